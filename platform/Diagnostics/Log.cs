@@ -1,0 +1,100 @@
+using System.Diagnostics;
+
+namespace Platform.Diagnostics;
+
+/// <summary>
+/// The platform log. Any thread may write; every message is raised at once, on the writing thread,
+/// through <see cref="MessageReceived"/>. Errors, assertions and exceptions carry a stack text; plain
+/// messages and warnings carry an empty one (listeners that need one take their own).
+/// </summary>
+public static class Log
+{
+    private static Action<LogMessage>? s_messageReceived;
+
+    /// <summary>Raised for every message, on the thread that wrote it. Subscribing is safe from any thread.</summary>
+    public static event Action<LogMessage>? MessageReceived
+    {
+        add => Subscribe(ref s_messageReceived, value, add: true);
+        remove => Subscribe(ref s_messageReceived, value, add: false);
+    }
+
+    /// <summary>Messages of this kind and more severe are echoed to standard error (null: none).</summary>
+    public static LogKind? EchoToConsole { get; set; }
+
+    public static void Info(string text) => Write(LogKind.Log, text, string.Empty);
+
+    public static void Warning(string text) => Write(LogKind.Warning, text, string.Empty);
+
+    public static void Error(string text) => Write(LogKind.Error, text, CallerStack());
+
+    public static void Assert(string text) => Write(LogKind.Assert, text, CallerStack());
+
+    /// <summary>Logs a caught exception with its own stack; <paramref name="context"/> says where it was caught.</summary>
+    public static void Exception(Exception exception, string? context = null)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        string text = context is null
+            ? $"{exception.GetType().Name}: {exception.Message}"
+            : $"{context}: {exception.GetType().Name}: {exception.Message}";
+        Write(LogKind.Exception, text, exception.ToString());
+    }
+
+    public static void Write(LogKind kind, string text, string stackTrace)
+    {
+        var message = new LogMessage(text ?? string.Empty, stackTrace ?? string.Empty, kind);
+        if (EchoToConsole is { } echo && Severity(kind) >= Severity(echo))
+        {
+            Console.Error.WriteLine($"[{kind}] {message.Text}");
+        }
+
+        var handlers = Volatile.Read(ref s_messageReceived);
+        if (handlers is null)
+        {
+            return;
+        }
+
+        foreach (Action<LogMessage> handler in handlers.GetInvocationList().Cast<Action<LogMessage>>())
+        {
+            try
+            {
+                handler(message);
+            }
+            catch (Exception ex)
+            {
+                // A failing listener must not take the writer down, nor log through itself again.
+                Console.Error.WriteLine($"log listener failed: {ex}");
+            }
+        }
+    }
+
+    internal static void ResetListeners() => s_messageReceived = null;
+
+    private static int Severity(LogKind kind) => kind switch
+    {
+        LogKind.Log => 0,
+        LogKind.Warning => 1,
+        LogKind.Assert => 2,
+        LogKind.Error => 3,
+        _ => 4,
+    };
+
+    private static string CallerStack() => new StackTrace(2, fNeedFileInfo: true).ToString();
+
+    private static void Subscribe(ref Action<LogMessage>? field, Action<LogMessage>? handler, bool add)
+    {
+        Action<LogMessage>? seen = Volatile.Read(ref field);
+        while (true)
+        {
+            Action<LogMessage>? next = add
+                ? (Action<LogMessage>?)Delegate.Combine(seen, handler)
+                : (Action<LogMessage>?)Delegate.Remove(seen, handler);
+            Action<LogMessage>? found = Interlocked.CompareExchange(ref field, next, seen);
+            if (ReferenceEquals(found, seen))
+            {
+                return;
+            }
+
+            seen = found;
+        }
+    }
+}

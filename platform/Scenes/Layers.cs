@@ -1,0 +1,95 @@
+namespace Platform.Scenes;
+
+/// <summary>The 32 layers and their names. Layers 0, 1, 2, 4 and 5 have the usual built-in names.</summary>
+public static class Layers
+{
+    public const int Count = 32;
+    public const int Default = 0;
+    public const int UI = 5;
+
+    private static readonly string[] s_names = new string[Count];
+
+    static Layers() => ResetNames();
+
+    public static string LayerToName(int layer) => layer is >= 0 and < Count ? s_names[layer] : string.Empty;
+
+    /// <summary>The layer with this name, or -1.</summary>
+    public static int NameToLayer(string name)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            return -1;
+        }
+
+        return Array.IndexOf(s_names, name);
+    }
+
+    public static void SetName(int layer, string name)
+    {
+        Check(layer);
+        s_names[layer] = name ?? string.Empty;
+    }
+
+    internal static void Check(int layer)
+    {
+        if (layer is < 0 or >= Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, "a layer is 0 to 31");
+        }
+    }
+
+    internal static void ResetNames()
+    {
+        Array.Fill(s_names, string.Empty);
+        s_names[0] = "Default";
+        s_names[1] = "TransparentFX";
+        s_names[2] = "Ignore Raycast";
+        s_names[4] = "Water";
+        s_names[5] = "UI";
+    }
+}
+
+/// <summary>A set of layers as a 32-bit mask.</summary>
+public readonly record struct LayerMask(int Value)
+{
+    public static readonly LayerMask Everything = new(-1);
+    public static readonly LayerMask Nothing = new(0);
+
+    public bool Contains(int layer) => layer is >= 0 and < Layers.Count && (Value & (1 << layer)) != 0;
+
+    public LayerMask With(int layer)
+    {
+        Layers.Check(layer);
+        return new LayerMask(Value | (1 << layer));
+    }
+
+    public LayerMask Without(int layer)
+    {
+        Layers.Check(layer);
+        return new LayerMask(Value & ~(1 << layer));
+    }
+
+    /// <summary>The mask of the named layers; unknown names add nothing.</summary>
+    public static LayerMask GetMask(params string[] names)
+    {
+        int value = 0;
+        foreach (string name in names)
+        {
+            int layer = Layers.NameToLayer(name);
+            if (layer >= 0)
+            {
+                value |= 1 << layer;
+            }
+        }
+
+        return new LayerMask(value);
+    }
+
+    public static implicit operator int(LayerMask mask) => mask.Value;
+
+    public static implicit operator LayerMask(int value) => new(value);
+
+    public int ToInt32() => Value;
+
+    public static LayerMask FromInt32(int value) => new(value);
+}

@@ -1,0 +1,44 @@
+# Sourced by ./run and ./test: installs what a fresh Debian machine lacks, then restores and builds.
+# Sets KY_ROOT, KY_CONFIG and KY_BIN for the caller.
+
+set -euo pipefail
+KY_ROOT=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
+KY_CONFIG=${KY_CONFIG:-Release}
+KY_BIN="$KY_ROOT/build/artifacts/bin"
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
+
+ky_have_display() {
+    [ -n "${DISPLAY:-}" ] || [ -n "${WAYLAND_DISPLAY:-}" ]
+}
+
+# Debian packages the module needs at run time; xvfb only where no display exists.
+ky_install_packages() {
+    local wanted=(libpotrace0 fonts-wqy-microhei)
+    ky_have_display || wanted+=(xvfb xauth)
+    local missing=()
+    for p in "${wanted[@]}"; do
+        dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q 'install ok installed' || missing+=("$p")
+    done
+    [ ${#missing[@]} -eq 0 ] && return 0
+    local sudo=()
+    if [ "$(id -u)" -ne 0 ]; then
+        if command -v sudo >/dev/null 2>&1; then sudo=(sudo); else
+            echo "missing Debian packages: ${missing[*]} (run as root or install them)" >&2; return 1
+        fi
+    fi
+    echo "installing: ${missing[*]}"
+    "${sudo[@]}" env DEBIAN_FRONTEND=noninteractive apt-get update -qq
+    "${sudo[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+}
+
+ky_build() {
+    if ! command -v dotnet >/dev/null 2>&1; then
+        echo "the .NET 10 SDK (dotnet) is needed on PATH" >&2; return 1
+    fi
+    dotnet build "$KY_ROOT/Ky.slnx" -c "$KY_CONFIG" -nologo -v quiet "-clp:ErrorsOnly;NoSummary"
+}
+
+# Runs a command with a display: the real one, or a virtual one through xvfb-run.
+ky_with_display() {
+    if ky_have_display; then "$@"; else xvfb-run -a -s "-screen 0 1280x1024x24" "$@"; fi
+}
