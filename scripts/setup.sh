@@ -35,7 +35,7 @@ ky_build() {
     if ! command -v dotnet >/dev/null 2>&1; then
         echo "the .NET 10 SDK (dotnet) is needed on PATH" >&2; return 1
     fi
-    dotnet build "$KY_ROOT/Ky.slnx" -c "$KY_CONFIG" -nologo -v quiet "-clp:ErrorsOnly;NoSummary"
+    dotnet build "$KY_ROOT/Ky.slnx" -c "$KY_CONFIG" -nologo -tl:off -v quiet "-clp:ErrorsOnly;NoSummary"
 }
 
 # Runs a command with a display: the real one, or a virtual one through xvfb-run.

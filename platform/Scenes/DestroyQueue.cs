@@ -43,7 +43,14 @@ internal static class DestroyQueue
 
             foreach (EngineObject obj in due)
             {
-                obj.DestroyNow();
+                try
+                {
+                    obj.DestroyNow();
+                }
+                catch (Exception ex)
+                {
+                    Diagnostics.Log.Exception(ex, $"destroying '{obj.Name}'");
+                }
             }
         }
     }

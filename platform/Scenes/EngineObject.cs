@@ -27,6 +27,12 @@ public abstract class EngineObject
             return;
         }
 
+        if (obj is Transform)
+        {
+            Diagnostics.Log.Error($"the transform of '{obj.Name}' goes only with its scene object: destroy the object instead");
+            return;
+        }
+
         DestroyQueue.Add(obj, delay);
     }
 

@@ -84,7 +84,7 @@ public static class SceneManager
         s_active = scene;
         if (!ReferenceEquals(previous, scene))
         {
-            Raise(() => ActiveSceneChanged?.Invoke(previous, scene), nameof(ActiveSceneChanged));
+            Raise(ActiveSceneChanged, nameof(ActiveSceneChanged), previous, scene);
         }
     }
 
@@ -97,14 +97,20 @@ public static class SceneManager
             throw new InvalidOperationException(op.Error);
         }
 
-        while (!op.StepBuild())
+        try
         {
+            while (!op.StepBuild())
+            {
+            }
+        }
+        catch (Exception ex)
+        {
+            Discard(op.Scene);
+            op.Fail($"scene '{name}' failed to build: {ex.Message}");
+            throw new InvalidOperationException(op.Error, ex);
         }
 
-        if (!op.IsDone)
-        {
-            Activate(op);
-        }
+        Activate(op);
 
         return op.Error is null ? op.Scene : throw new InvalidOperationException(op.Error);
     }
@@ -313,7 +319,7 @@ public static class SceneManager
         }
 
         op.Finish();
-        Raise(() => SceneLoaded?.Invoke(scene, op.Mode), nameof(SceneLoaded));
+        Raise(SceneLoaded, nameof(SceneLoaded), scene, op.Mode);
     }
 
     private static void Unload(Scene scene)
@@ -331,7 +337,7 @@ public static class SceneManager
             s_active = s_loaded.Count > 0 ? s_loaded[^1] : null;
         }
 
-        Raise(() => SceneUnloaded?.Invoke(scene), nameof(SceneUnloaded));
+        Raise(SceneUnloaded, nameof(SceneUnloaded), scene);
     }
 
     private static void Discard(Scene scene)
@@ -350,15 +356,24 @@ public static class SceneManager
         return scene;
     }
 
-    private static void Raise(Action raise, string name)
+    /// <summary>Each handler on its own, so one that throws does not keep the others from hearing.</summary>
+    private static void Raise(Delegate? handlers, string name, params object?[] args)
     {
-        try
+        if (handlers is null)
         {
-            raise();
+            return;
         }
-        catch (Exception ex)
+
+        foreach (Delegate handler in handlers.GetInvocationList())
         {
-            Log.Exception(ex, $"SceneManager.{name} handler");
+            try
+            {
+                handler.DynamicInvoke(args);
+            }
+            catch (System.Reflection.TargetInvocationException ex)
+            {
+                Log.Exception(ex.InnerException ?? ex, $"SceneManager.{name} handler");
+            }
         }
     }
 

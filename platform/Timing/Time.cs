@@ -9,7 +9,6 @@ public static class Time
     private static IClock s_clock = new SystemClock();
     private static double s_startedAt;
     private static double s_lastFrameAt;
-    private static bool s_anyFrame;
     private static float s_timeScale = 1f;
 
     /// <summary>Scaled seconds of the current frame (the fixed step inside fixed updates).</summary>
@@ -62,7 +61,6 @@ public static class Time
         s_clock = clock;
         s_startedAt = clock.Now;
         s_lastFrameAt = s_startedAt;
-        s_anyFrame = false;
         s_timeScale = 1f;
         DeltaTime = 0;
         UnscaledDeltaTime = 0;
@@ -79,9 +77,8 @@ public static class Time
     internal static void BeginFrame()
     {
         double now = s_clock.Now;
-        double real = s_anyFrame ? Math.Clamp(now - s_lastFrameAt, 0, MaximumDeltaTime) : 0;
+        double real = Math.Clamp(now - s_lastFrameAt, 0, MaximumDeltaTime);
         s_lastFrameAt = now;
-        s_anyFrame = true;
         FrameCount++;
         UnscaledDeltaTime = (float)real;
         DeltaTime = (float)(real * s_timeScale);
