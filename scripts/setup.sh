@@ -35,7 +35,13 @@ ky_build() {
     if ! command -v dotnet >/dev/null 2>&1; then
         echo "the .NET 10 SDK (dotnet) is needed on PATH" >&2; return 1
     fi
-    dotnet build "$KY_ROOT/Ky.slnx" -c "$KY_CONFIG" -nologo -tl:off -v quiet "-clp:ErrorsOnly;NoSummary"
+    mkdir -p "$KY_ROOT/build"
+    local log="$KY_ROOT/build/build.log"
+    if ! dotnet build "$KY_ROOT/Ky.slnx" -c "$KY_CONFIG" -nologo -tl:off -v quiet >"$log" 2>&1; then
+        grep -E 'error|Error' "$log" | sort -u >&2 || cat "$log" >&2
+        echo "build failed (full log: $log)" >&2
+        return 1
+    fi
 }
 
 # Runs a command with a display: the real one, or a virtual one through xvfb-run.
