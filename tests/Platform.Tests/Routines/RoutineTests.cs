@@ -211,7 +211,7 @@ public sealed class RoutineTests : EngineTest
         throw new InvalidOperationException("routine failure");
     }
 
-    private sealed class TestOperation : Runtime.AsyncOperation
+    private sealed class TestOperation : Platform.Runtime.AsyncOperation
     {
         public void Finish() => Complete();
     }

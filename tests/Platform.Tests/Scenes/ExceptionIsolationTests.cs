@@ -1,4 +1,5 @@
 using Platform.Diagnostics;
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Platform.Tests.Scenes;
@@ -27,7 +28,7 @@ public sealed class ExceptionIsolationTests : EngineTest
     [Fact]
     public void A_throwing_frame_phase_handler_does_not_stop_the_frame()
     {
-        Runtime.FrameLoop.AddHandler(Runtime.FramePhase.Update, () => throw new InvalidOperationException("phase"));
+        FrameLoop.AddHandler(FramePhase.Update, () => throw new InvalidOperationException("phase"));
         new SceneObject("A").AddComponent<Probe>();
 
         Runner.Step();
