@@ -164,8 +164,16 @@ internal static class JsonReader
         object target = Activator.CreateInstance(type)!;
         if (target is IJsonFillable fillable)
         {
-            // The type may read itself in its own way.
-            fillable.FromString(e.GetRawText());
+            // The type may read itself in its own way; its errors name members from there on.
+            try
+            {
+                fillable.FromString(e.GetRawText());
+            }
+            catch (InvalidCastException ex)
+            {
+                throw new InvalidCastException($"{where}.{ex.Message}", ex);
+            }
+
             return target;
         }
 

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Platform.Storage;
 
 /// <summary>
@@ -17,6 +19,7 @@ public static class AppFolders
     private static string? s_temporary;
 
     /// <summary>The read-only package folder: <c>build/package</c> of the source tree, or as set.</summary>
+    [AllowNull]
     public static string Package
     {
         get => s_package ?? s_defaultPackage.Value;
@@ -24,6 +27,7 @@ public static class AppFolders
     }
 
     /// <summary>The writable storage folder: <c>$XDG_DATA_HOME/ky-module</c> (default <c>~/.local/share/ky-module</c>), or as set.</summary>
+    [AllowNull]
     public static string Storage
     {
         get => s_storage ?? DefaultStorage();
@@ -31,6 +35,7 @@ public static class AppFolders
     }
 
     /// <summary>The temporary folder: a folder of this user under the system temp folder, or as set.</summary>
+    [AllowNull]
     public static string Temporary
     {
         get => s_temporary ?? DefaultTemporary();
