@@ -246,7 +246,7 @@ internal static class JsonReader
         // Integral numbers are taken too: a float member loses nothing by reading 1 as 1.0.
         if (e.ValueKind == JsonValueKind.Number)
         {
-            return e.GetDouble();
+            return e.TryGetDouble(out double value) ? value : throw Mismatch(where, "a number within the range of Double", e);
         }
 
         if (e.ValueKind == JsonValueKind.String)

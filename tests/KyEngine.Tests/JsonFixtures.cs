@@ -4,9 +4,7 @@ using Platform.Scenes;
 
 namespace Ky.Engine.Tests;
 
-// Value classes the JSON tests read and write. Public fields are the JSON form by design.
-#pragma warning disable CA1051, CA2227, CA1002, CA1819
-
+// Value classes the JSON tests read and write; their public fields are the JSON form.
 public enum Shade
 {
     Light,
