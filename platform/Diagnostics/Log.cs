@@ -9,14 +9,8 @@ namespace Platform.Diagnostics;
 /// </summary>
 public static class Log
 {
-    private static Action<LogMessage>? s_messageReceived;
-
     /// <summary>Raised for every message, on the thread that wrote it. Subscribing is safe from any thread.</summary>
-    public static event Action<LogMessage>? MessageReceived
-    {
-        add => Subscribe(ref s_messageReceived, value, add: true);
-        remove => Subscribe(ref s_messageReceived, value, add: false);
-    }
+    public static event Action<LogMessage>? MessageReceived;
 
     /// <summary>Messages of this kind and more severe are echoed to standard error (null: none).</summary>
     public static LogKind? EchoToConsole { get; set; }
@@ -47,7 +41,7 @@ public static class Log
             Console.Error.WriteLine($"[{kind}] {message.Text}");
         }
 
-        var handlers = Volatile.Read(ref s_messageReceived);
+        Action<LogMessage>? handlers = MessageReceived;
         if (handlers is null)
         {
             return;
@@ -67,7 +61,7 @@ public static class Log
         }
     }
 
-    internal static void ResetListeners() => s_messageReceived = null;
+    internal static void ResetListeners() => MessageReceived = null;
 
     private static int Severity(LogKind kind) => kind switch
     {
@@ -79,22 +73,4 @@ public static class Log
     };
 
     private static string CallerStack() => new StackTrace(2, fNeedFileInfo: true).ToString();
-
-    private static void Subscribe(ref Action<LogMessage>? field, Action<LogMessage>? handler, bool add)
-    {
-        Action<LogMessage>? seen = Volatile.Read(ref field);
-        while (true)
-        {
-            Action<LogMessage>? next = add
-                ? (Action<LogMessage>?)Delegate.Combine(seen, handler)
-                : (Action<LogMessage>?)Delegate.Remove(seen, handler);
-            Action<LogMessage>? found = Interlocked.CompareExchange(ref field, next, seen);
-            if (ReferenceEquals(found, seen))
-            {
-                return;
-            }
-
-            seen = found;
-        }
-    }
 }
