@@ -1,0 +1,8 @@
+namespace Platform.Bundles;
+
+/// <summary>Work done a piece per frame.</summary>
+internal interface IFrameStep
+{
+    /// <summary>One piece; true when the work has ended (done or failed).</summary>
+    bool Step();
+}
