@@ -236,7 +236,7 @@ internal sealed partial class DocumentReader
             return false;
         }
 
-        value = type == typeof(float) ? (float)d : d;
+        value = type == typeof(float) ? (object)(float)d : d;
         return true;
     }
 

@@ -1,8 +1,3 @@
-using System.Text;
-using System.Text.Encodings.Web;
-using System.Text.Json;
-using System.Text.Json.Nodes;
-using System.Text.Unicode;
 using Platform.Scenes;
 
 namespace Platform.Documents;
@@ -15,13 +10,6 @@ namespace Platform.Documents;
 /// </summary>
 public static class DocumentWriter
 {
-    private static readonly JsonWriterOptions s_options = new()
-    {
-        Indented = true,
-        NewLine = "\n",
-        Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
-    };
-
     /// <summary>A template document of <paramref name="root"/> and its subtree.</summary>
     public static string WriteTemplate(SceneObject root, Func<object, string?>? assetAddress = null)
     {
@@ -64,16 +52,6 @@ public static class DocumentWriter
         }
     }
 
-    private static string Write(string name, IReadOnlyList<SceneObject> roots, Func<object, string?>? assetAddress)
-    {
-        JsonObject doc = new DocumentGraphWriter(roots, assetAddress).Write(name);
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, s_options))
-        {
-            doc.WriteTo(writer);
-        }
-
-        buffer.WriteByte((byte)'\n');
-        return Encoding.UTF8.GetString(buffer.ToArray());
-    }
+    private static string Write(string name, IReadOnlyList<SceneObject> roots, Func<object, string?>? assetAddress) =>
+        JsonLayout.Write(new DocumentGraphWriter(roots, assetAddress).Write(name));
 }
