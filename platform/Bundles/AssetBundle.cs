@@ -373,6 +373,11 @@ public sealed class AssetBundle
             {
                 throw new BundleException($"entry '{entry.Entry}' of bundle '{Name}' does not hold the {entry.Size} bytes its manifest declares");
             }
+
+            if (Crc32.Compute(bytes) != zipEntry.Crc32)
+            {
+                throw new BundleException($"entry '{entry.Entry}' of bundle '{Name}' is damaged: its checksum does not match");
+            }
         }
         catch (InvalidDataException ex)
         {
@@ -477,7 +482,13 @@ public sealed class AssetBundle
                 }
             }
 
-            return buffer.ToArray();
+            byte[] bytes = buffer.ToArray();
+            if (bytes.LongLength != entry.Length || Crc32.Compute(bytes) != entry.Crc32)
+            {
+                throw new BundleException($"bundle '{name}': {BundleManifest.EntryName} is damaged: its size or checksum does not match");
+            }
+
+            return bytes;
         }
         catch (InvalidDataException ex)
         {

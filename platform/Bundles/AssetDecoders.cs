@@ -32,6 +32,15 @@ public static class AssetDecoders
         }
     }
 
+    /// <summary>Takes the decoder of <paramref name="kind"/> away, so its assets load as <see cref="RawAsset"/>.</summary>
+    public static void Unregister(AssetKind kind)
+    {
+        lock (s_lock)
+        {
+            s_decoders.Remove(kind);
+        }
+    }
+
     public static bool IsRegistered(AssetKind kind)
     {
         lock (s_lock)

@@ -282,15 +282,15 @@ internal sealed partial class DocumentReader
                 continue;
             }
 
+            bool typed = c.TryGetProperty("type", out JsonElement typeElement) && typeElement.ValueKind == JsonValueKind.String;
+            string typeName = typed ? typeElement.GetString()! : _component;
+            _component = typeName;
             CheckKeys(c, s_componentKeys, null);
-            if (!c.TryGetProperty("type", out JsonElement typeElement) || typeElement.ValueKind != JsonValueKind.String)
+            if (!typed)
             {
                 Issue("has no text \"type\"");
                 continue;
             }
-
-            string typeName = typeElement.GetString()!;
-            _component = typeName;
             if (!TypeRegistry.TryFind(typeName, typeof(Component), out Type? type, out string? error))
             {
                 Issue(error);
