@@ -53,7 +53,8 @@ public sealed class AssetBundle
     /// <summary>The manifest's entries in order.</summary>
     public IReadOnlyList<BundleManifestEntry> Entries => _entries;
 
-    internal IAssetResolver Assets { get; }
+    /// <summary>How documents inside this bundle find their assets: "@name" here, other addresses through <see cref="ExternalAssets"/>.</summary>
+    public IAssetResolver Assets { get; }
 
     /// <summary>Opens a bundle from its bytes; <paramref name="key"/> is needed exactly when it is encrypted.</summary>
     public static AssetBundle Open(byte[] bytes, string? key = null, string? name = null)
