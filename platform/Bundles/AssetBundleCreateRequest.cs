@@ -78,6 +78,8 @@ public sealed class AssetBundleCreateRequest : AsyncOperation, IFrameStep
         return true;
     }
 
+    void IFrameStep.Abandon() => Fail($"opening bundle '{Name}' was abandoned: the engine restarted");
+
     private void ReadPiece()
     {
         if (_file is null)

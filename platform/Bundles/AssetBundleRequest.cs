@@ -56,4 +56,6 @@ public sealed class AssetBundleRequest : AsyncOperation, IFrameStep
 
         return true;
     }
+
+    void IFrameStep.Abandon() => Complete($"loading from bundle '{_bundle.Name}' was abandoned: the engine restarted");
 }

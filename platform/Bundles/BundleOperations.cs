@@ -27,5 +27,13 @@ internal static class BundleOperations
         }
     }
 
-    public static void Reset() => s_running.Clear();
+    public static void Reset()
+    {
+        IFrameStep[] abandoned = [.. s_running];
+        s_running.Clear();
+        foreach (IFrameStep op in abandoned)
+        {
+            op.Abandon();
+        }
+    }
 }

@@ -62,6 +62,23 @@ public sealed class BundleFrameTests : IDisposable
     }
 
     [Fact]
+    public void A_restart_of_the_engine_ends_requests_in_flight_with_an_error()
+    {
+        string path = Path.Combine(_dir, "x.ab");
+        BundleTestAssets.EveryKindBuilder().WriteTo(path);
+        AssetBundleCreateRequest.ReadChunkBytes = 100;
+        AssetBundleCreateRequest request = AssetBundle.OpenFileAsync(path);
+        _runner.Step();
+
+        using var restarted = new HeadlessRunner();
+
+        Assert.True(request.IsDone);
+        Assert.Contains("abandoned", request.Error, StringComparison.Ordinal);
+        restarted.StepFrames(2);
+        Assert.Null(request.Bundle);
+    }
+
+    [Fact]
     public void Loading_every_asset_over_frames_takes_one_per_frame_in_manifest_order()
     {
         AssetBundle bundle = AssetBundle.Open(BundleTestAssets.EveryKindBuilder().ToBytes());
