@@ -1,9 +1,6 @@
 namespace Platform.Bundles;
 
-/// <summary>
-/// The ZIP checksum (CRC-32, reflected polynomial 0xEDB88320). The archive reader does not check it, and
-/// it stops at the size the archive declares, so a changed or lying entry would otherwise read as garbage.
-/// </summary>
+/// <summary>The ZIP checksum: CRC-32 with the reflected polynomial 0xEDB88320.</summary>
 internal static class Crc32
 {
     private static readonly uint[] s_table = MakeTable();
