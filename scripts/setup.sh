@@ -42,6 +42,18 @@ ky_build() {
         echo "build failed (full log: $log)" >&2
         return 1
     fi
+    ky_build_content
+}
+
+# Builds build/package/ with the content builder when its inputs changed: its assemblies (deterministic
+# builds give the same bytes for the same sources) and every file under content/.
+ky_build_content() {
+    local bin="$KY_BIN/Content/${KY_CONFIG,,}" out="$KY_ROOT/build/package" stamp="$KY_ROOT/build/package.stamp" hash
+    hash=$( { find "$bin" -maxdepth 1 -name '*.dll' -print0; find "$KY_ROOT/content" -type f -not -path '*/bin/*' -not -path '*/obj/*' -print0; } \
+        | sort -z | xargs -0 sha256sum | sha256sum | cut -d' ' -f1)
+    if [ -d "$out" ] && [ "$(cat "$stamp" 2>/dev/null)" = "$hash" ]; then return 0; fi
+    dotnet "$bin/ky-content.dll" --out "$out"
+    echo "$hash" > "$stamp"
 }
 
 # Runs a command with a display: the real one, or a virtual one through xvfb-run.

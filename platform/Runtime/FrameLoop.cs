@@ -1,3 +1,4 @@
+using Platform.Bundles;
 using Platform.Diagnostics;
 using Platform.Routines;
 using Platform.Scenes;
@@ -7,7 +8,7 @@ namespace Platform.Runtime;
 
 /// <summary>
 /// One frame, in a fixed order: input; UI events; fixed steps; start and update hooks (lower execution
-/// order first); scene steps, continuations and routines; animation; late update hooks; UI layout;
+/// order first); scene and bundle steps, continuations and routines; animation; late update hooks; UI layout;
 /// render; end-of-frame destroys. The window host and the headless runner both call <see cref="Step"/>.
 /// </summary>
 public static class FrameLoop
@@ -93,6 +94,7 @@ public static class FrameLoop
         RunHandlers(FramePhase.Update);
 
         SceneManager.Step();
+        BundleOperations.Step();
         PlatformRuntime.MainThreadContext.Drain();
         RoutineScheduler.ResumeDue();
         RunHandlers(FramePhase.Routines);

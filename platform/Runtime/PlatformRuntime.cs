@@ -1,3 +1,4 @@
+using Platform.Bundles;
 using Platform.Diagnostics;
 using Platform.Routines;
 using Platform.Scenes;
@@ -24,6 +25,7 @@ public static class PlatformRuntime
         s_mainThreadId = Environment.CurrentManagedThreadId;
         MainThreadContext = new FrameSynchronizationContext();
         SceneManager.Reset();
+        AssetBundle.ResetAll();
         Lifecycle.Reset();
         RoutineScheduler.Clear();
         DestroyQueue.Clear();

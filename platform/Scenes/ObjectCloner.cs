@@ -25,16 +25,7 @@ internal static class ObjectCloner
             }
         }
 
-        if (parent is null)
-        {
-            SceneManager.DefaultSceneForNewObjects.AddRoot(copy);
-        }
-        else
-        {
-            parent.AttachChildSilently(copy.Transform);
-            copy.Transform.SetSceneOfSubtree(parent.SceneObject.Scene);
-        }
-
+        Attach(copy, parent);
         if (parent is null || worldPositionStays)
         {
             copy.Transform.Position = original.Transform.Position;
@@ -43,6 +34,26 @@ internal static class ObjectCloner
 
         Lifecycle.Refresh(copy);
         return copy;
+    }
+
+    /// <summary>Attaches a detached, fully built subtree under <paramref name="parent"/> (or to the scene being built) and wakes it.</summary>
+    public static void Place(SceneObject root, Transform? parent)
+    {
+        Attach(root, parent);
+        Lifecycle.Refresh(root);
+    }
+
+    private static void Attach(SceneObject root, Transform? parent)
+    {
+        if (parent is null)
+        {
+            SceneManager.DefaultSceneForNewObjects.AddRoot(root);
+        }
+        else
+        {
+            parent.AttachChildSilently(root.Transform);
+            root.Transform.SetSceneOfSubtree(parent.SceneObject.Scene);
+        }
     }
 
     private static SceneObject MakeShells(SceneObject original, Dictionary<EngineObject, EngineObject> map)

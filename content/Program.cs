@@ -1,0 +1,37 @@
+using Ky.Content;
+
+// ky-content --out DIR: builds the package folder; exits 1 (writing nothing) when a document or asset is faulty.
+string? folder = null;
+for (int i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--out" && i + 1 < args.Length)
+    {
+        folder = args[++i];
+    }
+    else
+    {
+        Console.Error.WriteLine($"ky-content: unknown argument '{args[i]}'\nusage: ky-content --out DIR");
+        return 64;
+    }
+}
+
+if (folder is null)
+{
+    Console.Error.WriteLine("usage: ky-content --out DIR");
+    return 64;
+}
+
+IReadOnlyList<string> faults = ContentBuild.Run(folder);
+foreach (string fault in faults)
+{
+    Console.Error.WriteLine($"ky-content: {fault}");
+}
+
+if (faults.Count > 0)
+{
+    Console.Error.WriteLine($"ky-content: {faults.Count} faults; the package was not written");
+    return 1;
+}
+
+Console.WriteLine($"ky-content: package written to {folder}");
+return 0;

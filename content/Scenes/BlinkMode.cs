@@ -1,0 +1,8 @@
+namespace Ky.Content.Scenes;
+
+public enum BlinkMode
+{
+    Steady,
+    Slow,
+    Fast,
+}

@@ -1,0 +1,360 @@
+using System.Numerics;
+using System.Text.Json;
+using Platform.Scenes;
+using static Platform.Documents.DocumentFormat;
+
+namespace Platform.Documents;
+
+/// <summary>
+/// Builds a document's objects, detached from every scene and without hooks, in two passes: first every
+/// object and component (constructors run, so defaults hold), then every field, which is when references
+/// to objects, components and assets are resolved, since all their targets exist by then. Every fault is
+/// collected with its place; the caller decides whether the result is used or destroyed.
+/// </summary>
+internal sealed partial class DocumentReader
+{
+    private const int MaxJsonDepth = 256;
+
+    private static readonly string[] s_rootKeys = ["name", "objects"];
+    private static readonly string[] s_objectKeys = ["id", "name", "active", "layer", "transform", "components", "children"];
+    private static readonly string[] s_componentKeys = ["type", "fields"];
+    private static readonly string[] s_transformKeys = ["position", "rotation", "scale"];
+
+    private readonly string _document;
+    private readonly IAssetResolver? _assets;
+    private readonly List<DocumentIssue> _issues = [];
+    private readonly Dictionary<int, SceneObject> _byId = [];
+    private readonly List<PendingFields> _pending = [];
+    private readonly List<SceneObject> _roots = [];
+    private string _objectPath = string.Empty;
+    private string? _component;
+
+    private DocumentReader(string document, IAssetResolver? assets)
+    {
+        _document = document;
+        _assets = assets;
+    }
+
+    /// <summary>The document's "name".</summary>
+    public string Name { get; private set; } = string.Empty;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    public IReadOnlyList<DocumentIssue> Issues => _issues;
+
+    public static DocumentReader Read(string json, string document, DocumentKind kind, IAssetResolver? assets)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var reader = new DocumentReader(document ?? string.Empty, assets);
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = MaxJsonDepth });
+        }
+        catch (JsonException ex)
+        {
+            reader.Issue($"is not valid JSON: {ex.Message}");
+            return reader;
+        }
+
+        using (doc)
+        {
+            reader.ReadRoot(doc.RootElement, kind);
+        }
+
+        return reader;
+    }
+
+    /// <summary>Throws the collected faults, destroying what was built, when there are any.</summary>
+    public void ThrowIfIssues()
+    {
+        if (_issues.Count > 0)
+        {
+            DestroyAll();
+            throw new DocumentException(_issues);
+        }
+    }
+
+    /// <summary>Destroys the built objects; they never woke, so no hook runs.</summary>
+    public void DestroyAll()
+    {
+        foreach (SceneObject root in _roots)
+        {
+            EngineObject.DestroyImmediate(root);
+        }
+    }
+
+    private void ReadRoot(JsonElement root, DocumentKind kind)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            Issue("is not a JSON object");
+            return;
+        }
+
+        CheckKeys(root, s_rootKeys, null);
+        if (root.TryGetProperty("name", out JsonElement name) && name.ValueKind == JsonValueKind.String)
+        {
+            Name = name.GetString()!;
+        }
+        else
+        {
+            Issue("has no text \"name\"");
+        }
+
+        if (!root.TryGetProperty("objects", out JsonElement objects) || objects.ValueKind != JsonValueKind.Array)
+        {
+            Issue("has no \"objects\" array");
+            return;
+        }
+
+        if (kind == DocumentKind.Template && objects.GetArrayLength() != 1)
+        {
+            Issue($"is a template, so it has one root object, not {objects.GetArrayLength()}");
+        }
+
+        foreach (JsonElement o in objects.EnumerateArray())
+        {
+            if (ReadObject(o, string.Empty) is { } built)
+            {
+                _roots.Add(built);
+            }
+        }
+
+        foreach (PendingFields p in _pending)
+        {
+            ReadFields(p);
+        }
+
+        _objectPath = string.Empty;
+        _component = null;
+    }
+
+    private SceneObject? ReadObject(JsonElement e, string parentPath)
+    {
+        _objectPath = parentPath.Length == 0 ? "(object)" : parentPath + "/(object)";
+        _component = null;
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            Issue("is not a JSON object");
+            return null;
+        }
+
+        string name = "SceneObject";
+        if (e.TryGetProperty("name", out JsonElement nameElement))
+        {
+            if (nameElement.ValueKind == JsonValueKind.String)
+            {
+                name = nameElement.GetString()!;
+            }
+            else
+            {
+                Issue("\"name\" is not a text");
+            }
+        }
+
+        string path = parentPath.Length == 0 ? name : parentPath + "/" + name;
+        _objectPath = path;
+        CheckKeys(e, s_objectKeys, null);
+        var o = new SceneObject(name, scene: null);
+
+        if (e.TryGetProperty("id", out JsonElement id))
+        {
+            if (id.ValueKind == JsonValueKind.Number && id.TryGetInt32(out int number))
+            {
+                if (!_byId.TryAdd(number, o))
+                {
+                    Issue($"has the id {number}, which another object has too");
+                }
+            }
+            else
+            {
+                Issue("\"id\" is not a whole number");
+            }
+        }
+
+        if (e.TryGetProperty("active", out JsonElement active))
+        {
+            if (active.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            {
+                o.SetActiveSelfSilently(active.GetBoolean());
+            }
+            else
+            {
+                Issue("\"active\" is not true or false");
+            }
+        }
+
+        if (e.TryGetProperty("layer", out JsonElement layer))
+        {
+            if (layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out int value) && value is >= 0 and < Layers.Count)
+            {
+                o.Layer = value;
+            }
+            else
+            {
+                Issue($"\"layer\" is not a whole number from 0 to {Layers.Count - 1}");
+            }
+        }
+
+        if (e.TryGetProperty("transform", out JsonElement transform))
+        {
+            ReadTransform(transform, o.Transform);
+        }
+
+        if (e.TryGetProperty("components", out JsonElement components))
+        {
+            ReadComponents(components, o);
+        }
+
+        if (e.TryGetProperty("children", out JsonElement children))
+        {
+            if (children.ValueKind != JsonValueKind.Array)
+            {
+                Issue("\"children\" is not an array");
+            }
+            else
+            {
+                foreach (JsonElement c in children.EnumerateArray())
+                {
+                    if (ReadObject(c, path) is { } child)
+                    {
+                        o.Transform.AttachChildSilently(child.Transform);
+                    }
+
+                    _objectPath = path;
+                }
+            }
+        }
+
+        return o;
+    }
+
+    private void ReadTransform(JsonElement e, Transform t)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            Issue("\"transform\" is not a JSON object");
+            return;
+        }
+
+        CheckKeys(e, s_transformKeys, "transform");
+        if (e.TryGetProperty("position", out JsonElement p) && TryRead(p, typeof(Vector3), "transform.position", 0, out object? position))
+        {
+            t.LocalPosition = (Vector3)position!;
+        }
+
+        if (e.TryGetProperty("rotation", out JsonElement r) && TryRead(r, typeof(Quaternion), "transform.rotation", 0, out object? rotation))
+        {
+            var q = (Quaternion)rotation!;
+            if (q.LengthSquared() < 1e-12f)
+            {
+                Issue("is not a rotation (its quaternion has no length)", "transform.rotation");
+            }
+            else
+            {
+                t.LocalRotation = q;
+            }
+        }
+
+        if (e.TryGetProperty("scale", out JsonElement s) && TryRead(s, typeof(Vector3), "transform.scale", 0, out object? scale))
+        {
+            t.LocalScale = (Vector3)scale!;
+        }
+    }
+
+    private void ReadComponents(JsonElement e, SceneObject o)
+    {
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            Issue("\"components\" is not an array");
+            return;
+        }
+
+        int index = 0;
+        foreach (JsonElement c in e.EnumerateArray())
+        {
+            _component = $"component {index}";
+            index++;
+            if (c.ValueKind != JsonValueKind.Object)
+            {
+                Issue("is not a JSON object");
+                continue;
+            }
+
+            bool typed = c.TryGetProperty("type", out JsonElement typeElement) && typeElement.ValueKind == JsonValueKind.String;
+            string typeName = typed ? typeElement.GetString()! : _component;
+            _component = typeName;
+            CheckKeys(c, s_componentKeys, null);
+            if (!typed)
+            {
+                Issue("has no text \"type\"");
+                continue;
+            }
+            if (!TypeRegistry.TryFind(typeName, typeof(Component), out Type? type, out string? error))
+            {
+                Issue(error);
+                continue;
+            }
+
+            if (type == typeof(Transform))
+            {
+                Issue("is given by the object's \"transform\", not as a component");
+                continue;
+            }
+
+            Component component;
+            try
+            {
+                component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+            }
+            catch (Exception ex) when (ex is MissingMethodException or System.Reflection.TargetInvocationException or MemberAccessException)
+            {
+                Issue($"cannot be made: {(ex.InnerException ?? ex).Message}");
+                continue;
+            }
+
+            o.AttachComponent(component);
+            if (c.TryGetProperty("fields", out JsonElement fields))
+            {
+                _pending.Add(new PendingFields(component, fields, _objectPath, typeName));
+            }
+        }
+
+        _component = null;
+    }
+
+    private void ReadFields(PendingFields p)
+    {
+        _objectPath = p.ObjectPath;
+        _component = p.TypeName;
+        if (p.Fields.ValueKind != JsonValueKind.Object)
+        {
+            Issue("\"fields\" is not a JSON object");
+            return;
+        }
+
+        ReadFieldsInto(p.Fields, p.Component, p.Component.GetType(), string.Empty, 0);
+    }
+
+    private void CheckKeys(JsonElement e, string[] allowed, string? field)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (JsonProperty p in e.EnumerateObject())
+        {
+            if (Array.IndexOf(allowed, p.Name) < 0)
+            {
+                Issue($"has the unknown key '{p.Name}' (known: {string.Join(", ", allowed)})", field);
+            }
+            else if (!seen.Add(p.Name))
+            {
+                Issue($"has the key '{p.Name}' twice", field);
+            }
+        }
+    }
+
+    private void Issue(string message, string? field = null) =>
+        _issues.Add(new DocumentIssue(_document, _objectPath, _component, field, message));
+
+    private sealed record PendingFields(Component Component, JsonElement Fields, string ObjectPath, string TypeName);
+}

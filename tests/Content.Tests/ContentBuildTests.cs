@@ -1,0 +1,127 @@
+using Ky.Content.Scenes;
+using Platform.Bundles;
+using Platform.Documents;
+using Platform.Runtime;
+using Platform.Scenes;
+
+namespace Ky.Content.Tests;
+
+public sealed class ContentBuildTests : IDisposable
+{
+    private readonly HeadlessRunner _runner = new();
+    private readonly string _root = Directory.CreateTempSubdirectory("ky-content").FullName;
+
+    public void Dispose()
+    {
+        _runner.Dispose();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    private string Build(string name)
+    {
+        string folder = Path.Combine(_root, name);
+        Assert.Empty(ContentBuild.Run(folder));
+        return folder;
+    }
+
+    private static Dictionary<string, AssetBundle> OpenAll(string folder) =>
+        Directory.GetFiles(folder, "*.ab", SearchOption.AllDirectories).ToDictionary(
+            f => Path.GetRelativePath(folder, f).Replace('\\', '/'),
+            f => AssetBundle.OpenFile(f),
+            StringComparer.Ordinal);
+
+    [Fact]
+    public void Every_document_the_build_makes_validates_and_loads()
+    {
+        string folder = Build("package");
+        Dictionary<string, AssetBundle> bundles = OpenAll(folder);
+        AssetBundle.ExternalAssets = new PackageAssets(bundles);
+
+        var documents = new List<string>();
+        foreach ((string path, AssetBundle bundle) in bundles)
+        {
+            Assert.Equal(path, path.ToLowerInvariant());
+            foreach (BundleManifestEntry entry in bundle.Entries)
+            {
+                if (entry.Kind is not (AssetKind.Scene or AssetKind.Template))
+                {
+                    bundle.LoadAsset(entry.Name);
+                    continue;
+                }
+
+                documents.Add(entry.Name);
+                string json = new TextAsset(bundle.LoadAssetBytes(entry.Name)).Text;
+                DocumentKind kind = entry.Kind == AssetKind.Scene ? DocumentKind.Scene : DocumentKind.Template;
+                Assert.Empty(DocumentValidator.Validate(json, entry.Name, kind, bundle.Assets).Select(i => i.ToString()));
+                if (kind == DocumentKind.Template)
+                {
+                    EngineObject.Instantiate(bundle.LoadAsset<SceneObject>(entry.Name));
+                }
+                else
+                {
+                    Scene scene = SceneManager.LoadScene(entry.Name, LoadSceneMode.Additive);
+                    Assert.True(scene.IsLoaded);
+                }
+            }
+        }
+
+        Assert.Equal([CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath], documents.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void The_same_inputs_give_the_same_bytes()
+    {
+        string first = Build("first");
+        string second = Build("second");
+
+        string[] files = [.. Directory.GetFiles(first, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(first, f)).Order(StringComparer.Ordinal)];
+        Assert.Equal(files, Directory.GetFiles(second, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(second, f)).Order(StringComparer.Ordinal));
+        Assert.Equal([TestScene.ConfigBundlePath, CheckScene.BundlePath, TestScene.BundlePath], files.Select(f => f.Replace('\\', '/')));
+        foreach (string f in files)
+        {
+            Assert.Equal(File.ReadAllBytes(Path.Combine(first, f)), File.ReadAllBytes(Path.Combine(second, f)));
+        }
+    }
+
+    [Fact]
+    public void A_rebuild_replaces_the_whole_package_folder()
+    {
+        string folder = Build("package");
+        string stale = Path.Combine(folder, "resdb", "stale.ab");
+        File.WriteAllText(stale, "old");
+
+        Build("package");
+
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(Path.Combine(folder, TestScene.BundlePath)));
+        Assert.Equal(["package"], Directory.GetDirectories(_root).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void The_test_scene_loads_from_its_bundle_with_two_independent_copies_of_its_template()
+    {
+        string folder = Build("package");
+        AssetBundle.ExternalAssets = new PackageAssets(OpenAll(folder));
+
+        Scene scene = SceneManager.LoadScene(TestScene.Name);
+
+        SceneObject spawner = scene.GetRootObjects().Single(o => o.Name == "Spawner");
+        List<SceneObject> made = spawner.GetComponent<TemplateSpawner>()!.Made;
+        Assert.Equal(2, made.Count);
+        Assert.Equal(2f, made[1].Transform.LocalPosition.X);
+        foreach (SceneObject copy in made)
+        {
+            Beacon body = copy.GetComponent<Beacon>()!;
+            Assert.Same(copy.Transform.Find("Tip")!.SceneObject, body.target);
+            Assert.Same(body.target!.GetComponent<Beacon>(), body.partner);
+        }
+
+        made[0].GetComponent<Beacon>()!.points.Add(default);
+        Assert.Equal(2, made[1].GetComponent<Beacon>()!.points.Count);
+
+        Beacon watch = scene.GetRootObjects().Single(o => o.Name == "Watcher").GetComponent<Beacon>()!;
+        Assert.Same(spawner, watch.target);
+        Assert.Equal("lamp", watch.partner!.label);
+        Assert.Equal("{ \"greeting\": \"hello\" }\n", watch.note!.Text);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Platform.Tests.Documents;
+
+public enum Shape
+{
+    Cube,
+    Sphere,
+    Capsule,
+}

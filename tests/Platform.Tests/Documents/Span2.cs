@@ -1,0 +1,7 @@
+namespace Platform.Tests.Documents;
+
+public struct Span2
+{
+    public float min;
+    public float max;
+}
