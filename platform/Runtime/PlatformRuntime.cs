@@ -1,4 +1,5 @@
 using Platform.Diagnostics;
+using Platform.Rendering;
 using Platform.Routines;
 using Platform.Scenes;
 using Platform.Timing;
@@ -32,6 +33,10 @@ public static class PlatformRuntime
         Layers.ResetNames();
         Log.ResetListeners();
         Time.Reset(clock ?? new SystemClock());
+        RenderRegistry.Reset();
+        RenderSettings.Reset();
+        RenderTexture.Active = null;
+        Screen.Reset();
         _ = SceneManager.ActiveScene;
     }
 }
