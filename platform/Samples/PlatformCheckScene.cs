@@ -17,8 +17,8 @@ public static class PlatformCheckScene
     public static void Build(Scene scene)
     {
         var cameraObject = new SceneObject("Camera");
-        cameraObject.Transform.Position = new Vector3(0f, 1.2f, -7f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0.3f, 0f));
+        cameraObject.Transform.Position = new Vector3(0f, 1.4f, -9.5f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0.8f, 0f));
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 50f;
         camera.BackgroundColor = new Color(0.12f, 0.14f, 0.18f);
