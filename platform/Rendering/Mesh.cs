@@ -27,6 +27,9 @@ public sealed class Mesh : EngineObject
     private IndexFormat _indexFormat = IndexFormat.UInt16;
     private Bounds _bounds;
 
+    /// <summary>Set by the renderer once a GPU copy exists, so that destruction knows to queue a free.</summary>
+    internal volatile bool HasGpuCopy;
+
     public Mesh()
     {
         RenderId = RenderResources.NextId();
@@ -178,9 +181,6 @@ public sealed class Mesh : EngineObject
     internal int TopologyVersion { get; private set; }
 
     internal int RenderId { get; }
-
-    /// <summary>Set by the renderer once a GPU copy exists, so that destruction knows to queue a free.</summary>
-    internal volatile bool HasGpuCopy;
 
     internal ReadOnlySpan<Vector3> VertexSpan => _vertices;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using Platform.Geometry;
 using Platform.Rendering;
 using Platform.Runtime;
+using Platform.Scenes;
 using Platform.Timing;
 using Raylib_cs;
-using Platform.Scenes;
 using Color = Platform.Rendering.Color;
 using Material = Platform.Rendering.Material;
 using Rl = Raylib_cs.Raylib;
@@ -102,12 +102,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         try
         {
-            int x0 = Math.Max(0, (int)rect.X), y0 = Math.Max(0, (int)rect.Y);
-            int x1 = Math.Min(width, (int)(rect.X + rect.Width)), y1 = Math.Min(height, (int)(rect.Y + rect.Height));
+            int left = (int)rect.X, bottom = (int)rect.Y;
+            int x0 = Math.Max(0, left), y0 = Math.Max(0, bottom);
+            int x1 = Math.Min(width, left + (int)rect.Width), y1 = Math.Min(height, bottom + (int)rect.Height);
             Span<Color32> into = destination.PixelSpan;
             for (int y = y0; y < y1; y++)
             {
-                int ty = destY + (y - y0);
+                int ty = destY + (y - bottom);
                 if ((uint)ty >= (uint)destination.Height)
                 {
                     continue;
@@ -116,7 +117,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 Color32* row = data + (long)(window ? height - 1 - y : y) * width;
                 for (int x = x0; x < x1; x++)
                 {
-                    int tx = destX + (x - x0);
+                    int tx = destX + (x - left);
                     if ((uint)tx < (uint)destination.Width)
                     {
                         Color32 c = row[x];

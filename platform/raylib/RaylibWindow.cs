@@ -71,7 +71,7 @@ public sealed class RaylibWindow : IDisposable
             throw;
         }
 
-        Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        Screen.SetSize(Math.Max(1, Rl.GetRenderWidth()), Math.Max(1, Rl.GetRenderHeight()));
         FrameLoop.AddHandler(FramePhase.Render, window._renderer.RenderFrame);
         RenderBackend.Current = window._renderer;
         return window;
@@ -107,7 +107,8 @@ public sealed class RaylibWindow : IDisposable
             FrameLoop.RaiseFocus(focused);
         }
 
-        Screen.SetSize(Math.Max(1, Rl.GetScreenWidth()), Math.Max(1, Rl.GetScreenHeight()));
+        // Cameras lay out their viewports in framebuffer pixels.
+        Screen.SetSize(Math.Max(1, Rl.GetRenderWidth()), Math.Max(1, Rl.GetRenderHeight()));
         Rl.BeginDrawing();
         Rl.ClearBackground(new Raylib_cs.Color(38, 41, 46, 255));
         FrameLoop.Step();

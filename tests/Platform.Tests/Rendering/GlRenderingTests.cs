@@ -157,6 +157,25 @@ public sealed class GlRenderingTests
     }
 
     [GlFact]
+    public void Camera_renders_at_once_on_request_and_a_rectangle_reads_back_into_place()
+    {
+        using var gl = new GlHarness();
+        gl.Camera.Enabled = false;
+        gl.Camera.Orthographic = true;
+        gl.Camera.OrthographicSize = 2f;
+        GlHarness.AddMesh(PrimitiveMeshes.Quad(2f, 4f), GlHarness.Unlit(Color.Red), new Vector3(1f, 0f, 0f));
+
+        gl.Camera.Render();
+        var halves = new Texture2D(32, 64);
+        RenderTexture.Active = gl.Target;
+        halves.ReadPixels(new Rect(32, 0, 32, 64), 0, 0);
+        RenderTexture.Active = null;
+
+        // The quad covers the right half of the target, which was read into the whole picture.
+        Assert.All(halves.GetPixels32(), p => Assert.Equal(Red, p));
+    }
+
+    [GlFact]
     public void Window_without_a_camera_shows_its_clear_colour()
     {
         using var gl = new GlHarness();
