@@ -40,8 +40,9 @@ internal static class ImageCodec
         {
             image = ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         }
-        catch (Exception ex) when (ex is InvalidOperationException or IndexOutOfRangeException or ArgumentException or NullReferenceException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
+            // The decoder reports damage with whatever exception its code path meets.
             throw new InvalidDataException($"the picture is damaged: {ex.Message}", ex);
         }
 

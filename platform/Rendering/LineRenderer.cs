@@ -56,10 +56,7 @@ public sealed class LineRenderer : Renderer
     }
 
     /// <summary>Sets both widths.</summary>
-    public float Width
-    {
-        set => _startWidth = _endWidth = Math.Max(0f, value);
-    }
+    public void SetWidth(float width) => _startWidth = _endWidth = Math.Max(0f, width);
 
     public Color StartColor
     {

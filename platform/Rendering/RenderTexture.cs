@@ -68,6 +68,9 @@ public sealed class RenderTexture : Texture
         Trim();
     }
 
+    /// <summary>Forgets the pool (the runtime starts over); the textures in it are left to the collector.</summary>
+    internal static void ResetPool() => s_free.Clear();
+
     protected override void OnDestroyObject()
     {
         base.OnDestroyObject();

@@ -36,6 +36,7 @@ public static class PlatformRuntime
         RenderRegistry.Reset();
         RenderSettings.Reset();
         RenderTexture.Active = null;
+        RenderTexture.ResetPool();
         Screen.Reset();
         _ = SceneManager.ActiveScene;
     }

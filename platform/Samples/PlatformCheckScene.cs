@@ -44,7 +44,7 @@ public static class PlatformCheckScene
         line.SharedMaterial = new Material(BuiltinShaders.Line) { Name = "Check Line" };
         line.StartColor = Color.Yellow;
         line.EndColor = new Color(0.2f, 1f, 0.5f);
-        line.Width = 0.06f;
+        line.SetWidth(0.06f);
         var points = new Vector3[40];
         for (int i = 0; i < points.Length; i++)
         {

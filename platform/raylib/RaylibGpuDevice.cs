@@ -152,7 +152,8 @@ internal sealed unsafe class RaylibGpuDevice : IGpuDevice
 
     private static void Sampling(ref RlTexture gpu, Platform.Rendering.FilterMode filter, TextureWrapMode wrap, bool mipmaps)
     {
-        if (mipmaps && gpu.Mipmaps <= 1 && gpu.Width > 1 && gpu.Height > 1)
+        // Regenerated on every upload, so the smaller levels follow the new pixels.
+        if (mipmaps && gpu.Width > 1 && gpu.Height > 1)
         {
             Rl.GenTextureMipmaps(ref gpu);
         }

@@ -104,6 +104,19 @@ public sealed class GlRenderingTests
     }
 
     [GlFact]
+    public void Transparent_material_blends_over_what_is_behind_it_whatever_the_order_added()
+    {
+        using var gl = new GlHarness();
+        var glass = new Material(BuiltinShaders.Transparent) { Color = new Color(1f, 0f, 0f, 0.5f) };
+        GlHarness.AddMesh(PrimitiveMeshes.Quad(4f, 4f), glass, new Vector3(0f, 0f, -1f));
+        GlHarness.AddMesh(PrimitiveMeshes.Quad(4f, 4f), GlHarness.Unlit(Color.Green), new Vector3(0f, 0f, 1f));
+
+        Color seen = gl.RenderAndRead().GetPixel(32, 32);
+
+        Assert.True(Math.Abs(seen.R - 0.5f) < 0.02f && Math.Abs(seen.G - 0.5f) < 0.02f && seen.B < 0.02f, $"{seen}");
+    }
+
+    [GlFact]
     public void Object_on_a_layer_outside_the_culling_mask_is_not_drawn()
     {
         using var gl = new GlHarness();
