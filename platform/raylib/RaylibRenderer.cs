@@ -30,7 +30,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private readonly RaylibGpuDevice _device = new();
     private readonly GpuResourceCache _cache;
-    private readonly Dictionary<string, Program> _programs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ShaderProgram> _programs = new(StringComparer.Ordinal);
     private readonly List<DrawItem> _items = [];
     private readonly Material _defaultLineMaterial = new(BuiltinShaders.Line) { Name = "Default Line" };
     private readonly Vector3[] _lightVectors = new Vector3[ShaderSources.MaxLights];
@@ -45,7 +45,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _cache = new GpuResourceCache(_device);
         foreach (string name in ProgramNames)
         {
-            _programs[name] = Program.Compile(name);
+            _programs[name] = ShaderProgram.Compile(name);
         }
 
         _material = Rl.LoadMaterialDefault();
@@ -143,7 +143,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         _disposed = true;
         _cache.FreeAll();
-        foreach (Program p in _programs.Values)
+        foreach (ShaderProgram p in _programs.Values)
         {
             Rl.UnloadShader(p.Shader);
         }
@@ -266,7 +266,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _items.Sort(DrawItem.Compare);
         foreach (DrawItem item in _items)
         {
-            Program program = _programs.GetValueOrDefault(item.Material.ShaderName) ?? _programs[BuiltinShaders.Unlit];
+            ShaderProgram program = _programs.GetValueOrDefault(item.Material.ShaderName) ?? _programs[BuiltinShaders.Unlit];
             Platform.Rendering.Shader shader = Platform.Rendering.Shader.Find(program.Name)!;
             if (shader.Blend == ShaderBlend.AlphaBlend)
             {
@@ -299,7 +299,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _items.Clear();
     }
 
-    private void DrawMesh(DrawItem item, Platform.Rendering.Mesh mesh, Program program, Platform.Rendering.Shader shader)
+    private void DrawMesh(DrawItem item, Platform.Rendering.Mesh mesh, ShaderProgram program, Platform.Rendering.Shader shader)
     {
         GpuResourceCache.MeshEntry? entry = _cache.PrepareMesh(mesh);
         if (entry is null)
@@ -330,7 +330,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private void SetLights(Program program, int layer)
+    private void SetLights(ShaderProgram program, int layer)
     {
         int count = 0;
         foreach (Light light in Light.AllLights)
@@ -363,7 +363,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     // A ribbon through the points, turned to face the camera, coloured in its vertices.
-    private static void DrawLine(LineRenderer line, Material material, Program program, Camera camera)
+    private static void DrawLine(LineRenderer line, Material material, ShaderProgram program, Camera camera)
     {
         Vector3[] points = line.WorldPositions();
         if (line.Loop)
@@ -428,78 +428,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (!PlatformRuntime.IsMainThread)
         {
             throw new InvalidOperationException("rendering happens only on the main thread");
-        }
-    }
-
-    private readonly record struct DrawItem(Renderer Renderer, Platform.Rendering.Mesh? Mesh, int SubMesh, Material Material, int Queue, float Depth, int Order)
-    {
-        /// <summary>By queue; blended queues far to near; otherwise (and on ties) in the order found.</summary>
-        public static int Compare(DrawItem a, DrawItem b)
-        {
-            int byQueue = a.Queue.CompareTo(b.Queue);
-            if (byQueue != 0)
-            {
-                return byQueue;
-            }
-
-            if (a.Queue >= RenderQueue.Transparent)
-            {
-                int byDepth = b.Depth.CompareTo(a.Depth);
-                if (byDepth != 0)
-                {
-                    return byDepth;
-                }
-            }
-
-            return a.Order.CompareTo(b.Order);
-        }
-    }
-
-    private sealed class Program
-    {
-        private Program(string name, RlShader shader)
-        {
-            Name = name;
-            Shader = shader;
-            Tint = Rl.GetShaderLocation(shader, "tint");
-            MainTexST = Rl.GetShaderLocation(shader, "mainTexST");
-            Ambient = Rl.GetShaderLocation(shader, "ambient");
-            LightCount = Rl.GetShaderLocation(shader, "lightCount");
-            LightKind = Rl.GetShaderLocation(shader, "lightKind");
-            LightVector = Rl.GetShaderLocation(shader, "lightVector");
-            LightColor = Rl.GetShaderLocation(shader, "lightColor");
-            LightRange = Rl.GetShaderLocation(shader, "lightRange");
-        }
-
-        public string Name { get; }
-
-        public RlShader Shader { get; }
-
-        public int Tint { get; }
-
-        public int MainTexST { get; }
-
-        public int Ambient { get; }
-
-        public int LightCount { get; }
-
-        public int LightKind { get; }
-
-        public int LightVector { get; }
-
-        public int LightColor { get; }
-
-        public int LightRange { get; }
-
-        public static Program Compile(string name)
-        {
-            RlShader shader = Rl.LoadShaderFromMemory(ShaderSources.Vertex, ShaderSources.FragmentFor(name));
-            if (!Rl.IsShaderValid(shader))
-            {
-                throw new InvalidOperationException($"the built-in shader '{name}' did not compile (the GL log has the reason)");
-            }
-
-            return new Program(name, shader);
         }
     }
 }
