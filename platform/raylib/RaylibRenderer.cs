@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Diagnostics;
 using Platform.Geometry;
 using Platform.Rendering;
 using Platform.Runtime;
@@ -64,7 +65,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         foreach (Camera camera in Camera.AllCameras)
         {
-            RenderCamera(camera);
+            // One failing camera (a bad mesh, say) must not blank the others.
+            try
+            {
+                RenderCamera(camera);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                Log.Exception(ex, $"rendering camera '{camera.Name}'");
+            }
         }
     }
 

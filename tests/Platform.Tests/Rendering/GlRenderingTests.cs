@@ -86,19 +86,27 @@ public sealed class GlRenderingTests
         Assert.Equal(0, missing);
     }
 
-    [GlFact]
-    public void Lit_side_of_a_sphere_is_brighter_than_the_unlit_side()
+    [GlTheory]
+    [InlineData(LightType.Directional)]
+    [InlineData(LightType.Point)]
+    public void Lit_side_of_a_sphere_is_brighter_than_the_unlit_side(LightType type)
     {
         using var gl = new GlHarness();
+
+        // A directional light travelling along -x, or a point light out on +x: both light the +x side.
         var lightObject = new SceneObject("Light");
         lightObject.Transform.EulerAngles = new Vector3(0f, -90f, 0f);
+        lightObject.Transform.Position = new Vector3(10f, 0f, -3f);
         Assert.True(Vector3.Distance(lightObject.Transform.Forward, -Vector3.UnitX) < 1e-4f);
-        lightObject.AddComponent<Light>();
+        Light light = lightObject.AddComponent<Light>();
+        light.Type = type;
+        light.Range = 40f;
+        light.Intensity = type == LightType.Point ? 2f : 1f;
         GlHarness.AddMesh(PrimitiveMeshes.Sphere(3f), new Material(BuiltinShaders.Lit) { Color = Color.White }, Vector3.Zero);
 
         Texture2D picture = gl.RenderAndRead();
 
-        // The light travels along -x, so the sphere's +x side (the right half of the picture) faces it.
+        // The sphere's +x side is the right half of the picture.
         float left = MeanBrightness(picture, 8, 28), right = MeanBrightness(picture, 36, 56);
         Assert.True(right > left + 0.3f, $"lit side {right}, unlit side {left}");
     }
