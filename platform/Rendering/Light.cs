@@ -54,8 +54,8 @@ public sealed class Light : Behaviour
         set => _cullingMask = value.Value;
     }
 
-    /// <summary>The enabled lights, in the order they were enabled.</summary>
-    public static IReadOnlyList<Light> AllLights => RenderRegistry.Live(RenderRegistry.Lights);
+    /// <summary>The enabled lights, in the order they were enabled (a snapshot: enabling or disabling lights while going through it is safe).</summary>
+    public static IReadOnlyList<Light> AllLights => [.. RenderRegistry.Live(RenderRegistry.Lights)];
 
     protected internal override void OnEnable() => RenderRegistry.Lights.Add(this);
 

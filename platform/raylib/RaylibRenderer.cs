@@ -342,7 +342,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private void SetLights(ShaderProgram program, int layer)
     {
         int count = 0;
-        foreach (Light light in Light.AllLights)
+        foreach (Light light in RenderRegistry.Live(RenderRegistry.Lights))
         {
             if (count == ShaderSources.MaxLights)
             {
