@@ -10,10 +10,14 @@ internal sealed class DesktopOptions
     /// <summary>Stop after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; private set; }
 
+    /// <summary>Where to save the last frame as PNG; null saves nothing.</summary>
+    public string? Screenshot { get; private set; }
+
     public static string Usage =>
-        "usage: ky-desktop [--headless] [--frames N]\n" +
-        "  --headless   run with a hidden window (a display or Xvfb is still needed)\n" +
-        "  --frames N   exit 0 after N frames";
+        "usage: ky-desktop [--headless] [--frames N] [--screenshot FILE]\n" +
+        "  --headless         run with a hidden window (a display or Xvfb is still needed)\n" +
+        "  --frames N         exit 0 after N frames\n" +
+        "  --screenshot FILE  save the last frame as a PNG file";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line reason.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -28,6 +32,11 @@ internal sealed class DesktopOptions
                     break;
                 case "--frames":
                     options.Frames = PositiveInt(args, ++i, "--frames");
+                    break;
+                case "--screenshot":
+                    options.Screenshot = ++i < args.Count && args[i].Length > 0
+                        ? args[i]
+                        : throw new ArgumentException("--screenshot needs a file name");
                     break;
                 default:
                     throw new ArgumentException($"unknown argument '{args[i]}'");

@@ -1,7 +1,10 @@
 using Ky.Desktop;
 using Platform.Diagnostics;
 using Platform.Raylib;
+using Platform.Rendering;
 using Platform.Runtime;
+using Platform.Samples;
+using Platform.Scenes;
 using Platform.Timing;
 
 DesktopOptions options;
@@ -24,8 +27,13 @@ if (DisplayProbe.WhyNoDisplay() is { } reason)
 
 Log.EchoToConsole = LogKind.Warning;
 PlatformRuntime.Initialize(new SystemClock());
+PlatformCheckScene.Register();
+int status = 0;
 using (RaylibWindow window = RaylibWindow.Open(new WindowOptions(Hidden: options.Headless)))
 {
+    // Until content exists, the platform's own check scene is what there is to show.
+    SceneManager.LoadScene(PlatformCheckScene.Name);
+    Texture2D? lastFrame = null;
     int frames = 0;
     while (!window.CloseRequested && !Application.QuitRequested && (options.Frames is not { } limit || frames < limit))
     {
@@ -35,11 +43,35 @@ using (RaylibWindow window = RaylibWindow.Open(new WindowOptions(Hidden: options
             continue;
         }
 
-        window.RunFrame();
+        bool last = options.Screenshot is not null && options.Frames == frames + 1;
+        if (last)
+        {
+            lastFrame = window.RunFrameAndCapture();
+        }
+        else
+        {
+            window.RunFrame();
+        }
+
         frames++;
+    }
+
+    if (options.Screenshot is { } path)
+    {
+        // Without a frame count the loop ended on its own; one more frame gives the picture.
+        lastFrame ??= window.RunFrameAndCapture();
+        try
+        {
+            ScreenshotFile.Save(lastFrame, path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"ky-desktop: cannot save the screenshot: {ex.Message}");
+            status = 1;
+        }
     }
 
     FrameLoop.Shutdown();
 }
 
-return 0;
+return status;

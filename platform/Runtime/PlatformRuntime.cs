@@ -1,5 +1,6 @@
 using Platform.Bundles;
 using Platform.Diagnostics;
+using Platform.Rendering;
 using Platform.Routines;
 using Platform.Scenes;
 using Platform.Timing;
@@ -34,6 +35,11 @@ public static class PlatformRuntime
         Layers.ResetNames();
         Log.ResetListeners();
         Time.Reset(clock ?? new SystemClock());
+        RenderRegistry.Reset();
+        RenderSettings.Reset();
+        RenderTexture.Active = null;
+        RenderTexture.ResetPool();
+        Screen.Reset();
         _ = SceneManager.ActiveScene;
     }
 }

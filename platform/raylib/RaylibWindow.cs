@@ -1,4 +1,6 @@
 using Platform.Diagnostics;
+using Platform.Geometry;
+using Platform.Rendering;
 using Platform.Runtime;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -10,10 +12,13 @@ public sealed record WindowOptions(int Width = 540, int Height = 960, string Tit
 
 /// <summary>
 /// The one Raylib window and the platform loop over it: each turn polls the window, runs one platform
-/// frame inside Raylib's drawing pair, and reports focus changes to the frame loop.
+/// frame inside Raylib's drawing pair, and reports focus changes to the frame loop. Opening it starts
+/// the renderer, which draws the cameras in the frame's render phase; open it after the runtime is
+/// initialised, since initialising drops the phase handlers.
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
+    private RaylibRenderer? _renderer;
     private bool _open;
     private bool _focused = true;
     private int _appliedFrameRate = int.MinValue;
@@ -55,7 +60,21 @@ public sealed class RaylibWindow : IDisposable
         // Escape is the host's back request, not a way out of the program.
         Rl.SetExitKey(KeyboardKey.Null);
         IsOpen = true;
-        return new RaylibWindow { _open = true };
+        var window = new RaylibWindow { _open = true };
+        try
+        {
+            window._renderer = new RaylibRenderer();
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+
+        Screen.SetSize(Math.Max(1, Rl.GetRenderWidth()), Math.Max(1, Rl.GetRenderHeight()));
+        FrameLoop.AddHandler(FramePhase.Render, window._renderer.RenderFrame);
+        RenderBackend.Current = window._renderer;
+        return window;
     }
 
     public int Width => Rl.GetScreenWidth();
@@ -64,8 +83,21 @@ public sealed class RaylibWindow : IDisposable
 
     public bool CloseRequested => Rl.WindowShouldClose();
 
+    internal RaylibRenderer Renderer => _renderer ?? throw new ObjectDisposedException(nameof(RaylibWindow));
+
     /// <summary>One platform frame drawn into the window.</summary>
-    public void RunFrame()
+    public void RunFrame() => RunFrame(capture: null);
+
+    /// <summary>One platform frame, and a picture of what it drew (row 0 at the bottom, opaque).</summary>
+    public Platform.Rendering.Texture2D RunFrameAndCapture()
+    {
+        var picture = new Platform.Rendering.Texture2D(Math.Max(1, Rl.GetRenderWidth()), Math.Max(1, Rl.GetRenderHeight())) { Name = "Window" };
+        RunFrame(picture);
+        picture.Apply();
+        return picture;
+    }
+
+    private void RunFrame(Platform.Rendering.Texture2D? capture)
     {
         ApplyFrameRate();
         bool focused = Rl.IsWindowFocused() || Rl.IsWindowHidden();
@@ -75,9 +107,18 @@ public sealed class RaylibWindow : IDisposable
             FrameLoop.RaiseFocus(focused);
         }
 
+        // Cameras lay out their viewports in framebuffer pixels.
+        Screen.SetSize(Math.Max(1, Rl.GetRenderWidth()), Math.Max(1, Rl.GetRenderHeight()));
         Rl.BeginDrawing();
-        Rl.ClearBackground(new Color(38, 41, 46, 255));
+        Rl.ClearBackground(new Raylib_cs.Color(38, 41, 46, 255));
         FrameLoop.Step();
+
+        // Read before the buffers swap: what the back buffer holds afterwards is up to the driver.
+        if (capture is not null)
+        {
+            Renderer.ReadPixels(null, new Rect(0, 0, capture.Width, capture.Height), capture, 0, 0);
+        }
+
         Rl.EndDrawing();
     }
 
@@ -98,6 +139,18 @@ public sealed class RaylibWindow : IDisposable
         }
 
         _open = false;
+        if (_renderer is not null)
+        {
+            FrameLoop.RemoveHandler(FramePhase.Render, _renderer.RenderFrame);
+            if (ReferenceEquals(RenderBackend.Current, _renderer))
+            {
+                RenderBackend.Current = null;
+            }
+
+            _renderer.Dispose();
+            _renderer = null;
+        }
+
         IsOpen = false;
         Rl.CloseWindow();
     }

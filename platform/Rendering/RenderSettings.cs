@@ -1,0 +1,12 @@
+namespace Platform.Rendering;
+
+/// <summary>Scene-wide lighting settings.</summary>
+public static class RenderSettings
+{
+    private static readonly Color DefaultAmbient = new(0.2f, 0.2f, 0.22f);
+
+    /// <summary>Light that reaches every lit surface from all sides.</summary>
+    public static Color AmbientLight { get; set; } = DefaultAmbient;
+
+    internal static void Reset() => AmbientLight = DefaultAmbient;
+}

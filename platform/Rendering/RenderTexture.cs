@@ -1,0 +1,97 @@
+using Platform.Timing;
+
+namespace Platform.Rendering;
+
+/// <summary>
+/// A texture that cameras render into (colour with a depth buffer). It lives on the GPU only; read it
+/// back with <see cref="Texture2D.ReadPixels"/>. Temporary ones come from a pool of equal sizes.
+/// </summary>
+public sealed class RenderTexture : Texture
+{
+    // A pooled texture not asked for again within this many frames is destroyed.
+    private const int PoolFrames = 120;
+
+    private static readonly List<(RenderTexture Texture, int ReleasedFrame)> s_free = [];
+
+    public RenderTexture(int width, int height, int depthBits = 24)
+        : base(width, height)
+    {
+        if (depthBits is not (0 or 16 or 24))
+        {
+            throw new ArgumentOutOfRangeException(nameof(depthBits), depthBits, "a depth buffer has 0, 16 or 24 bits");
+        }
+
+        DepthBits = depthBits;
+    }
+
+    public int DepthBits { get; }
+
+    /// <summary>True while it belongs to the temporary pool.</summary>
+    public bool IsTemporary { get; private set; }
+
+    /// <summary>Where <see cref="Texture2D.ReadPixels"/> reads from; null means the window.</summary>
+    public static RenderTexture? Active { get; set; }
+
+    internal static int PooledCount => s_free.Count;
+
+    /// <summary>A render texture of this size from the pool, or a new one; give it back with <see cref="ReleaseTemporary"/>.</summary>
+    public static RenderTexture GetTemporary(int width, int height, int depthBits = 24)
+    {
+        Trim();
+        for (int i = 0; i < s_free.Count; i++)
+        {
+            RenderTexture t = s_free[i].Texture;
+            if (t.Width == width && t.Height == height && t.DepthBits == depthBits && !t.IsDestroyed)
+            {
+                s_free.RemoveAt(i);
+                return t;
+            }
+        }
+
+        return new RenderTexture(width, height, depthBits) { Name = "Temporary", IsTemporary = true };
+    }
+
+    /// <summary>Returns a temporary texture to the pool; other textures and second releases are ignored.</summary>
+    public static void ReleaseTemporary(RenderTexture? texture)
+    {
+        if (texture is null || !texture.IsTemporary || texture.IsDestroyed || s_free.Exists(f => ReferenceEquals(f.Texture, texture)))
+        {
+            return;
+        }
+
+        if (ReferenceEquals(Active, texture))
+        {
+            Active = null;
+        }
+
+        s_free.Add((texture, Time.FrameCount));
+        Trim();
+    }
+
+    /// <summary>Forgets the pool (the runtime starts over); the textures in it are left to the collector.</summary>
+    internal static void ResetPool() => s_free.Clear();
+
+    protected override void OnDestroyObject()
+    {
+        base.OnDestroyObject();
+        s_free.RemoveAll(f => ReferenceEquals(f.Texture, this));
+        if (ReferenceEquals(Active, this))
+        {
+            Active = null;
+        }
+    }
+
+    private static void Trim()
+    {
+        int now = Time.FrameCount;
+        for (int i = s_free.Count - 1; i >= 0; i--)
+        {
+            (RenderTexture texture, int released) = s_free[i];
+            if (texture.IsDestroyed || now - released > PoolFrames)
+            {
+                s_free.RemoveAt(i);
+                DestroyImmediate(texture);
+            }
+        }
+    }
+}

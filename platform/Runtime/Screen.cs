@@ -1,0 +1,26 @@
+namespace Platform.Runtime;
+
+/// <summary>
+/// The size of the window's drawing area in pixels (origin at the bottom left, y up). The window sets
+/// it every frame; without a window it keeps the portrait size the window opens with.
+/// </summary>
+public static class Screen
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public static int Width { get; private set; } = DefaultWidth;
+
+    public static int Height { get; private set; } = DefaultHeight;
+
+    /// <summary>Sets the size (the window does; headless tests may).</summary>
+    public static void SetSize(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Width = width;
+        Height = height;
+    }
+
+    internal static void Reset() => SetSize(DefaultWidth, DefaultHeight);
+}

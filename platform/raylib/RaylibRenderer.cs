@@ -1,0 +1,442 @@
+using System.Numerics;
+using Platform.Diagnostics;
+using Platform.Geometry;
+using Platform.Rendering;
+using Platform.Runtime;
+using Platform.Scenes;
+using Platform.Timing;
+using Raylib_cs;
+using Color = Platform.Rendering.Color;
+using Material = Platform.Rendering.Material;
+using Rl = Raylib_cs.Raylib;
+using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Platform.Raylib;
+
+/// <summary>
+/// Draws the enabled cameras by depth, each into its target texture or the window: renderers on the
+/// camera's layers, opaque queues first, then blended ones back to front. Meshes and textures reach
+/// the GPU here, on the main thread, when first drawn or changed; GPU frees queued by destroyed assets
+/// are done at the start of every frame.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+{
+    // Collected assets whose copies were never freed through a destroy are looked for this often.
+    private const int SweepFrames = 120;
+
+    private static readonly string[] ProgramNames =
+        [BuiltinShaders.Unlit, BuiltinShaders.Lit, BuiltinShaders.VertexColor, BuiltinShaders.Transparent, BuiltinShaders.Line, BuiltinShaders.UI];
+
+    private readonly RaylibGpuDevice _device = new();
+    private readonly GpuResourceCache _cache;
+    private readonly Dictionary<string, ShaderProgram> _programs = new(StringComparer.Ordinal);
+    private readonly List<DrawItem> _items = [];
+    private readonly Material _defaultLineMaterial = new(BuiltinShaders.Line) { Name = "Default Line" };
+    private readonly Vector3[] _lightVectors = new Vector3[ShaderSources.MaxLights];
+    private readonly Vector3[] _lightColors = new Vector3[ShaderSources.MaxLights];
+    private readonly int[] _lightKinds = new int[ShaderSources.MaxLights];
+    private readonly float[] _lightRanges = new float[ShaderSources.MaxLights];
+    private RlMaterial _material;
+    private bool _disposed;
+
+    public RaylibRenderer()
+    {
+        _cache = new GpuResourceCache(_device);
+        foreach (string name in ProgramNames)
+        {
+            _programs[name] = ShaderProgram.Compile(name);
+        }
+
+        _material = Rl.LoadMaterialDefault();
+    }
+
+    internal GpuResourceCache Cache => _cache;
+
+    /// <summary>The frame's render phase: pending frees, then every enabled camera by depth.</summary>
+    public void RenderFrame()
+    {
+        _cache.ProcessReleases();
+        if (Time.FrameCount % SweepFrames == 0)
+        {
+            _cache.SweepCollected();
+        }
+
+        foreach (Camera camera in Camera.AllCameras)
+        {
+            // One failing camera (a bad mesh, say) must not blank the others.
+            try
+            {
+                RenderCamera(camera);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                Log.Exception(ex, $"rendering camera '{camera.Name}'");
+            }
+        }
+    }
+
+    public void Render(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        RequireMainThread();
+        _cache.ProcessReleases();
+        RenderCamera(camera);
+    }
+
+    public void ReadPixels(RenderTexture? source, Rect rect, Platform.Rendering.Texture2D destination, int destX, int destY)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        RequireMainThread();
+        Rlgl.DrawRenderBatchActive();
+        int width, height;
+        Color32* data;
+        bool window = source is null;
+        if (source is not null)
+        {
+            RlTexture colour = _device.GetTarget(_cache.PrepareRenderTarget(source)).Texture;
+            (width, height) = (colour.Width, colour.Height);
+
+            // GL hands texture rows back bottom first, the order textures keep.
+            data = (Color32*)Rlgl.ReadTexturePixels(colour.Id, width, height, PixelFormat.UncompressedR8G8B8A8);
+        }
+        else
+        {
+            (width, height) = (Rl.GetRenderWidth(), Rl.GetRenderHeight());
+
+            // Raylib turns window rows top first; they are turned back below.
+            data = (Color32*)Rlgl.ReadScreenPixels(width, height);
+        }
+
+        try
+        {
+            int left = (int)rect.X, bottom = (int)rect.Y;
+            int x0 = Math.Max(0, left), y0 = Math.Max(0, bottom);
+            int x1 = Math.Min(width, left + (int)rect.Width), y1 = Math.Min(height, bottom + (int)rect.Height);
+            Span<Color32> into = destination.PixelSpan;
+            for (int y = y0; y < y1; y++)
+            {
+                int ty = destY + (y - bottom);
+                if ((uint)ty >= (uint)destination.Height)
+                {
+                    continue;
+                }
+
+                Color32* row = data + (long)(window ? height - 1 - y : y) * width;
+                for (int x = x0; x < x1; x++)
+                {
+                    int tx = destX + (x - left);
+                    if ((uint)tx < (uint)destination.Width)
+                    {
+                        Color32 c = row[x];
+
+                        // The window's alpha channel means nothing; a picture of it is opaque.
+                        into[ty * destination.Width + tx] = window ? c with { A = 255 } : c;
+                    }
+                }
+            }
+        }
+        finally
+        {
+            Rl.MemFree(data);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _cache.FreeAll();
+        foreach (ShaderProgram p in _programs.Values)
+        {
+            Rl.UnloadShader(p.Shader);
+        }
+
+        // The material holds no textures or programs of its own, only its map array.
+        Rl.MemFree(_material.Maps);
+    }
+
+    private void RenderCamera(Camera camera)
+    {
+        if (camera.IsDestroyed)
+        {
+            return;
+        }
+
+        Rect px = camera.PixelRect;
+        if (px.Width < 1 || px.Height < 1)
+        {
+            return;
+        }
+
+        RenderTexture? target = camera.TargetTexture;
+        Rlgl.DrawRenderBatchActive();
+        if (target is not null)
+        {
+            Rl.BeginTextureMode(_device.GetTarget(_cache.PrepareRenderTarget(target)));
+        }
+
+        Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
+        Matrix4x4 savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport((int)px.X, (int)px.Y, (int)px.Width, (int)px.Height);
+        Clear(camera, px);
+        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(GlSpace.Projection(camera)));
+        Rlgl.SetMatrixModelView(GlSpace.ToRaylib(GlSpace.View(camera)));
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(GlSpace.CulledFace);
+        try
+        {
+            DrawScene(camera);
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(GlSpace.RaylibCulledFace);
+            Rlgl.DisableDepthTest();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedModelView);
+            if (target is not null)
+            {
+                Rl.EndTextureMode();
+            }
+            else
+            {
+                Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+            }
+        }
+    }
+
+    private static void Clear(Camera camera, Rect px)
+    {
+        if (camera.ClearFlags == CameraClearFlags.Nothing)
+        {
+            return;
+        }
+
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)px.X, (int)px.Y, (int)px.Width, (int)px.Height);
+        if (camera.ClearFlags == CameraClearFlags.SolidColor)
+        {
+            Color32 c = camera.BackgroundColor.ToColor32();
+            Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+            Rlgl.ClearScreenBuffers();
+        }
+        else
+        {
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+
+        Rlgl.DisableScissorTest();
+    }
+
+    private void DrawScene(Camera camera)
+    {
+        LayerMask mask = camera.CullingMask;
+        Vector3 eye = camera.Transform.Position;
+        Vector3 forward = camera.Transform.Forward;
+        _items.Clear();
+        foreach (Renderer renderer in RenderRegistry.Live(RenderRegistry.Renderers))
+        {
+            if (!mask.Contains(renderer.Layer))
+            {
+                continue;
+            }
+
+            float depth = Vector3.Dot(renderer.Bounds.Center - eye, forward);
+            switch (renderer)
+            {
+                case MeshRenderer meshRenderer when meshRenderer.Mesh is { } mesh:
+                    ReadOnlySpan<Material?> materials = meshRenderer.MaterialSpan;
+                    for (int s = 0; s < mesh.SubMeshCount && s < materials.Length; s++)
+                    {
+                        if (materials[s] is { IsDestroyed: false } material)
+                        {
+                            _items.Add(new DrawItem(renderer, mesh, s, material, material.RenderQueue, depth, _items.Count));
+                        }
+                    }
+
+                    break;
+                case LineRenderer line when line.PositionCount >= 2:
+                    Material lineMaterial = line.SharedMaterial is { IsDestroyed: false } m ? m : _defaultLineMaterial;
+                    _items.Add(new DrawItem(renderer, null, 0, lineMaterial, lineMaterial.RenderQueue, depth, _items.Count));
+                    break;
+            }
+        }
+
+        _items.Sort(DrawItem.Compare);
+        foreach (DrawItem item in _items)
+        {
+            ShaderProgram program = _programs.GetValueOrDefault(item.Material.ShaderName) ?? _programs[BuiltinShaders.Unlit];
+            Platform.Rendering.Shader shader = Platform.Rendering.Shader.Find(program.Name)!;
+            if (shader.Blend == ShaderBlend.AlphaBlend)
+            {
+                Rlgl.DisableDepthMask();
+            }
+            else
+            {
+                Rlgl.EnableDepthMask();
+            }
+
+            if (shader.CullBackFaces)
+            {
+                Rlgl.EnableBackfaceCulling();
+            }
+            else
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
+
+            if (item.Mesh is { } mesh)
+            {
+                DrawMesh(item, mesh, program, shader);
+            }
+            else
+            {
+                DrawLine((LineRenderer)item.Renderer, item.Material, program, camera);
+            }
+        }
+
+        _items.Clear();
+    }
+
+    private void DrawMesh(DrawItem item, Platform.Rendering.Mesh mesh, ShaderProgram program, Platform.Rendering.Shader shader)
+    {
+        GpuResourceCache.MeshEntry? entry = _cache.PrepareMesh(mesh);
+        if (entry is null)
+        {
+            return;
+        }
+
+        Material material = item.Material;
+        Color tint = material.Color;
+        Vector4 st = new(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y);
+        Rl.SetShaderValue(program.Shader, program.Tint, new Vector4(tint.R, tint.G, tint.B, tint.A), ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(program.Shader, program.MainTexST, st, ShaderUniformDataType.Vec4);
+        if (shader.IsLit)
+        {
+            SetLights(program, item.Renderer.Layer);
+        }
+
+        _material.Shader = program.Shader;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureOf(material.MainTexture);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        Matrix4x4 model = GlSpace.ToRaylib(item.Renderer.Transform.LocalToWorldMatrix);
+        foreach ((MeshChunk chunk, int handle) in entry.Chunks)
+        {
+            if (chunk.SubMesh == item.SubMesh)
+            {
+                Rl.DrawMesh(_device.GetMesh(handle), _material, model);
+            }
+        }
+    }
+
+    private void SetLights(ShaderProgram program, int layer)
+    {
+        int count = 0;
+        foreach (Light light in RenderRegistry.Live(RenderRegistry.Lights))
+        {
+            if (count == ShaderSources.MaxLights)
+            {
+                break;
+            }
+
+            if (!light.CullingMask.Contains(layer))
+            {
+                continue;
+            }
+
+            Color c = light.Color * light.Intensity;
+            _lightColors[count] = new Vector3(c.R, c.G, c.B);
+            _lightKinds[count] = light.Type == LightType.Point ? 1 : 0;
+            _lightVectors[count] = light.Type == LightType.Point ? light.Transform.Position : light.Transform.Forward;
+            _lightRanges[count] = light.Range;
+            count++;
+        }
+
+        Color ambient = RenderSettings.AmbientLight;
+        Rl.SetShaderValue(program.Shader, program.Ambient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(program.Shader, program.LightCount, count, ShaderUniformDataType.Int);
+        Rl.SetShaderValueV(program.Shader, program.LightKind, _lightKinds, ShaderUniformDataType.Int, ShaderSources.MaxLights);
+        Rl.SetShaderValueV(program.Shader, program.LightVector, _lightVectors, ShaderUniformDataType.Vec3, ShaderSources.MaxLights);
+        Rl.SetShaderValueV(program.Shader, program.LightColor, _lightColors, ShaderUniformDataType.Vec3, ShaderSources.MaxLights);
+        Rl.SetShaderValueV(program.Shader, program.LightRange, _lightRanges, ShaderUniformDataType.Float, ShaderSources.MaxLights);
+    }
+
+    // A ribbon through the points, turned to face the camera, coloured in its vertices.
+    private static void DrawLine(LineRenderer line, Material material, ShaderProgram program, Camera camera)
+    {
+        Vector3[] points = line.WorldPositions();
+        if (line.Loop)
+        {
+            points = [.. points, points[0]];
+        }
+
+        Vector3 eye = camera.Transform.Position;
+        Vector3 forward = camera.Transform.Forward;
+        Vector3 right = camera.Transform.Right;
+        int n = points.Length;
+        var left = new Vector3[n];
+        var rightSide = new Vector3[n];
+        var colours = new Color32[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = n > 1 ? i / (n - 1f) : 0f;
+            Vector3 along = points[Math.Min(i + 1, n - 1)] - points[Math.Max(i - 1, 0)];
+            Vector3 toEye = camera.Orthographic ? -forward : eye - points[i];
+            Vector3 side = Vector3.Cross(along, toEye);
+            side = side.LengthSquared() > 1e-20f ? Vector3.Normalize(side) : right;
+            float half = 0.5f * (line.StartWidth + (line.EndWidth - line.StartWidth) * t);
+            left[i] = points[i] - side * half;
+            rightSide[i] = points[i] + side * half;
+            colours[i] = (Color.Lerp(line.StartColor, line.EndColor, t) * material.Color).ToColor32();
+        }
+
+        Rl.BeginShaderMode(program.Shader);
+        Rl.SetShaderValue(program.Shader, program.Tint, Vector4.One, ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(program.Shader, program.MainTexST, new Vector4(1f, 1f, 0f, 0f), ShaderUniformDataType.Vec4);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            Vertex(left[i], colours[i]);
+            Vertex(rightSide[i], colours[i]);
+            Vertex(rightSide[i + 1], colours[i + 1]);
+            Vertex(left[i], colours[i]);
+            Vertex(rightSide[i + 1], colours[i + 1]);
+            Vertex(left[i + 1], colours[i + 1]);
+        }
+
+        Rlgl.End();
+        Rl.EndShaderMode();
+
+        static void Vertex(Vector3 p, Color32 c)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+    }
+
+    private RlTexture TextureOf(Texture? texture) => texture switch
+    {
+        Platform.Rendering.Texture2D t when _cache.PrepareTexture(t) is var h and >= 0 => _device.GetTexture(h),
+        RenderTexture r when _cache.PrepareRenderTarget(r) is var h and >= 0 => _device.GetTarget(h).Texture,
+        _ => new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+    };
+
+    private static void RequireMainThread()
+    {
+        if (!PlatformRuntime.IsMainThread)
+        {
+            throw new InvalidOperationException("rendering happens only on the main thread");
+        }
+    }
+}
