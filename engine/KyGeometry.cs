@@ -10,9 +10,9 @@ namespace Ky.Engine;
 /// moves it into an engine mesh and drops the arrays; the getters then read the mesh.
 /// </summary>
 /// <remarks>
-/// Loaders fill a geometry with arrays on worker tasks. The mesh side (<see cref="mesh"/>,
-/// <see cref="ToMesh"/>, <see cref="Init(Mesh)"/>, the getters' mesh fallback, <see cref="Clear"/> of a
-/// geometry holding a mesh) belongs to the main thread.
+/// Engine meshes are CPU data that the renderer uploads when first drawn, so every operation here may run
+/// on a worker (loaders fill arrays there, writers read the getters there). A geometry has no lock: one
+/// thread uses it at a time.
 /// </remarks>
 public sealed partial class KyGeometry
 {
