@@ -12,6 +12,10 @@ internal static class ExactPredicates
     // Below this coordinate span the in-circle determinant (degree four) fits an Int128.
     private const long Int128InCircleSpan = 1L << 30;
 
+    // (10 + 96 eps) eps with eps = 2^-53, rounded up, and doubled to cover the long-to-double rounding
+    // of coordinate differences beyond 2^53.
+    private const double InCircleErrorBound = 2.3e-15;
+
     /// <summary>Twice the signed area of (a, b, c): positive when the turn a, b, c is counter-clockwise.</summary>
     public static Int128 Area2(Point64 a, Point64 b, Point64 c) =>
         Cross((Int128)b.X - a.X, (Int128)b.Y - a.Y, (Int128)c.X - a.X, (Int128)c.Y - a.Y);
@@ -36,6 +40,17 @@ internal static class ExactPredicates
         long adx = a.X - d.X, ady = a.Y - d.Y;
         long bdx = b.X - d.X, bdy = b.Y - d.Y;
         long cdx = c.X - d.X, cdy = c.Y - d.Y;
+        // Decided in double precision unless the result lies within the rounding error bound
+        // (Shewchuk's iccerrboundA); only near-ties take the exact integer path.
+        double fadx = adx, fady = ady, fbdx = bdx, fbdy = bdy, fcdx = cdx, fcdy = cdy;
+        double bc = fbdx * fcdy - fbdy * fcdx, ca = fcdx * fady - fcdy * fadx, ab = fadx * fbdy - fady * fbdx;
+        double fal = fadx * fadx + fady * fady, fbl = fbdx * fbdx + fbdy * fbdy, fcl = fcdx * fcdx + fcdy * fcdy;
+        double estimate = fal * bc + fbl * ca + fcl * ab;
+        double permanent = fal * (Math.Abs(fbdx * fcdy) + Math.Abs(fbdy * fcdx))
+            + fbl * (Math.Abs(fcdx * fady) + Math.Abs(fcdy * fadx))
+            + fcl * (Math.Abs(fadx * fbdy) + Math.Abs(fady * fbdx));
+        if (Math.Abs(estimate) > InCircleErrorBound * permanent) return Math.Sign(estimate);
+
         long span = Math.Max(
             Math.Max(Math.Max(Math.Abs(adx), Math.Abs(ady)), Math.Max(Math.Abs(bdx), Math.Abs(bdy))),
             Math.Max(Math.Abs(cdx), Math.Abs(cdy)));
