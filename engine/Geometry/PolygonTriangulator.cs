@@ -1,0 +1,208 @@
+using Clipper2Lib;
+using static Ky.Engine.Geometry.ExactPredicates;
+
+namespace Ky.Engine.Geometry;
+
+/// <summary>
+/// Constrained Delaunay triangulation of polygons with holes, on integer coordinates: ear clipping with
+/// hole bridging, then edge flips that never cross a ring edge. The triangles cover exactly the
+/// region, none has a zero or negative area, and every loop is bounded, so no input hangs or throws.
+/// </summary>
+public static class PolygonTriangulator
+{
+    /// <summary>
+    /// Triangulates the region that the closed paths enclose under the even-odd rule. The paths are
+    /// first resolved by a Clipper union, so they may cross, touch, repeat points or run either way.
+    /// </summary>
+    public static Triangulation Triangulate(Paths64 paths)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        var tree = Union(paths);
+        // Separate outlines of one Clipper result may overlap by a rounding unit too: snap the
+        // crossings between all rings and resolve again before triangulating outline by outline.
+        for (int round = 0; round < MaxRepairs; round++)
+        {
+            var rings = Clipper.PolyTreeToPaths64(tree).Select(r => r.ToArray()).ToList();
+            if (!CrossingRepair.HasCrossing(rings)) break;
+            CrossingRepair.Repair(rings);
+            tree = Union(new Paths64(rings.Select(r => new Path64(r))));
+        }
+        var builder = new Builder();
+        AddOutlines(tree, builder, 0);
+        return builder.Finish();
+    }
+
+    /// <summary>
+    /// Triangulates one outline with its holes. The rings must not cross each other or themselves (as
+    /// in a Clipper result); they may touch at points and run either way round.
+    /// </summary>
+    public static Triangulation Triangulate(Path64 outer, IReadOnlyList<Path64> holes)
+    {
+        ArgumentNullException.ThrowIfNull(outer);
+        ArgumentNullException.ThrowIfNull(holes);
+        var builder = new Builder();
+        builder.AddPolygon(outer, holes, 0);
+        return builder.Finish();
+    }
+
+    private static PolyTree64 Union(Paths64 paths)
+    {
+        var tree = new PolyTree64();
+        var clipper = new Clipper64();
+        clipper.AddSubject(paths);
+        clipper.Execute(ClipType.Union, FillRule.EvenOdd, tree);
+        return tree;
+    }
+
+    private static void AddOutlines(PolyPath64 node, Builder builder, int repairs)
+    {
+        for (int i = 0; i < node.Count; i++)
+        {
+            var outer = node[i];
+            var holes = new List<Path64>(outer.Count);
+            for (int k = 0; k < outer.Count; k++) holes.Add(outer[k].Polygon!);
+            builder.AddPolygon(outer.Polygon!, holes, repairs);
+            // Outlines inside the holes come next.
+            for (int k = 0; k < outer.Count; k++) AddOutlines(outer[k], builder, repairs);
+        }
+    }
+
+    // Rounds of crossing repair and re-resolution allowed to one polygon.
+    private const int MaxRepairs = 2;
+
+    private sealed class Builder
+    {
+        private readonly List<Point64> _vertices = [];
+        private readonly Dictionary<Point64, int> _ids = [];
+        private readonly List<int> _triangles = [];
+        private bool _complete = true;
+
+        public void AddPolygon(Path64 outer, IReadOnlyList<Path64> holes, int repairs)
+        {
+            var rings = new List<Point64[]>();
+            var outerRing = Clean(outer, positive: true);
+            if (outerRing == null) return;
+            rings.Add(outerRing);
+            foreach (var hole in holes)
+            {
+                var ring = Clean(hole, positive: false);
+                if (ring != null) rings.Add(ring);
+            }
+            SplitTouchingEdges(rings);
+            if (repairs < MaxRepairs && CrossingRepair.HasCrossing(rings))
+            {
+                // Snap the crossings to the grid, then let Clipper resolve rings that now only touch.
+                _complete &= CrossingRepair.Repair(rings);
+                AddOutlines(Union(new Paths64(rings.Select(r => new Path64(r)))), this, repairs + 1);
+                return;
+            }
+
+            var ids = new List<int[]>(rings.Count);
+            var constrained = new HashSet<long>();
+            foreach (var ring in rings)
+            {
+                var ringIds = new int[ring.Length];
+                for (int i = 0; i < ring.Length; i++) ringIds[i] = Id(ring[i]);
+                for (int i = 0; i < ring.Length; i++)
+                {
+                    constrained.Add(DelaunayFlipper.Undirected(ringIds[i], ringIds[(i + 1) % ring.Length]));
+                }
+                ids.Add(ringIds);
+            }
+
+            int first = _triangles.Count;
+            _complete &= EarClipper.Run(rings, ids, _triangles);
+            _complete &= CoversExactly(rings, first);
+            DelaunayFlipper.Flip(_vertices, _triangles, first, constrained);
+        }
+
+        public Triangulation Finish() => new([.. _vertices], [.. _triangles], _complete);
+
+        private int Id(Point64 p)
+        {
+            if (!_ids.TryGetValue(p, out int id))
+            {
+                id = _vertices.Count;
+                _vertices.Add(p);
+                _ids.Add(p, id);
+            }
+            return id;
+        }
+
+        private bool CoversExactly(List<Point64[]> rings, int first)
+        {
+            Int128 region = 0;
+            foreach (var ring in rings) region += RingArea2(ring);
+            Int128 covered = 0;
+            for (int t = first; t < _triangles.Count; t += 3)
+            {
+                covered += Area2(_vertices[_triangles[t]], _vertices[_triangles[t + 1]], _vertices[_triangles[t + 2]]);
+            }
+            return covered == region;
+        }
+    }
+
+    /// <summary>
+    /// The ring without repeated neighbours, turned so that its signed area has the wanted sign;
+    /// null when nothing with an area is left.
+    /// </summary>
+    private static Point64[]? Clean(Path64 path, bool positive)
+    {
+        var ring = new List<Point64>(path.Count);
+        foreach (var p in path)
+        {
+            if (ring.Count == 0 || ring[^1] != p) ring.Add(p);
+        }
+        while (ring.Count > 1 && ring[^1] == ring[0]) ring.RemoveAt(ring.Count - 1);
+        if (ring.Count < 3) return null;
+        Int128 area = RingArea2(ring);
+        if (area == 0) return null;
+        if (area > 0 != positive) ring.Reverse();
+        return [.. ring];
+    }
+
+    private static Int128 RingArea2(IReadOnlyList<Point64> ring)
+    {
+        Int128 sum = 0;
+        for (int i = 0, j = ring.Count - 1; i < ring.Count; j = i++)
+        {
+            sum += (Int128)ring[j].X * ring[i].Y - (Int128)ring[i].X * ring[j].Y;
+        }
+        return sum;
+    }
+
+    /// <summary>
+    /// Inserts into every ring edge the ring points that lie inside it, so that rings touch only at
+    /// shared vertices: the ear clipper relies on it, and the touching points become vertices.
+    /// </summary>
+    private static void SplitTouchingEdges(List<Point64[]> rings)
+    {
+        var points = new List<Point64>();
+        foreach (var ring in rings) points.AddRange(ring);
+        var grid = new PointGrid(points);
+        var found = new List<int>();
+        var inside = new List<Point64>();
+        for (int r = 0; r < rings.Count; r++)
+        {
+            var ring = rings[r];
+            var split = new List<Point64>(ring.Length);
+            for (int i = 0; i < ring.Length; i++)
+            {
+                Point64 a = ring[i], b = ring[(i + 1) % ring.Length];
+                split.Add(a);
+                grid.Query(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y), found);
+                inside.Clear();
+                foreach (int k in found)
+                {
+                    if (InsideSegment(a, b, points[k]) && !inside.Contains(points[k])) inside.Add(points[k]);
+                }
+                inside.Sort((p, q) => DistanceAlong(a, p).CompareTo(DistanceAlong(a, q)));
+                split.AddRange(inside);
+            }
+            if (split.Count != ring.Length) rings[r] = [.. split];
+        }
+    }
+
+    private static Int128 DistanceAlong(Point64 a, Point64 p) =>
+        Int128.Abs((Int128)p.X - a.X) + Int128.Abs((Int128)p.Y - a.Y);
+}

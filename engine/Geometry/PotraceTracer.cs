@@ -1,0 +1,71 @@
+using Clipper2Lib;
+
+namespace Ky.Engine.Geometry;
+
+/// <summary>Traces a pixel mask into closed outlines of corners and Bezier curves.</summary>
+internal static unsafe class PotraceTracer
+{
+    /// <summary>
+    /// Traces the 1-pixels of a row-major mask (row y at y × width). Coordinates are in pixels: x along a
+    /// row, y the row index, pixel (x, y) covering [x, x + 1] × [y, y + 1]. Regions of two pixels or
+    /// fewer are dropped; turns follow the minority colour, corners below alpha 1 are smoothed, and curves
+    /// are joined within tolerance 0.2.
+    /// </summary>
+    public static List<TracedSegment[]> Trace(ReadOnlySpan<byte> mask, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return [];
+        if (mask.Length != (long)width * height) throw new ArgumentException("the mask must hold width × height bytes", nameof(mask));
+        PotraceNative.EnsureLoaded();
+
+        int dy = (width + 63) / 64;
+        var words = new ulong[(long)dy * height];
+        for (int y = 0; y < height; y++)
+        {
+            var row = mask.Slice(y * width, width);
+            long rowStart = (long)y * dy;
+            for (int x = 0; x < width; x++)
+            {
+                if (row[x] != 0) words[rowStart + (x >> 6)] |= 1UL << (63 - (x & 63));
+            }
+        }
+
+        var param = PotraceNative.ParamDefault();
+        if (param == null) throw new InvalidOperationException("potrace could not allocate its parameters");
+        PotraceNative.State* state = null;
+        try
+        {
+            param->TurdSize = 2;
+            param->TurnPolicy = PotraceNative.TurnPolicyMinority;
+            param->AlphaMax = 1.0;
+            param->OptiCurve = 1;
+            param->OptTolerance = 0.2;
+            fixed (ulong* map = words)
+            {
+                var bitmap = new PotraceNative.Bitmap { W = width, H = height, Dy = dy, Map = map };
+                state = PotraceNative.Trace(param, &bitmap);
+            }
+            if (state == null || state->Status != PotraceNative.StatusOk) throw new InvalidOperationException("potrace failed to trace the mask");
+            var result = new List<TracedSegment[]>();
+            for (var path = state->PList; path != null; path = path->Next) result.Add(Segments(path->Curve));
+            return result;
+        }
+        finally
+        {
+            if (state != null) PotraceNative.StateFree(state);
+            PotraceNative.ParamFree(param);
+        }
+    }
+
+    private static TracedSegment[] Segments(PotraceNative.Curve curve)
+    {
+        var segments = new TracedSegment[curve.N];
+        for (int i = 0; i < curve.N; i++)
+        {
+            var c = curve.C + 3 * i;
+            segments[i] = new TracedSegment(curve.Tag[i] == PotraceNative.TagCurveTo, P(c[0]), P(c[1]), P(c[1]), P(c[2]));
+        }
+        return segments;
+    }
+
+    private static PointD P(PotraceNative.DPoint p) => new(p.X, p.Y);
+}

@@ -1,0 +1,79 @@
+using Clipper2Lib;
+using CsCheck;
+using Ky.Engine.Geometry;
+
+namespace Ky.Engine.Tests.Geometry;
+
+public sealed class PolygonTriangulatorTests
+{
+    private static Path64 P(params long[] xy) => Clipper.MakePath(xy);
+
+    public static TheoryData<string, Paths64> Shapes => new()
+    {
+        { "square", [P(0, 0, 10, 0, 10, 10, 0, 10)] },
+        { "square run clockwise", [P(0, 0, 0, 10, 10, 10, 10, 0)] },
+        { "collinear points on every side", [P(0, 0, 5, 0, 10, 0, 10, 5, 10, 10, 5, 10, 0, 10, 0, 5)] },
+        { "square with a hole", [P(0, 0, 10, 0, 10, 10, 0, 10), P(3, 3, 7, 3, 7, 7, 3, 7)] },
+        { "hole run the same way as the outline", [P(0, 0, 10, 0, 10, 10, 0, 10), P(3, 3, 3, 7, 7, 7, 7, 3)] },
+        { "hole touching the outline at a corner", [P(0, 0, 10, 0, 10, 10, 0, 10), P(0, 0, 4, 2, 2, 4)] },
+        { "hole touching the middle of an edge", [P(0, 0, 10, 0, 10, 10, 0, 10), P(5, 0, 7, 3, 3, 3)] },
+        { "two holes touching each other", [P(0, 0, 12, 0, 12, 12, 0, 12), P(2, 2, 6, 2, 6, 6, 2, 6), P(6, 6, 10, 6, 10, 10, 6, 10)] },
+        { "two squares touching at a corner", [P(0, 0, 5, 0, 5, 5, 0, 5), P(5, 5, 10, 5, 10, 10, 5, 10)] },
+        { "comb", [P(0, 0, 9, 0, 9, 5, 8, 5, 8, 1, 7, 1, 7, 5, 6, 5, 6, 1, 5, 1, 5, 5, 4, 5, 4, 1, 3, 1, 3, 5, 0, 5)] },
+        { "island in a hole", [P(0, 0, 20, 0, 20, 20, 0, 20), P(4, 4, 16, 4, 16, 16, 4, 16), P(8, 8, 12, 8, 12, 12, 8, 12)] },
+        { "bow tie", [P(0, 0, 10, 10, 10, 0, 0, 10)] },
+        { "many holes in a row", [P(0, 0, 30, 0, 30, 4, 0, 4), P(1, 1, 3, 1, 3, 3, 1, 3), P(4, 1, 6, 1, 6, 3, 4, 3), P(7, 1, 9, 1, 9, 3, 7, 3), P(10, 1, 12, 1, 12, 3, 10, 3)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Triangles_tile_the_region_and_are_delaunay_off_the_rings(string shape, Paths64 paths)
+    {
+        var t = PolygonTriangulator.Triangulate(paths);
+        var region = TriangulationAssert.Region(paths);
+        Assert.True(t.TriangleCount > 0, shape);
+        TriangulationAssert.TilesRegion(t, region);
+        TriangulationAssert.IsConstrainedDelaunay(t, region);
+    }
+
+    [Fact]
+    public void Empty_and_flat_input_gives_no_triangles()
+    {
+        Assert.Equal(0, PolygonTriangulator.Triangulate([]).TriangleCount);
+        Assert.Equal(0, PolygonTriangulator.Triangulate([P(0, 0, 5, 5, 10, 10)]).TriangleCount);
+        Assert.Equal(0, PolygonTriangulator.Triangulate(P(0, 0, 5, 0, 10, 0), []).TriangleCount);
+    }
+
+    [Fact]
+    public void Cocircular_points_keep_a_valid_triangulation()
+    {
+        // A regular polygon: every in-circle test is a tie, so nothing may flip back and forth.
+        var ring = new Path64();
+        for (int i = 0; i < 8; i++) ring.Add(new Point64(new[] { 10, 7, 0, -7, -10, -7, 0, 7 }[i], new[] { 0, 7, 10, 7, 0, -7, -10, -7 }[i]));
+        var t = PolygonTriangulator.Triangulate([ring]);
+        Assert.Equal(6, t.TriangleCount);
+        TriangulationAssert.TilesRegion(t, TriangulationAssert.Region([ring]));
+    }
+
+    private static readonly Gen<Paths64> RandomPolygonSets =
+        Gen.Select(Gen.Int[0, 12], Gen.Int[0, 12]).Array[3, 9].Array[1, 5].Select(polygons =>
+        {
+            var paths = new Paths64();
+            foreach (var polygon in polygons) paths.Add(new Path64(polygon.Select(p => new Point64(p.Item1 * 1000L, p.Item2 * 1000L))));
+            return paths;
+        });
+
+    [Fact]
+    public async Task Random_polygon_sets_are_tiled_exactly_and_never_hang_or_throw()
+    {
+        // Small coordinate grids make touching corners, shared edges and collinear runs common.
+        var run = Task.Run(() => RandomPolygonSets.Sample(paths =>
+        {
+            var region = TriangulationAssert.Region(paths);
+            var t = PolygonTriangulator.Triangulate(paths);
+            TriangulationAssert.TilesRegion(t, region);
+            TriangulationAssert.IsConstrainedDelaunay(t, region);
+        }, iter: 3000, threads: 1, print: p => string.Join(" | ", p.Select(r => string.Join(" ", r.Select(q => $"{q.X / 1000},{q.Y / 1000}"))))));
+        await run.WaitAsync(TimeSpan.FromSeconds(60)); // a hang fails the test with a time-out
+    }
+}
