@@ -53,7 +53,16 @@ public sealed class SceneBundleFolder
 
     private sealed class FolderSceneSource(string sceneName, IReadOnlyList<string> files) : ISceneSource
     {
+        // An iterator, so the bundle opens in the load's first step, where a failure fails the load.
         public IEnumerable<float> Build(Scene scene)
+        {
+            foreach (float progress in Open().Build(scene))
+            {
+                yield return progress;
+            }
+        }
+
+        private ISceneSource Open()
         {
             if (files.Count > 1)
             {
@@ -62,9 +71,8 @@ public sealed class SceneBundleFolder
 
             // The bundle may be open already, from an earlier load or from whoever else opened the file.
             AssetBundle bundle = AssetBundle.OpenBundles.FirstOrDefault(b => b.Name == files[0]) ?? AssetBundle.OpenFile(files[0]);
-            ISceneSource source = bundle.FindSceneSource(sceneName)
+            return bundle.FindSceneSource(sceneName)
                 ?? throw new BundleException($"bundle '{files[0]}' holds no scene '{sceneName}'");
-            return source.Build(scene);
         }
     }
 }

@@ -60,7 +60,9 @@ public sealed class Font : EngineObject
     {
         if (offset > (uint)bytes.Length || bytes.Length - offset < 12)
         {
-            throw new InvalidDataException($"the font face at byte {offset} lies outside the {bytes.Length}-byte file");
+            throw new InvalidDataException(offset == 0
+                ? $"the font ends inside its header (it has {bytes.Length} bytes)"
+                : $"the font face at byte {offset} lies outside the {bytes.Length}-byte file");
         }
 
         ReadOnlySpan<byte> face = bytes.AsSpan((int)offset);

@@ -174,6 +174,11 @@ public static class MeshFormat
         }
 
         mesh.Bounds = bounds;
+        if ((flags & Dynamic) != 0)
+        {
+            mesh.MarkDynamic();
+        }
+
         return mesh;
     }
 
