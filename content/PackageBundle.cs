@@ -1,12 +1,14 @@
 using Platform.Bundles;
 using Platform.Documents;
+using Platform.Rendering;
 using Platform.Scenes;
 
 namespace Ky.Content;
 
 /// <summary>
 /// One bundle of the package being made. Documents are written from objects made by builder code; the
-/// assets they refer to must be added first (to this bundle or another one of the package).
+/// assets they refer to must be in the package first (in this bundle or another), except the meshes,
+/// materials and textures of a scene's renderers, which the scene brings into its own bundle.
 /// </summary>
 public sealed class PackageBundle
 {
@@ -35,6 +37,29 @@ public sealed class PackageBundle
 
     public void AddBytes(string name, AssetKind kind, byte[] bytes) => _builder.Add(name, kind, bytes);
 
+    public Mesh AddMesh(string name, Mesh mesh)
+    {
+        _builder.AddMesh(name, mesh);
+        _package.Register(mesh, this, name);
+        return mesh;
+    }
+
+    /// <summary>Adds the texture as PNG with its sampler settings.</summary>
+    public Texture2D AddTexture(string name, Texture2D texture)
+    {
+        _builder.AddTexture(name, texture);
+        _package.Register(texture, this, name);
+        return texture;
+    }
+
+    /// <summary>Adds the material; its textures must be in the package already.</summary>
+    public Material AddMaterial(string name, Material material)
+    {
+        _builder.AddMaterial(name, material, AddressOf);
+        _package.Register(material, this, name);
+        return material;
+    }
+
     /// <summary>Writes <paramref name="root"/> as a template document; returns the object that documents refer to for it.</summary>
     public SceneObject AddTemplate(string name, SceneObject root)
     {
@@ -43,9 +68,25 @@ public sealed class PackageBundle
         return root;
     }
 
-    /// <summary>Runs scene builder code (no hooks run) and writes what it made as a scene document.</summary>
-    public void AddScene(string name, string sceneName, Action<Scene> build) =>
-        _builder.AddText(name, DocumentWriter.WriteScene(sceneName, build, AddressOf), AssetKind.Scene);
+    /// <summary>
+    /// Runs scene builder code (no hooks run) and writes what it made as a scene document. The meshes,
+    /// materials and textures its renderers use that are not in the package yet are added to this
+    /// bundle first, beside the document, named after each asset.
+    /// </summary>
+    public void AddScene(string name, string sceneName, Action<Scene> build)
+    {
+        string folder = name.Contains('/', StringComparison.Ordinal) ? name[..(name.LastIndexOf('/') + 1)] : string.Empty;
+        string document = DocumentWriter.WriteScene(sceneName, scene =>
+        {
+            build(scene);
+            new RenderAssetPacker(this, folder).Pack(scene.GetRootObjects());
+        }, AddressOf);
+        _builder.AddText(name, document, AssetKind.Scene);
+    }
+
+    internal bool InPackage(object asset) => _package.Find(asset) is not null;
+
+    internal bool HasName(string name) => _builder.Names.Contains(name, StringComparer.Ordinal);
 
     internal byte[] ToBytes() => _builder.ToBytes(Key);
 

@@ -1,4 +1,5 @@
 using Ky.Content;
+using Platform.Runtime;
 
 // ky-content --out DIR: builds the package folder; exits 1 (writing nothing) when a document or asset is faulty.
 string? folder = null;
@@ -21,6 +22,8 @@ if (folder is null)
     return 64;
 }
 
+// The engine starts as it does in the module, so every asset kind's decoder is there to check the package.
+PlatformRuntime.Initialize();
 IReadOnlyList<string> faults = ContentBuild.Run(folder);
 foreach (string fault in faults)
 {

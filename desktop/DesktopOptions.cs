@@ -13,11 +13,19 @@ internal sealed class DesktopOptions
     /// <summary>Where to save the last frame as PNG; null saves nothing.</summary>
     public string? Screenshot { get; private set; }
 
+    /// <summary>The package folder; null takes the default (build/package).</summary>
+    public string? Package { get; private set; }
+
+    /// <summary>The scene to open; null opens the check scene.</summary>
+    public string? Open { get; private set; }
+
     public static string Usage =>
-        "usage: ky-desktop [--headless] [--frames N] [--screenshot FILE]\n" +
+        "usage: ky-desktop [--headless] [--frames N] [--screenshot FILE] [--package DIR] [--open SCENE]\n" +
         "  --headless         run with a hidden window (a display or Xvfb is still needed)\n" +
         "  --frames N         exit 0 after N frames\n" +
-        "  --screenshot FILE  save the last frame as a PNG file";
+        "  --screenshot FILE  save the last frame as a PNG file\n" +
+        "  --package DIR      read the package from DIR instead of build/package\n" +
+        "  --open SCENE       open the scene of that name instead of the check scene";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line reason.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -34,9 +42,13 @@ internal sealed class DesktopOptions
                     options.Frames = PositiveInt(args, ++i, "--frames");
                     break;
                 case "--screenshot":
-                    options.Screenshot = ++i < args.Count && args[i].Length > 0
-                        ? args[i]
-                        : throw new ArgumentException("--screenshot needs a file name");
+                    options.Screenshot = Text(args, ++i, "--screenshot", "a file name");
+                    break;
+                case "--package":
+                    options.Package = Text(args, ++i, "--package", "a folder");
+                    break;
+                case "--open":
+                    options.Open = Text(args, ++i, "--open", "a scene name");
                     break;
                 default:
                     throw new ArgumentException($"unknown argument '{args[i]}'");
@@ -45,6 +57,9 @@ internal sealed class DesktopOptions
 
         return options;
     }
+
+    private static string Text(IReadOnlyList<string> args, int index, string flag, string what) =>
+        index < args.Count && args[index].Length > 0 ? args[index] : throw new ArgumentException($"{flag} needs {what}");
 
     private static int PositiveInt(IReadOnlyList<string> args, int index, string flag)
     {

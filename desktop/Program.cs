@@ -1,10 +1,12 @@
 using Ky.Desktop;
+using Platform.Bundles;
 using Platform.Diagnostics;
 using Platform.Raylib;
 using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Samples;
 using Platform.Scenes;
+using Platform.Storage;
 using Platform.Timing;
 
 DesktopOptions options;
@@ -27,12 +29,38 @@ if (DisplayProbe.WhyNoDisplay() is { } reason)
 
 Log.EchoToConsole = LogKind.Warning;
 PlatformRuntime.Initialize(new SystemClock());
+AppFolders.Package = options.Package;
 PlatformCheckScene.Register();
+new SceneBundleFolder(Path.Combine(AppFolders.Package, "resdb", "scene")).AddToSceneManager();
+
+// The check scene comes from its bundle; without the package the builder's own copy stands in.
+string sceneName = options.Open ?? PlatformCheckScene.BundledName;
+if (!SceneManager.IsRegistered(sceneName))
+{
+    if (options.Open is not null)
+    {
+        Console.Error.WriteLine($"ky-desktop: there is no scene '{sceneName}', neither in the package at {AppFolders.Package} nor built in");
+        return 1;
+    }
+
+    Log.Warning($"ky-desktop: the package at {AppFolders.Package} has no scene '{sceneName}' (run the content build); showing the built-in {PlatformCheckScene.Name}");
+    sceneName = PlatformCheckScene.Name;
+}
+
 int status = 0;
 using (RaylibWindow window = RaylibWindow.Open(new WindowOptions(Hidden: options.Headless)))
 {
-    // Until content exists, the platform's own check scene is what there is to show.
-    SceneManager.LoadScene(PlatformCheckScene.Name);
+    try
+    {
+        SceneManager.LoadScene(sceneName);
+    }
+    catch (InvalidOperationException ex)
+    {
+        Console.Error.WriteLine($"ky-desktop: {ex.Message}");
+        FrameLoop.Shutdown();
+        return 1;
+    }
+
     Texture2D? lastFrame = null;
     int frames = 0;
     while (!window.CloseRequested && !Application.QuitRequested && (options.Frames is not { } limit || frames < limit))

@@ -56,7 +56,11 @@ ky_build_content() {
     echo "$hash" > "$stamp"
 }
 
+# The virtual display's server arguments. Without -noreset the server starts over whenever its last
+# client leaves, and a window opened in that moment finds no display (Raylib then ends the process).
+KY_XVFB_ARGS="-screen 0 1280x1024x24 -noreset"
+
 # Runs a command with a display: the real one, or a virtual one through xvfb-run.
 ky_with_display() {
-    if ky_have_display; then "$@"; else xvfb-run -a -s "-screen 0 1280x1024x24" "$@"; fi
+    if ky_have_display; then "$@"; else xvfb-run -a -s "$KY_XVFB_ARGS" "$@"; fi
 }

@@ -1,29 +1,16 @@
-using System.Numerics;
-using Platform.Scenes;
+using Platform.Samples;
 
 namespace Ky.Content.Scenes;
 
 /// <summary>
-/// The check scene "Check" as a bundle: a camera, a light and a cube in their places. The drawing
-/// components (camera, light, mesh) come with the rendering layer, which then fills them in here.
+/// The platform's check scene as a bundle, scene "Check": the objects the platform's own builder makes,
+/// written as a document, with the meshes, materials and texture they use beside it in the bundle.
 /// </summary>
 public static class CheckScene
 {
-    public const string Name = "Check";
+    public const string Name = PlatformCheckScene.BundledName;
     public const string BundlePath = "resdb/scene/check/check.vexa.ab";
     public const string ScenePath = "resdb/scene/check/check.vexa";
 
-    public static void AddTo(Package package) => package.AddBundle(BundlePath).AddScene(ScenePath, Name, Build);
-
-    public static void Build(Scene scene)
-    {
-        var camera = new SceneObject("Main Camera");
-        camera.Transform.Position = new Vector3(0, 1.5f, -5);
-        camera.Transform.LookAt(Vector3.Zero);
-
-        var light = new SceneObject("Light");
-        light.Transform.EulerAngles = new Vector3(50, -30, 0);
-
-        _ = new SceneObject("Cube");
-    }
+    public static void AddTo(Package package) => package.AddBundle(BundlePath).AddScene(ScenePath, Name, PlatformCheckScene.Build);
 }

@@ -363,18 +363,29 @@ public sealed class AssetBundle
         }
     }
 
-    private static ISceneSource? FindScene(string sceneName)
+    /// <summary>The scene of that name in this bundle (by its asset name, with or without extension, or its last segment), or null.</summary>
+    internal ISceneSource? FindSceneSource(string sceneName)
     {
         string q = BundleNames.NormalizeQuery(sceneName);
+        foreach (BundleManifestEntry e in _entries)
+        {
+            if (e.Kind == AssetKind.Scene
+                && (e.Name == q || BundleNames.WithoutExtension(e.Name) == q || BundleNames.MainName(e.Name) == q))
+            {
+                return new BundleSceneSource(this, e.Name);
+            }
+        }
+
+        return null;
+    }
+
+    private static ISceneSource? FindScene(string sceneName)
+    {
         foreach (AssetBundle bundle in s_open)
         {
-            foreach (BundleManifestEntry e in bundle._entries)
+            if (bundle.FindSceneSource(sceneName) is { } source)
             {
-                if (e.Kind == AssetKind.Scene
-                    && (e.Name == q || BundleNames.WithoutExtension(e.Name) == q || BundleNames.MainName(e.Name) == q))
-                {
-                    return new BundleSceneSource(bundle, e.Name);
-                }
+                return source;
             }
         }
 

@@ -6,21 +6,16 @@ namespace Platform.Bundles;
 
 /// <summary>
 /// The decoder of each asset kind. Text, bytes, templates, scenes, controllers and clips have theirs
-/// here; a kind without one (textures, fonts, meshes, materials and audio until their layers register
-/// decoders) loads as a <see cref="RawAsset"/> with the entry's bytes.
+/// here; the rendering layer registers textures, meshes, materials and fonts when the runtime starts
+/// (<c>Platform.Rendering.RenderAssetDecoders</c>). A kind without a decoder (audio, until its layer
+/// registers one) loads as a <see cref="RawAsset"/> with the entry's bytes.
 /// </summary>
 public static class AssetDecoders
 {
     private static readonly Lock s_lock = new();
-    private static readonly Dictionary<AssetKind, AssetDecoder> s_decoders = new()
-    {
-        [AssetKind.Text] = DecodeText,
-        [AssetKind.Bytes] = DecodeText,
-        [AssetKind.Controller] = DecodeJsonText,
-        [AssetKind.Clip] = DecodeJsonText,
-        [AssetKind.Template] = DecodeTemplate,
-        [AssetKind.Scene] = DecodeScene,
-    };
+    private static readonly Dictionary<AssetKind, AssetDecoder> s_decoders = [];
+
+    static AssetDecoders() => Reset();
 
     /// <summary>Makes <paramref name="decoder"/> the decoder of <paramref name="kind"/>, replacing the one it had.</summary>
     public static void Register(AssetKind kind, AssetDecoder decoder)
@@ -46,6 +41,21 @@ public static class AssetDecoders
         lock (s_lock)
         {
             return s_decoders.ContainsKey(kind);
+        }
+    }
+
+    /// <summary>Back to the decoders of this layer only (the runtime's restart, before the other layers register theirs).</summary>
+    internal static void Reset()
+    {
+        lock (s_lock)
+        {
+            s_decoders.Clear();
+            s_decoders[AssetKind.Text] = DecodeText;
+            s_decoders[AssetKind.Bytes] = DecodeText;
+            s_decoders[AssetKind.Controller] = DecodeJsonText;
+            s_decoders[AssetKind.Clip] = DecodeJsonText;
+            s_decoders[AssetKind.Template] = DecodeTemplate;
+            s_decoders[AssetKind.Scene] = DecodeScene;
         }
     }
 

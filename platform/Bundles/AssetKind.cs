@@ -12,11 +12,13 @@ public enum AssetKind
     /// <summary>A PNG or JPEG picture.</summary>
     Texture,
 
-    /// <summary>A TrueType font.</summary>
+    /// <summary>A TrueType or OpenType font file, or a collection of them.</summary>
     Font,
 
+    /// <summary>A mesh in the platform's own binary form.</summary>
     Mesh,
 
+    /// <summary>A material as JSON: its shader and properties.</summary>
     Material,
 
     /// <summary>An object template (prefab) document.</summary>

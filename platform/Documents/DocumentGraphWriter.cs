@@ -236,6 +236,17 @@ internal sealed class DocumentGraphWriter
             throw Fault($"'{field}' holds a {actual.Name}, which documents cannot hold");
         }
 
+        if (ValueConstructor.Of(actual) is { } constructed)
+        {
+            var arguments = new JsonObject();
+            foreach ((ParameterInfo parameter, PropertyInfo property) in constructed.Members)
+            {
+                arguments[parameter.Name!] = WriteValue(property.GetValue(value), parameter.ParameterType, $"{field}.{parameter.Name}", depth + 1);
+            }
+
+            return arguments;
+        }
+
         JsonObject nested = WriteFields(value, actual, depth);
         if (actual != type)
         {

@@ -158,7 +158,9 @@ internal sealed partial class DocumentReader
             return false;
         }
 
-        return TryReadValueObject(e, type, path, depth, out value);
+        return ValueConstructor.Of(type) is { } constructed
+            ? TryReadConstructed(e, type, constructed, path, depth, out value)
+            : TryReadValueObject(e, type, path, depth, out value);
     }
 
     private bool TryReadEnum(JsonElement e, Type type, string path, out object? value)
@@ -375,6 +377,70 @@ internal sealed partial class DocumentReader
         ReadFieldsInto(e, instance, actual, path, depth + 1);
         value = instance;
         return _issues.Count == before;
+    }
+
+    private bool TryReadConstructed(JsonElement e, Type type, ValueConstructor constructed, string path, int depth, out object? value)
+    {
+        value = null;
+        (ParameterInfo Parameter, PropertyInfo Property)[] members = constructed.Members;
+        var arguments = new object?[members.Length];
+        var given = new bool[members.Length];
+        int before = _issues.Count;
+        foreach (JsonProperty p in e.EnumerateObject())
+        {
+            string argumentPath = path.Length == 0 ? p.Name : path + "." + p.Name;
+            int index = Array.FindIndex(members, m => m.Parameter.Name == p.Name);
+            if (index < 0)
+            {
+                Issue($"is not a value of {type.Name} (its values: {string.Join(", ", members.Select(m => m.Parameter.Name))})", argumentPath);
+                continue;
+            }
+
+            if (given[index])
+            {
+                Issue("is given twice", argumentPath);
+                continue;
+            }
+
+            given[index] = true;
+            if (TryRead(p.Value, members[index].Parameter.ParameterType, argumentPath, depth + 1, out object? argument))
+            {
+                arguments[index] = argument;
+            }
+        }
+
+        for (int i = 0; i < members.Length; i++)
+        {
+            if (given[i])
+            {
+                continue;
+            }
+
+            if (members[i].Parameter.HasDefaultValue)
+            {
+                arguments[i] = members[i].Parameter.DefaultValue;
+            }
+            else
+            {
+                Issue($"needs \"{members[i].Parameter.Name}\" to make a {type.Name}", path);
+            }
+        }
+
+        if (_issues.Count != before)
+        {
+            return false;
+        }
+
+        try
+        {
+            value = constructed.Constructor.Invoke(arguments);
+            return true;
+        }
+        catch (TargetInvocationException ex)
+        {
+            Issue($"a {type.Name} cannot be made: {(ex.InnerException ?? ex).Message}", path);
+            return false;
+        }
     }
 
     private static bool Box<T>(bool ok, T v, out object? value)

@@ -25,7 +25,10 @@ internal static class ImageCodec
 
         if (info is not { } header)
         {
-            throw new InvalidDataException("the data is not a picture in a known format (PNG or JPEG)");
+            bool looksKnown = data.StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G']) || data.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8]);
+            throw new InvalidDataException(looksKnown
+                ? "the picture is damaged: its header cannot be read"
+                : "the data is not a picture in a known format (PNG or JPEG)");
         }
 
         // Checked before decoding, so that a hostile header cannot make us allocate gigabytes.

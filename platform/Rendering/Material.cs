@@ -94,6 +94,18 @@ public sealed class Material : EngineObject
 
     public IReadOnlyCollection<string> ShaderKeywords => _keywords;
 
+    /// <summary>The queue set on the material itself; -1 when it takes its shader's.</summary>
+    internal int OwnRenderQueue => _renderQueue;
+
+    internal IReadOnlyDictionary<string, Color> ColorProperties => _colors;
+
+    internal IReadOnlyDictionary<string, float> FloatProperties => _floats;
+
+    internal IReadOnlyDictionary<string, Vector4> VectorProperties => _vectors;
+
+    /// <summary>Texture properties as set, destroyed textures included (they read as null through <see cref="GetTexture"/>).</summary>
+    internal IReadOnlyDictionary<string, Texture?> TextureProperties => _textures;
+
     public bool HasProperty(string name) =>
         _colors.ContainsKey(name) || _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
 

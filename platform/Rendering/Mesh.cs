@@ -194,6 +194,8 @@ public sealed class Mesh : EngineObject
 
     internal ReadOnlySpan<int> IndexSpan(int subMesh) => _subMeshes[subMesh];
 
+    internal IReadOnlyList<BlendShape> BlendShapes => _blendShapes;
+
     public void MarkDynamic() => IsDynamic = true;
 
     /// <summary>A copy of one sub-mesh's triangle list.</summary>

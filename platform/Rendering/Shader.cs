@@ -44,6 +44,9 @@ public sealed class Shader
     public static Shader? Find(string name) =>
         name is not null && s_byName.TryGetValue(name, out Shader? shader) ? shader : null;
 
+    /// <summary>The names <see cref="Find"/> knows, in the order they were added.</summary>
+    public static IReadOnlyCollection<string> Names => s_byName.Keys;
+
     public override string ToString() => Name;
 
     private static void Add(Shader shader) => s_byName.Add(shader.Name, shader);

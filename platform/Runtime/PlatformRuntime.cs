@@ -27,6 +27,8 @@ public static class PlatformRuntime
         MainThreadContext = new FrameSynchronizationContext();
         SceneManager.Reset();
         AssetBundle.ResetAll();
+        AssetDecoders.Reset();
+        RenderAssetDecoders.Register();
         Lifecycle.Reset();
         RoutineScheduler.Clear();
         DestroyQueue.Clear();

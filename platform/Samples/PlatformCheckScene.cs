@@ -10,7 +10,11 @@ namespace Platform.Samples;
 /// </summary>
 public static class PlatformCheckScene
 {
+    /// <summary>The name under which <see cref="Register"/> makes the scene from this code.</summary>
     public const string Name = "PlatformCheck";
+
+    /// <summary>The name of the same scene as the content build packs it into a bundle.</summary>
+    public const string BundledName = "Check";
 
     public static void Register() => SceneManager.Register(Name, Build);
 

@@ -19,7 +19,17 @@ internal static class DesktopProcess
         }
     }
 
-    public static Outcome Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 60)
+    /// <summary>The content builder, built beside the desktop.</summary>
+    public static string ContentBuilderPath => Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(Path.GetDirectoryName(ExecutablePath)))!,
+        "Content", Path.GetFileName(Path.GetDirectoryName(ExecutablePath))!, "ky-content.dll");
+
+    public static Outcome Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 60) =>
+        Start(ExecutablePath, args, environment, timeoutSeconds);
+
+    /// <summary>Builds a package into <paramref name="folder"/> with the content builder.</summary>
+    public static Outcome RunContentBuild(string folder) => Start(ContentBuilderPath, ["--out", folder], null, 60);
+
+    private static Outcome Start(string assembly, IEnumerable<string> args, IDictionary<string, string?>? environment, int timeoutSeconds)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -27,7 +37,7 @@ internal static class DesktopProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(ExecutablePath);
+        start.ArgumentList.Add(assembly);
         foreach (string a in args)
         {
             start.ArgumentList.Add(a);
@@ -51,7 +61,7 @@ internal static class DesktopProcess
         if (!process.WaitForExit(timeoutSeconds * 1000))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"ky-desktop did not exit within {timeoutSeconds} s");
+            throw new TimeoutException($"{Path.GetFileNameWithoutExtension(assembly)} did not exit within {timeoutSeconds} s");
         }
 
         return new Outcome(process.ExitCode, output.Result, errors.Result);

@@ -1,6 +1,7 @@
 using System.Text;
 using Platform.Bundles;
 using Platform.Documents;
+using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scenes;
 using Platform.Tests.Documents;
@@ -44,9 +45,25 @@ public sealed class BundleRoundTripTests : IDisposable
                 case AssetKind.Scene:
                     Assert.Equal(BundleTestAssets.SceneJson, Assert.IsType<SceneAsset>(all[i]).Json);
                     break;
+                case AssetKind.Texture:
+                    var texture = Assert.IsType<Texture2D>(all[i]);
+                    Assert.Equal(BundleTestAssets.Picture().GetPixels32(), texture.GetPixels32());
+                    Assert.Equal(FilterMode.Point, texture.FilterMode);
+                    break;
+                case AssetKind.Font:
+                    Assert.Equal(original, Assert.IsType<Font>(all[i]).Bytes);
+                    break;
+                case AssetKind.Mesh:
+                    Assert.Equal(24, Assert.IsType<Mesh>(all[i]).VertexCount);
+                    break;
+                case AssetKind.Material:
+                    var material = Assert.IsType<Material>(all[i]);
+                    Assert.Equal(BuiltinShaders.Lit, material.ShaderName);
+                    Assert.Same(bundle.LoadAsset("icons/play.png"), material.MainTexture);
+                    break;
                 default:
                     var raw = Assert.IsType<RawAsset>(all[i]);
-                    Assert.Equal(kind, raw.Kind);
+                    Assert.Equal(AssetKind.Audio, raw.Kind);
                     Assert.Equal(original, raw.Bytes);
                     break;
             }

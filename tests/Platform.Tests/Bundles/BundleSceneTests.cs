@@ -72,4 +72,22 @@ public sealed class BundleSceneTests : IDisposable
         Assert.Contains("broken.vexa in broken.ab: A [Missing]: unknown component type 'Missing'", op.Error, StringComparison.Ordinal);
         Assert.Null(SceneManager.GetSceneByName("Broken"));
     }
+
+    [Fact]
+    public void A_damaged_scene_entry_fails_the_load_instead_of_escaping_from_the_call()
+    {
+        string objects = string.Join(", ", Enumerable.Range(0, 300).Select(i => $$"""{ "name": "O{{i * 7919 % 1000}}" }"""));
+        byte[] zip = new BundleBuilder().AddText("torn.vexa", $$"""{ "name": "Torn", "objects": [ {{objects}} ] }""", AssetKind.Scene).ToBytes();
+        int at = zip.AsSpan().IndexOf("assets/torn.vexa"u8) + "assets/torn.vexa".Length + 40;
+        zip[at] ^= 0x5A;
+        AssetBundle.Open(zip, name: "torn.ab");
+
+        SceneLoadOperation op = SceneManager.LoadSceneAsync("Torn");
+        _runner.StepFrames(2);
+
+        Assert.True(op.IsDone);
+        Assert.Contains("entry 'assets/torn.vexa' of bundle 'torn.ab'", op.Error, StringComparison.Ordinal);
+        var ex = Assert.Throws<InvalidOperationException>(() => SceneManager.LoadScene("Torn"));
+        Assert.Contains("scene 'Torn' failed to build", ex.Message, StringComparison.Ordinal);
+    }
 }

@@ -1,5 +1,7 @@
 using System.Text;
 using Platform.Bundles;
+using Platform.Rendering;
+using Platform.Tests.Rendering;
 
 namespace Platform.Tests.Bundles;
 
@@ -20,16 +22,25 @@ internal static class BundleTestAssets
     [
         ("config/settings.json", AssetKind.Text, Encoding.UTF8.GetBytes("{ \"volume\": 3, \"name\": \"\u9ad8\" }")),
         ("data/blob.dat", AssetKind.Bytes, [0, 1, 2, 255, 254, 0]),
-        ("icons/play.png", AssetKind.Texture, [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 1, 2]),
-        ("fonts/ui.ttf", AssetKind.Font, [0, 1, 0, 0, 9, 9]),
-        ("meshes/cube.mdl", AssetKind.Mesh, [7, 7, 7]),
-        ("materials/clay.mat", AssetKind.Material, Encoding.UTF8.GetBytes("{ \"shader\": \"lit\" }")),
+        ("icons/play.png", AssetKind.Texture, TextureFormat.Write(Picture())),
+        ("fonts/ui.ttf", AssetKind.Font, TestFonts.Face()),
+        ("meshes/cube.mesh", AssetKind.Mesh, MeshFormat.Write(PrimitiveMeshes.Cube())),
+        ("materials/clay.mat", AssetKind.Material, Encoding.UTF8.GetBytes(
+            $$"""{ "shader": "{{BuiltinShaders.Lit}}", "textures": { "_MainTex": { "asset": "@icons/play.png" } } }""")),
         ("templates/marker.prefab", AssetKind.Template, Encoding.UTF8.GetBytes(TemplateJson)),
         ("scenes/level.vexa", AssetKind.Scene, Encoding.UTF8.GetBytes(SceneJson)),
         ("anim/door.controller", AssetKind.Controller, Encoding.UTF8.GetBytes("{ \"states\": [] }")),
         ("anim/open.clip", AssetKind.Clip, Encoding.UTF8.GetBytes("{ \"curves\": [] }")),
         ("audio/click.wav", AssetKind.Audio, Encoding.ASCII.GetBytes("RIFF....WAVE")),
     ];
+
+    /// <summary>A 2 x 2 picture, red at the bottom left, sampled point-wise.</summary>
+    public static Texture2D Picture()
+    {
+        var texture = new Texture2D(2, 2) { FilterMode = FilterMode.Point };
+        texture.SetPixels32([new(255, 0, 0), new(0, 255, 0), new(0, 0, 255), new(255, 255, 255, 128)]);
+        return texture;
+    }
 
     public static BundleBuilder EveryKindBuilder()
     {

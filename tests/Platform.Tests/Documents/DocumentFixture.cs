@@ -1,6 +1,8 @@
 using System.Numerics;
 using Platform.Bundles;
 using Platform.Documents;
+using Platform.Geometry;
+using Platform.Rendering;
 using Platform.Scenes;
 
 namespace Platform.Tests.Documents;
@@ -29,7 +31,10 @@ internal static class DocumentFixture
                   "offset": [0.5, 0, -0.5],
                   "weights": [1, 2, "NaN", "-Infinity"],
                   "_secret": 42,
-                  "maybe": 5 } } ],
+                  "maybe": 5,
+                  "area": { "X": 1, "Y": 2, "Width": 3, "Height": 4 },
+                  "mask": { "Value": 6 },
+                  "tint": { "R": 1, "G": 0.5, "B": 0 } } } ],
             "children": [
               { "id": 2, "name": "Arm",
                 "components": [ { "type": "Holder", "fields": { "shape": "Cube", "peer": { "ref": 3, "comp": "Holder", "index": 1 } } } ] },
@@ -74,6 +79,9 @@ internal static class DocumentFixture
         top.weights = [1, 2, float.NaN, float.NegativeInfinity];
         top.SetSecret(42);
         top.maybe = 5;
+        top.area = new Rect(1, 2, 3, 4);
+        top.mask = new LayerMask(6);
+        top.tint = new Color(1, 0.5f, 0);
         return rig;
     }
 }

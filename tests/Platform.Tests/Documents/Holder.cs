@@ -1,5 +1,7 @@
 using System.Numerics;
 using Platform.Bundles;
+using Platform.Geometry;
+using Platform.Rendering;
 using Platform.Scenes;
 
 namespace Platform.Tests.Documents;
@@ -24,6 +26,11 @@ public sealed class Holder : Behaviour
     public double ratio = 1;
     public byte small;
     public int? maybe;
+
+    // Read-only structs: documents make them through their constructors.
+    public Rect area;
+    public LayerMask mask;
+    public Color tint = Color.White;
 
     [SceneData]
     private int _secret = 7;
