@@ -39,8 +39,11 @@ internal sealed class MdlBytes
 
     public byte[] ToArray() => _stream.ToArray();
 
-    /// <summary>A geometry body of <paramref name="verts"/> positions and the given triangle lists, no blend shapes.</summary>
-    public static Action<BinaryWriter> Geometry(int verts, params int[][] meshes) => w =>
+    /// <summary>
+    /// A geometry body of <paramref name="verts"/> positions and the given triangle lists, then the blend
+    /// section that <paramref name="blends"/> writes (none when null).
+    /// </summary>
+    public static Action<BinaryWriter> Geometry(int verts, int[][] meshes, Action<BinaryWriter>? blends = null) => w =>
     {
         w.Write(1);
         w.Write(true);
@@ -63,6 +66,27 @@ internal sealed class MdlBytes
             }
         }
 
-        w.Write(0);
+        if (blends is null)
+        {
+            w.Write(0);
+        }
+        else
+        {
+            blends(w);
+        }
     };
+
+    /// <summary>A blend frame of <paramref name="weight"/> with <paramref name="deltas"/> position deltas and no others.</summary>
+    public static void Frame(BinaryWriter w, float weight, int deltas)
+    {
+        w.Write(weight);
+        w.Write(deltas);
+        for (int i = 0; i < deltas * 3; i++)
+        {
+            w.Write(0.5f);
+        }
+
+        w.Write(0);
+        w.Write(0);
+    }
 }

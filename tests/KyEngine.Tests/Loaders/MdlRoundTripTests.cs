@@ -84,7 +84,7 @@ public sealed class MdlRoundTripTests
             .Chunk("thumbnail", w => w.Write(new byte[] { 1, 2, 3, 4, 5, 6, 7 }))
             .Chunk("geometry", w =>
             {
-                MdlBytes.Geometry(3, [0, 1, 2])(w);
+                MdlBytes.Geometry(3, [[0, 1, 2]])(w);
                 w.Write(new byte[] { 0xFF, 0xFF, 0xFF }); // fields of a later writer
             })
             .Chunk("shape", w =>
