@@ -16,15 +16,9 @@ public sealed partial class LoaderMDL
             return "index count error!";
         }
 
-        foreach (int index in list)
-        {
-            if ((uint)index >= (uint)vertexCount)
-            {
-                return "index out of range!";
-            }
-        }
-
-        return null;
+        // Without vertices the range is empty, which the span search cannot express.
+        bool inRange = vertexCount == 0 ? list.Length == 0 : list.AsSpan().IndexOfAnyExceptInRange(0, vertexCount - 1) < 0;
+        return inRange ? null : "index out of range!";
     }
 
     /// <summary>

@@ -9,6 +9,9 @@ namespace Ky.Engine;
 // The chunk readers: each reads one body into its part of the model and checks what it sizes by.
 public sealed partial class LoaderMDL
 {
+    // A colour byte b reads back as b / 255.
+    private static readonly float[] s_unit = [.. Enumerable.Range(0, 256).Select(b => b / 255f)];
+
     private static void LoadGeometry(ref MdlChunkReader body, KyModel model)
     {
         KyGeometry geometry = model.geometry!;
@@ -26,10 +29,11 @@ public sealed partial class LoaderMDL
             throw new MdlFormatException("vertex count error!");
         }
 
-        Vector3[]? verts = hasVerts ? new Vector3[vertexCount] : null;
-        Vector3[]? norms = hasNorms ? new Vector3[vertexCount] : null;
-        Vector2[]? uvs = hasUvs ? new Vector2[vertexCount] : null;
-        Color[]? colors = hasColors ? new Color[vertexCount] : null;
+        // Every element is written below, so the arrays need not be cleared first.
+        Vector3[]? verts = hasVerts ? GC.AllocateUninitializedArray<Vector3>(vertexCount) : null;
+        Vector3[]? norms = hasNorms ? GC.AllocateUninitializedArray<Vector3>(vertexCount) : null;
+        Vector2[]? uvs = hasUvs ? GC.AllocateUninitializedArray<Vector2>(vertexCount) : null;
+        Color[]? colors = hasColors ? GC.AllocateUninitializedArray<Color>(vertexCount) : null;
         ReadOnlySpan<byte> records = body.ReadBytes(vertexCount * record);
         for (int i = 0, p = 0; i < vertexCount; i++)
         {
@@ -47,13 +51,13 @@ public sealed partial class LoaderMDL
 
             if (uvs is not null)
             {
-                uvs[i] = new Vector2(FloatAt(records, p), FloatAt(records, p + 4));
+                uvs[i] = BitConverter.IsLittleEndian ? MemoryMarshal.Read<Vector2>(records[p..]) : new Vector2(FloatAt(records, p), FloatAt(records, p + 4));
                 p += 8;
             }
 
             if (colors is not null)
             {
-                colors[i] = new Color(records[p] / 255f, records[p + 1] / 255f, records[p + 2] / 255f, records[p + 3] / 255f);
+                colors[i] = new Color(s_unit[records[p]], s_unit[records[p + 1]], s_unit[records[p + 2]], s_unit[records[p + 3]]);
                 p += 4;
             }
         }
@@ -62,7 +66,7 @@ public sealed partial class LoaderMDL
         for (int s = 0; s < meshes.Length; s++)
         {
             int triangles = body.ReadCount(12, "triangle count error!");
-            var list = new int[triangles * 3];
+            int[] list = GC.AllocateUninitializedArray<int>(triangles * 3);
             ReadInts(body.ReadBytes(list.Length * 4), list);
             if (IndexError(list, vertexCount) is { } error)
             {
@@ -120,7 +124,7 @@ public sealed partial class LoaderMDL
             {
                 nameof(TypedParam.Type.Int) => body.ReadInt32(),
                 nameof(TypedParam.Type.Float) => body.ReadSingle(),
-                nameof(TypedParam.Type.Color) => new Color(body.ReadByte() / 255f, body.ReadByte() / 255f, body.ReadByte() / 255f, body.ReadByte() / 255f),
+                nameof(TypedParam.Type.Color) => new Color(s_unit[body.ReadByte()], s_unit[body.ReadByte()], s_unit[body.ReadByte()], s_unit[body.ReadByte()]),
                 nameof(TypedParam.Type.Vector4) => new Vector4(body.ReadSingle(), body.ReadSingle(), body.ReadSingle(), body.ReadSingle()),
                 _ => null, // the other types carry no value bytes
             };
@@ -193,7 +197,7 @@ public sealed partial class LoaderMDL
             throw new MdlFormatException("delta count error!");
         }
 
-        var deltas = new Vector3[count];
+        Vector3[] deltas = GC.AllocateUninitializedArray<Vector3>(count);
         ReadOnlySpan<byte> bytes = body.ReadBytes(count * 12);
         for (int i = 0; i < count; i++)
         {
@@ -219,6 +223,8 @@ public sealed partial class LoaderMDL
 
     private static float FloatAt(ReadOnlySpan<byte> bytes, int offset) => BinaryPrimitives.ReadSingleLittleEndian(bytes[offset..]);
 
-    private static Vector3 Vector3At(ReadOnlySpan<byte> bytes, int offset) =>
-        new(FloatAt(bytes, offset), FloatAt(bytes, offset + 4), FloatAt(bytes, offset + 8));
+    // One unaligned load where the file's byte order is the machine's.
+    private static Vector3 Vector3At(ReadOnlySpan<byte> bytes, int offset) => BitConverter.IsLittleEndian
+        ? MemoryMarshal.Read<Vector3>(bytes[offset..])
+        : new(FloatAt(bytes, offset), FloatAt(bytes, offset + 4), FloatAt(bytes, offset + 8));
 }

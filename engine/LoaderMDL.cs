@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Text;
 
@@ -95,21 +96,32 @@ public sealed partial class LoaderMDL : ModelLoader
             long next = stream.Position + length;
             if (Select(name, model, given))
             {
-                var body = new MdlChunkReader(ReadBody(stream, length), name);
-                switch (name)
+                byte[]? rented = null;
+                try
                 {
-                    case GeometryChunk:
-                        LoadGeometry(ref body, model);
-                        break;
-                    case MaterialChunk:
-                        LoadMaterial(ref body, model);
-                        break;
-                    case ImageChunk:
-                        LoadImage(ref body, model);
-                        break;
-                    default:
-                        LoadShape(ref body, model);
-                        break;
+                    var body = new MdlChunkReader(ReadBody(stream, length, ref rented), name);
+                    switch (name)
+                    {
+                        case GeometryChunk:
+                            LoadGeometry(ref body, model);
+                            break;
+                        case MaterialChunk:
+                            LoadMaterial(ref body, model);
+                            break;
+                        case ImageChunk:
+                            LoadImage(ref body, model);
+                            break;
+                        default:
+                            LoadShape(ref body, model);
+                            break;
+                    }
+                }
+                finally
+                {
+                    if (rented is not null)
+                    {
+                        ArrayPool<byte>.Shared.Return(rented);
+                    }
                 }
             }
 
@@ -187,15 +199,19 @@ public sealed partial class LoaderMDL : ModelLoader
         return Encoding.UTF8.GetString(bytes);
     }
 
-    /// <summary>The chunk body: a view of a memory stream's own buffer, or the bytes read from the stream.</summary>
-    private static ReadOnlySpan<byte> ReadBody(Stream stream, int length)
+    /// <summary>
+    /// The chunk body: a view of a memory stream's own buffer, or the bytes read from the stream into a
+    /// pooled buffer (<paramref name="rented"/>, which the caller returns; the readers keep no view of it).
+    /// </summary>
+    private static ReadOnlySpan<byte> ReadBody(Stream stream, int length, ref byte[]? rented)
     {
         if (stream is MemoryStream memory && memory.TryGetBuffer(out ArraySegment<byte> buffer))
         {
             return buffer.AsSpan((int)memory.Position, length);
         }
 
-        byte[] body = GC.AllocateUninitializedArray<byte>(length);
+        rented = ArrayPool<byte>.Shared.Rent(length);
+        Span<byte> body = rented.AsSpan(0, length);
         stream.ReadExactly(body);
         return body;
     }

@@ -33,6 +33,7 @@ public sealed class MdlBadInputTests
             w.Write(Billion);
         }), "triangle count error!"),
         ["index past the last vertex"] = (() => Geometry(MdlBytes.Geometry(3, [[0, 1, 2], [0, 1, 3]])), "index out of range!"),
+        ["index without vertices"] = (() => Geometry(MdlBytes.Geometry(0, [[0, 0, 0]])), "index out of range!"),
         ["negative index"] = (() => Geometry(MdlBytes.Geometry(3, [[0, -1, 2]])), "index out of range!"),
         ["blend count of a billion"] = (() => Blends(w => w.Write(Billion)), "blend count error!"),
         ["frame count of a billion"] = (() => Blends(w =>
