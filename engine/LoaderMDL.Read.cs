@@ -105,8 +105,9 @@ public sealed partial class LoaderMDL
     }
 
     /// <summary>
-    /// The material's uuid, then the stored values of its parameters by name. Setting the uuid rebuilds the
-    /// parameter list when it names another entry; a stored name the list lacks is ignored.
+    /// The material's uuid (the empty text stands for none), then the stored values of its parameters by
+    /// name. Setting the uuid rebuilds the parameter list when it names another entry; a stored name the
+    /// list lacks is ignored.
     /// </summary>
     private static void LoadMaterial(ref MdlChunkReader body, KyModel model)
     {

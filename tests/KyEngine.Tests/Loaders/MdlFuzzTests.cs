@@ -48,7 +48,9 @@ public sealed class MdlFuzzTests
         var loader = (ModelLoader)Loader.GetLoader(Loader.Format.MDL)!;
         long before = GC.GetAllocatedBytesForCurrentThread();
 
-        ModelLoader.Context load = loader.Load(new MemoryStream(bytes), null, true, c => outcomes++, c => outcomes++);
+        // Every other file from a stream whose buffer the reader sees, the rest copied chunk by chunk.
+        Stream stream = bytes.Length % 2 == 0 ? MdlModels.Exposed(bytes) : new MemoryStream(bytes);
+        ModelLoader.Context load = loader.Load(stream, null, true, c => outcomes++, c => outcomes++);
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(load.isDone);

@@ -79,12 +79,17 @@ internal static class MdlModels
         return ((MemoryStream)context.data!).ToArray();
     }
 
-    /// <summary>A synchronous load of <paramref name="bytes"/> (into <paramref name="model"/> when given).</summary>
+    /// <summary>
+    /// A synchronous load of <paramref name="bytes"/> (into <paramref name="model"/> when given), from a
+    /// memory stream that lets the reader see its buffer, as the streams the app fills itself do.
+    /// </summary>
     public static ModelLoader.Context Load(byte[] bytes, KyModel? model = null)
     {
         var loader = (ModelLoader)Loader.GetLoader(Loader.Format.MDL)!;
-        return loader.Load(new MemoryStream(bytes), model, true);
+        return loader.Load(Exposed(bytes), model, true);
     }
+
+    public static MemoryStream Exposed(byte[] bytes) => new(bytes, 0, bytes.Length, writable: false, publiclyVisible: true);
 
     private static void Add(KyMaterial material, string uuid, TypedParam.Type type, object value) =>
         material.paramList.Add(new KyMaterial.Param(new KyMaterialParamInfo { uuid = uuid, type = type, value = value }));
