@@ -36,8 +36,9 @@ public sealed class MdlFuzzTests
         });
         Gen<byte[]> noise = Gen.Byte.Array[0, 256].Select(tail => (byte[])[.. new MdlBytes().ToArray(), .. tail]);
 
-        // Run apart from the test, so that a hang fails it (with a time-out) instead of stopping the run.
-        Task run = Task.Run(() => Gen.OneOf(truncated, flipped, chunks, noise).Sample(LoadsToOneOutcome, iter: 1_000_000, time: 3));
+        // Run apart from the test, so that a hang fails it (with a time-out) instead of stopping the run; on
+        // one thread, since the other test assemblies (GL rendering among them) run beside this one.
+        Task run = Task.Run(() => Gen.OneOf(truncated, flipped, chunks, noise).Sample(LoadsToOneOutcome, iter: 1_000_000, time: 3, threads: 1));
 
         await run.WaitAsync(TimeSpan.FromSeconds(60));
     }
