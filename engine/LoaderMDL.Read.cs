@@ -76,7 +76,7 @@ public sealed partial class LoaderMDL
             meshes[s] = list;
         }
 
-        // A shape holds at least a one-byte name and its frame count.
+        // A blend shape holds at least a one-byte name and its frame count.
         int blendCount = body.ReadCount(6, "blend count error!");
         KyGeometry.Blend[]? blends = blendCount > 0 ? new KyGeometry.Blend[blendCount] : null;
         for (int b = 0; b < blendCount; b++)
