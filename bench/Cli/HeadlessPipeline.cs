@@ -1,0 +1,66 @@
+using Ky.Engine;
+using Platform.Runtime;
+using Platform.Scenes;
+
+namespace Ky.Bench.Cli;
+
+/// <summary>
+/// The engine started headless, with the loader pipeline as the app has it: operations run on workers and
+/// their outcomes are delivered on this (the main) thread by stepping frames until they are done.
+/// </summary>
+internal sealed class HeadlessPipeline : IDisposable
+{
+    private readonly HeadlessRunner _runner = new();
+
+    public HeadlessPipeline() => KyEngine.Init(new SceneObject("Entry"));
+
+    /// <summary>The model in <paramref name="path"/>, or the text of why it could not be read.</summary>
+    public (KyModel? Model, string? Error) Load(string path)
+    {
+        if (Loader.GetLoader(path) is not ModelLoader loader)
+        {
+            return (null, $"no loader reads {path}");
+        }
+
+        FileStream stream;
+        try
+        {
+            stream = File.OpenRead(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return (null, $"cannot open {path}: {ex.Message}");
+        }
+
+        using (stream)
+        {
+            ModelLoader.Context load = loader.Load(stream, null, false);
+            Wait(load);
+            return load.isError ? (null, load.error) : (load.model, null);
+        }
+    }
+
+    /// <summary>Saves <paramref name="model"/> to <paramref name="path"/> in the format its extension names; null or the failure text.</summary>
+    public string? Save(string path, KyModel model)
+    {
+        if (Loader.GetLoader(path) is not ModelLoader loader)
+        {
+            return $"no loader writes {path}";
+        }
+
+        ModelLoader.Context save = loader.Save(path, model, false);
+        Wait(save);
+        return save.isError ? save.error : null;
+    }
+
+    public void Dispose() => _runner.Dispose();
+
+    private void Wait(AsyncOper operation)
+    {
+        while (!operation.isDone)
+        {
+            _runner.Step();
+            Thread.Sleep(1);
+        }
+    }
+}
