@@ -69,6 +69,9 @@ public static class PackageSettings
         return Encoding.UTF8.GetBytes(settings.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
     }
 
+    /// <summary>True for a text a bundle can be encrypted with: 16 characters of single-byte UTF-8.</summary>
+    public static bool IsValidKey(string? key) => key is { Length: KeyLength } && Encoding.UTF8.GetByteCount(key) == KeyLength;
+
     /// <summary>A fresh random key of <see cref="KeyLength"/> letters and digits.</summary>
     public static string NewKey() => RandomNumberGenerator.GetString(KeyCharacters, KeyLength);
 }

@@ -70,7 +70,7 @@ internal static class ShaderSources
 
     // Lights in world space: kind 0 is directional (lightVector is the direction the light travels),
     // kind 1 a point light (lightVector is its position) fading to nothing at lightRange. The highlight
-    // is Blinn-Phong; its exponent runs from 2 (glossiness 0) to 2048 (glossiness 1), and a black
+    // is Blinn-Phong; its exponent runs from 2 (glossiness 0) to 512 (glossiness 1), and a black
     // specColor (a material that never set one) adds nothing.
     private const string LitFragment = Inputs + """
         uniform vec3 ambient;
@@ -96,7 +96,7 @@ internal static class ShaderSources
             {
                 vec3 n = fragNormal / len;
                 vec3 toEye = normalize(viewPos - fragPosition);
-                float exponent = exp2(1.0 + 10.0 * clamp(glossiness, 0.0, 1.0));
+                float exponent = exp2(1.0 + 8.0 * clamp(glossiness, 0.0, 1.0));
                 for (int i = 0; i < lightCount; i++)
                 {
                     vec3 toLight;
