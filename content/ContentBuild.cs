@@ -29,7 +29,7 @@ public static class ContentBuild
         ArgumentNullException.ThrowIfNull(materialKey);
         if (!PackageSettings.IsValidKey(materialKey))
         {
-            return [$"the material key must be {PackageSettings.KeyLength} single-byte characters, not {materialKey.Length} characters"];
+            return [$"the material key must be {PackageSettings.KeyLength} single-byte characters; it has {materialKey.Length} characters in {System.Text.Encoding.UTF8.GetByteCount(materialKey)} bytes"];
         }
 
         Package package = Make(materialKey);
