@@ -214,4 +214,26 @@ public sealed class KyMaterialTests : IDisposable
         other.FromString(text);
         Assert.Equal(Color.White, other.paramList[0].value);
     }
+
+    [Fact]
+    public void An_authored_parameter_gives_its_description_with_each_value_from_the_slot_of_its_type()
+    {
+        KyMaterialParam authored = _engine.Entry.AddComponent<KyMaterialParam>();
+        authored.uuid = "_Glossiness";
+        authored.text = "Gloss";
+        authored.type = TypedParam.Type.Float;
+        authored.ctrl = KyMaterialParamInfo.Ctrl.List;
+        authored.value.valueFloat = 0.5f;
+        authored.value.valueInt = 9;
+        authored.ctrlMin.valueFloat = 0.1f;
+        authored.ctrlMax.valueFloat = 0.9f;
+        authored.ctrlList.list.AddRange([new KyMaterialParam.Value { valueFloat = 0.25f }, new KyMaterialParam.Value { valueFloat = 0.75f }]);
+
+        KyMaterialParamInfo info = authored.info;
+
+        Assert.Equal(("_Glossiness", "Gloss", TypedParam.Type.Float, KyMaterialParamInfo.Ctrl.List), (info.uuid, info.text, info.type, info.ctrl));
+        Assert.Equal([0.5f, 0.1f, 0.9f], new[] { info.value, info.ctrlMin, info.ctrlMax });
+        Assert.Equal([0.25f, 0.75f], info.ctrlList);
+        Assert.NotSame(info, authored.info);
+    }
 }
