@@ -1,40 +1,72 @@
+using Ky.Content.Materials;
 using Ky.Content.Scenes;
+using Platform.Storage;
 
 namespace Ky.Content;
 
 /// <summary>
 /// The content build: every bundle of the package made from code, every asset loaded back and every
-/// document validated, and only then the package folder replaced. The same code gives the same bytes.
+/// document validated, and only then the package folder replaced. The same code and key give the same bytes.
 /// </summary>
 public static class ContentBuild
 {
-    /// <summary>Makes every bundle of the package, in memory.</summary>
-    public static Package Make()
+    /// <summary>Makes every bundle of the package, in memory; the material library is encrypted with <paramref name="materialKey"/>.</summary>
+    public static Package Make(string materialKey)
     {
         var package = new Package();
         CheckScene.AddTo(package);
         TestScene.AddTo(package);
+        MaterialLibrary.AddTo(package, materialKey);
         return package;
     }
 
-    /// <summary>Builds into <paramref name="folder"/>; returns the faults, and writes nothing when there are any.</summary>
-    public static IReadOnlyList<string> Run(string folder)
+    /// <summary>
+    /// Builds into <paramref name="folder"/>, recording the material key in the package's settings file;
+    /// returns the faults, and writes nothing when there are any.
+    /// </summary>
+    public static IReadOnlyList<string> Run(string folder, string materialKey)
     {
-        Package package = Make();
-        var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        ArgumentNullException.ThrowIfNull(materialKey);
+        if (!PackageSettings.IsValidKey(materialKey))
+        {
+            return [$"the material key must be {PackageSettings.KeyLength} single-byte characters; it has {materialKey.Length} characters in {System.Text.Encoding.UTF8.GetByteCount(materialKey)} bytes"];
+        }
+
+        Package package = Make(materialKey);
+        var bundles = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         var keys = new Dictionary<string, string?>(StringComparer.Ordinal);
         foreach (PackageBundle bundle in package.Bundles)
         {
-            files[bundle.Path] = bundle.ToBytes();
+            bundles[bundle.Path] = bundle.ToBytes();
             keys[bundle.Path] = bundle.Key;
         }
 
-        IReadOnlyList<string> faults = PackageCheck.Check(files, path => keys[path]);
+        IReadOnlyList<string> faults = PackageCheck.Check(bundles, path => keys[path]);
         if (faults.Count == 0)
         {
+            var files = new SortedDictionary<string, byte[]>(bundles, StringComparer.Ordinal)
+            {
+                [PackageSettings.FileName] = PackageSettings.Write(materialKey),
+            };
             PackageWriter.Write(folder, files);
         }
 
         return faults;
+    }
+
+    /// <summary>
+    /// The key to build with: the environment's, else the one the package in <paramref name="folder"/>
+    /// already records (so a rebuild keeps it), else a new random one.
+    /// </summary>
+    public static string MaterialKeyFor(string folder)
+    {
+        if (PackageSettings.FromEnvironment() is { } configured)
+        {
+            return configured;
+        }
+
+        return PackageSettings.ReadMaterialKey(folder) is { } recorded && PackageSettings.IsValidKey(recorded)
+            ? recorded
+            : PackageSettings.NewKey();
     }
 }

@@ -60,6 +60,17 @@ public sealed class PackageBundle
         return material;
     }
 
+    /// <summary>
+    /// Names an asset that is added to this bundle later under <paramref name="name"/>, so that a document
+    /// that must come before it in the bundle can refer to it. The package check reports it if it never comes.
+    /// </summary>
+    public void Reserve(object asset, string name)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _package.Register(asset, this, name);
+    }
+
     /// <summary>Writes <paramref name="root"/> as a template document; returns the object that documents refer to for it.</summary>
     public SceneObject AddTemplate(string name, SceneObject root)
     {

@@ -2,6 +2,8 @@ using Ky.Content;
 using Platform.Runtime;
 
 // ky-content --out DIR: builds the package folder; exits 1 (writing nothing) when a document or asset is faulty.
+// The material library is encrypted with KY_MATERIAL_KEY, or the key the package's settings.json records, or a
+// new random key; the key used is recorded in DIR/settings.json.
 string? folder = null;
 for (int i = 0; i < args.Length; i++)
 {
@@ -24,7 +26,8 @@ if (folder is null)
 
 // The engine starts as it does in the module, so every asset kind's decoder is there to check the package.
 PlatformRuntime.Initialize();
-IReadOnlyList<string> faults = ContentBuild.Run(folder);
+// The material key comes from the settings (never from source); without one the package gets a random key.
+IReadOnlyList<string> faults = ContentBuild.Run(folder, ContentBuild.MaterialKeyFor(folder));
 foreach (string fault in faults)
 {
     Console.Error.WriteLine($"ky-content: {fault}");

@@ -25,7 +25,7 @@ internal sealed class DesktopOptions
         "  --frames N         exit 0 after N frames\n" +
         "  --screenshot FILE  save the last frame as a PNG file\n" +
         "  --package DIR      read the package from DIR instead of build/package\n" +
-        "  --open SCENE       open the scene of that name instead of the check scene";
+        "  --open SCENE       open the scene of that name instead of the check scene (and its row of library materials)";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line reason.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)

@@ -53,6 +53,12 @@ using (RaylibWindow window = RaylibWindow.Open(new WindowOptions(Hidden: options
     try
     {
         SceneManager.LoadScene(sceneName);
+
+        // The check scene also shows the material library, one sphere per material.
+        if (options.Open is null)
+        {
+            MaterialRow.Show();
+        }
     }
     catch (InvalidOperationException ex)
     {

@@ -11,7 +11,7 @@ namespace Ky.Engine;
 /// beside it and passes it to every call. The slots are plain public fields so that a component owning
 /// one keeps it in its scene data.
 /// </summary>
-public sealed class TypedParam
+public class TypedParam
 {
     /// <summary>The supported value types; -1 (no member) stands for an unsupported one.</summary>
     public enum Type

@@ -6,7 +6,10 @@ public static class BuiltinShaders
     /// <summary>Colour times main texture, no lighting.</summary>
     public const string Unlit = "Platform/Unlit";
 
-    /// <summary>Colour times main texture, diffuse light from up to four lights plus ambient.</summary>
+    /// <summary>
+    /// Colour times main texture, diffuse light from up to four lights plus ambient, and a highlight of
+    /// <c>_SpecColor</c> whose tightness <c>_Glossiness</c> sets (none while the colour is black).
+    /// </summary>
     public const string Lit = "Platform/Lit";
 
     /// <summary>Vertex colour times colour times main texture, no lighting.</summary>

@@ -6,12 +6,19 @@ namespace Platform.Rendering;
 /// <summary>
 /// A shader name and the values its program reads: colours, floats, vectors and textures by property
 /// name, keywords and a render queue. Built-in shaders read <c>_Color</c>, <c>_MainTex</c> and
-/// <c>_MainTex_ST</c> (tiling in x, y and offset in z, w).
+/// <c>_MainTex_ST</c> (tiling in x, y and offset in z, w); the lit one also <c>_SpecColor</c> and
+/// <c>_Glossiness</c>.
 /// </summary>
 public sealed class Material : EngineObject
 {
     public const string ColorProperty = "_Color";
     public const string MainTextureProperty = "_MainTex";
+
+    /// <summary>The colour of the lit shader's highlight; unset (black), there is none.</summary>
+    public const string SpecColorProperty = "_SpecColor";
+
+    /// <summary>How tight the lit shader's highlight is, from 0 (broad) to 1 (a sharp point).</summary>
+    public const string GlossinessProperty = "_Glossiness";
 
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);

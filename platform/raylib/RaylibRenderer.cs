@@ -297,7 +297,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
             if (item.Mesh is { } mesh)
             {
-                DrawMesh(item, mesh, program, shader);
+                DrawMesh(item, mesh, program, shader, camera.Transform.Position);
             }
             else
             {
@@ -308,7 +308,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _items.Clear();
     }
 
-    private void DrawMesh(DrawItem item, Platform.Rendering.Mesh mesh, ShaderProgram program, Platform.Rendering.Shader shader)
+    private void DrawMesh(DrawItem item, Platform.Rendering.Mesh mesh, ShaderProgram program, Platform.Rendering.Shader shader, Vector3 eye)
     {
         GpuResourceCache.MeshEntry? entry = _cache.PrepareMesh(mesh);
         if (entry is null)
@@ -324,6 +324,10 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (shader.IsLit)
         {
             SetLights(program, item.Renderer.Layer);
+            Color spec = material.GetColor(Material.SpecColorProperty);
+            Rl.SetShaderValue(program.Shader, program.SpecColor, new Vector3(spec.R, spec.G, spec.B), ShaderUniformDataType.Vec3);
+            Rl.SetShaderValue(program.Shader, program.Glossiness, material.GetFloat(Material.GlossinessProperty), ShaderUniformDataType.Float);
+            Rl.SetShaderValue(program.Shader, program.ViewPos, eye, ShaderUniformDataType.Vec3);
         }
 
         _material.Shader = program.Shader;

@@ -18,6 +18,9 @@ internal sealed class ShaderProgram
         LightVector = Rl.GetShaderLocation(shader, "lightVector");
         LightColor = Rl.GetShaderLocation(shader, "lightColor");
         LightRange = Rl.GetShaderLocation(shader, "lightRange");
+        ViewPos = Rl.GetShaderLocation(shader, "viewPos");
+        SpecColor = Rl.GetShaderLocation(shader, "specColor");
+        Glossiness = Rl.GetShaderLocation(shader, "glossiness");
     }
 
     public string Name { get; }
@@ -39,6 +42,12 @@ internal sealed class ShaderProgram
     public int LightColor { get; }
 
     public int LightRange { get; }
+
+    public int ViewPos { get; }
+
+    public int SpecColor { get; }
+
+    public int Glossiness { get; }
 
     public static ShaderProgram Compile(string name)
     {

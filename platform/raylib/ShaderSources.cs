@@ -69,9 +69,14 @@ internal static class ShaderSources
         """;
 
     // Lights in world space: kind 0 is directional (lightVector is the direction the light travels),
-    // kind 1 a point light (lightVector is its position) fading to nothing at lightRange.
+    // kind 1 a point light (lightVector is its position) fading to nothing at lightRange. The highlight
+    // is Blinn-Phong; its exponent runs from 2 (glossiness 0) to 512 (glossiness 1), and a black
+    // specColor (a material that never set one) adds nothing.
     private const string LitFragment = Inputs + """
         uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 specColor;
+        uniform float glossiness;
         uniform int lightCount;
         uniform int lightKind[4];
         uniform vec3 lightVector[4];
@@ -81,6 +86,7 @@ internal static class ShaderSources
         {
             vec4 base = texture(texture0, fragTexCoord) * tint;
             vec3 light = ambient;
+            vec3 highlight = vec3(0.0);
             float len = length(fragNormal);
             if (len < 1e-6)
             {
@@ -89,6 +95,8 @@ internal static class ShaderSources
             else
             {
                 vec3 n = fragNormal / len;
+                vec3 toEye = normalize(viewPos - fragPosition);
+                float exponent = exp2(1.0 + 8.0 * clamp(glossiness, 0.0, 1.0));
                 for (int i = 0; i < lightCount; i++)
                 {
                     vec3 toLight;
@@ -106,11 +114,16 @@ internal static class ShaderSources
                         fade *= fade;
                     }
 
-                    light += lightColor[i] * max(dot(n, toLight), 0.0) * fade;
+                    float diffuse = max(dot(n, toLight), 0.0);
+                    light += lightColor[i] * diffuse * fade;
+                    if (diffuse > 0.0)
+                    {
+                        highlight += lightColor[i] * specColor * pow(max(dot(n, normalize(toLight + toEye)), 0.0), exponent) * fade;
+                    }
                 }
             }
 
-            finalColor = vec4(base.rgb * light, 1.0);
+            finalColor = vec4(base.rgb * light + highlight, 1.0);
         }
         """;
 

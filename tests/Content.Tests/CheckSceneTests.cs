@@ -5,6 +5,7 @@ using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Samples;
 using Platform.Scenes;
+using Platform.Storage;
 
 namespace Ky.Content.Tests;
 
@@ -12,6 +13,7 @@ public sealed class CheckSceneTests : IDisposable
 {
     private readonly HeadlessRunner _runner = new();
     private readonly string _root = Directory.CreateTempSubdirectory("ky-check").FullName;
+    private readonly string _key = PackageSettings.NewKey();
 
     public void Dispose()
     {
@@ -22,7 +24,7 @@ public sealed class CheckSceneTests : IDisposable
     [Fact]
     public void The_check_scene_loads_from_its_bundle_into_the_graph_the_platform_builder_makes()
     {
-        Assert.Empty(ContentBuild.Run(_root));
+        Assert.Empty(ContentBuild.Run(_root, _key));
         new SceneBundleFolder(Path.Combine(_root, "resdb", "scene")).AddToSceneManager();
         PlatformCheckScene.Register();
 
@@ -40,7 +42,7 @@ public sealed class CheckSceneTests : IDisposable
     [Fact]
     public void The_bundled_picture_keeps_its_red_bottom_row_and_its_point_sampling()
     {
-        Assert.Empty(ContentBuild.Run(_root));
+        Assert.Empty(ContentBuild.Run(_root, _key));
         AssetBundle bundle = AssetBundle.OpenFile(Path.Combine(_root, CheckScene.BundlePath));
 
         var checker = bundle.LoadAsset<Texture2D>("resdb/scene/check/checker.png");

@@ -1,8 +1,10 @@
+using Ky.Content.Materials;
 using Ky.Content.Scenes;
 using Platform.Bundles;
 using Platform.Documents;
 using Platform.Runtime;
 using Platform.Scenes;
+using Platform.Storage;
 
 namespace Ky.Content.Tests;
 
@@ -10,6 +12,7 @@ public sealed class ContentBuildTests : IDisposable
 {
     private readonly HeadlessRunner _runner = new();
     private readonly string _root = Directory.CreateTempSubdirectory("ky-content").FullName;
+    private readonly string _key = PackageSettings.NewKey();
 
     public void Dispose()
     {
@@ -20,14 +23,15 @@ public sealed class ContentBuildTests : IDisposable
     private string Build(string name)
     {
         string folder = Path.Combine(_root, name);
-        Assert.Empty(ContentBuild.Run(folder));
+        Assert.Empty(ContentBuild.Run(folder, _key));
         return folder;
     }
 
+    // The material library is encrypted with the key the package's settings record.
     private static Dictionary<string, AssetBundle> OpenAll(string folder) =>
         Directory.GetFiles(folder, "*.ab", SearchOption.AllDirectories).ToDictionary(
             f => Path.GetRelativePath(folder, f).Replace('\\', '/'),
-            f => AssetBundle.OpenFile(f),
+            f => AssetBundle.OpenFile(f, Path.GetRelativePath(folder, f) == MaterialLibrary.BundlePath ? PackageSettings.ReadMaterialKey(folder) : null),
             StringComparer.Ordinal);
 
     [Fact]
@@ -65,7 +69,7 @@ public sealed class ContentBuildTests : IDisposable
             }
         }
 
-        Assert.Equal([CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath], documents.Order(StringComparer.Ordinal));
+        Assert.Equal([MaterialLibrary.HolderName, CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath], documents.Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -76,7 +80,9 @@ public sealed class ContentBuildTests : IDisposable
 
         string[] files = [.. Directory.GetFiles(first, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(first, f)).Order(StringComparer.Ordinal)];
         Assert.Equal(files, Directory.GetFiles(second, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(second, f)).Order(StringComparer.Ordinal));
-        Assert.Equal([TestScene.ConfigBundlePath, CheckScene.BundlePath, TestScene.BundlePath], files.Select(f => f.Replace('\\', '/')));
+        Assert.Equal(
+            [TestScene.ConfigBundlePath, MaterialLibrary.BundlePath, CheckScene.BundlePath, TestScene.BundlePath, PackageSettings.FileName],
+            files.Select(f => f.Replace('\\', '/')));
         foreach (string f in files)
         {
             Assert.Equal(File.ReadAllBytes(Path.Combine(first, f)), File.ReadAllBytes(Path.Combine(second, f)));

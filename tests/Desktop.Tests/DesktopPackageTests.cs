@@ -1,4 +1,5 @@
 using Platform.Rendering;
+using Platform.Storage;
 
 namespace Ky.Desktop.Tests;
 
@@ -16,7 +17,8 @@ public sealed class DesktopPackageTests : IDisposable
         DesktopProcess.Outcome build = DesktopProcess.RunContentBuild(At("package"));
         Assert.True(build.ExitCode == 0, build.Errors);
 
-        DesktopProcess.Outcome bundled = DesktopProcess.Run(["--headless", "--frames", "3", "--package", At("package"), "--screenshot", At("bundled.png")]);
+        // Opened by name the check scene is the bundle's alone, without the library's row that the default run adds.
+        DesktopProcess.Outcome bundled = DesktopProcess.Run(["--headless", "--frames", "3", "--package", At("package"), "--open", "Check", "--screenshot", At("bundled.png")]);
         DesktopProcess.Outcome builtIn = DesktopProcess.Run(["--headless", "--frames", "3", "--package", At("missing"), "--screenshot", At("built-in.png")]);
 
         Assert.True(bundled.ExitCode == 0, bundled.Errors);
@@ -35,12 +37,71 @@ public sealed class DesktopPackageTests : IDisposable
     }
 
     [DisplayFact]
+    public void The_check_scene_shows_one_sphere_per_library_material_below_its_objects_and_caches_the_library()
+    {
+        DesktopProcess.Outcome build = DesktopProcess.RunContentBuild(At("package"));
+        Assert.True(build.ExitCode == 0, build.Errors);
+        var environment = new Dictionary<string, string?> { ["TMPDIR"] = At("tmp"), [PackageSettings.MaterialKeyVariable] = null };
+
+        DesktopProcess.Outcome shown = DesktopProcess.Run(["--headless", "--frames", "30", "--package", At("package"), "--screenshot", At("row.png")], environment);
+        DesktopProcess.Outcome plain = DesktopProcess.Run(["--headless", "--frames", "30", "--package", At("package"), "--open", "Check", "--screenshot", At("plain.png")], environment);
+
+        Assert.True(shown.ExitCode == 0, shown.Errors);
+        Assert.DoesNotContain("Warning", shown.Errors, StringComparison.Ordinal);
+        Texture2D row = Texture2D.Decode(File.ReadAllBytes(At("row.png")));
+        Texture2D without = Texture2D.Decode(File.ReadAllBytes(At("plain.png")));
+
+        // The row sits in the bottom fifth of the window: matte red, glossy blue, silk gold and wood, about 5000 pixels each.
+        (int red, int blue, int gold, int wood) = CountRowColours(row);
+        Assert.True(red > 3000 && blue > 3000 && gold > 3000 && wood > 3000, $"red {red}, blue {blue}, gold {gold}, wood {wood}");
+        Assert.Equal((0, 0, 0, 0), CountRowColours(without));
+
+        string cache = Directory.GetDirectories(At("tmp"), "ky-module-*").Single();
+        Assert.Equal(
+            ["icon/petg_glossy.png", "icon/pla_matte.png", "icon/pla_silk.png", "icon/pla_wood.png", "material_library_config.json"],
+            Directory.GetFiles(Path.Combine(cache, "material"), "*", SearchOption.AllDirectories)
+                .Select(f => Path.GetRelativePath(Path.Combine(cache, "material"), f)).Order(StringComparer.Ordinal));
+    }
+
+    [DisplayFact]
+    public void A_configured_key_overrides_the_package_settings_and_a_wrong_one_leaves_the_row_out_with_the_reason()
+    {
+        DesktopProcess.Outcome build = DesktopProcess.RunContentBuild(At("package"));
+        Assert.True(build.ExitCode == 0, build.Errors);
+
+        DesktopProcess.Outcome run = DesktopProcess.Run(["--headless", "--frames", "30", "--package", At("package")],
+            new Dictionary<string, string?> { ["TMPDIR"] = At("tmp"), [PackageSettings.MaterialKeyVariable] = "0000000000000000" });
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Contains("cannot be decrypted: the key is wrong or the file was changed", run.Errors, StringComparison.Ordinal);
+        Assert.Contains("ky-desktop: the material library did not load (the log says why); the material row is left out", run.Errors, StringComparison.Ordinal);
+    }
+
+    [DisplayFact]
     public void Opening_a_scene_that_does_not_exist_fails_with_one_line()
     {
         DesktopProcess.Outcome run = DesktopProcess.Run(["--headless", "--frames", "1", "--package", At("missing"), "--open", "../../Nowhere"]);
 
         Assert.Equal(1, run.ExitCode);
         Assert.Equal($"ky-desktop: there is no scene '../../Nowhere', neither in the package at {At("missing")} nor built in", run.Errors.Trim());
+    }
+
+    private static (int Red, int Blue, int Gold, int Wood) CountRowColours(Texture2D picture)
+    {
+        int red = 0, blue = 0, gold = 0, wood = 0;
+        for (int y = 0; y < picture.Height / 5; y++)
+        {
+            for (int x = 0; x < picture.Width; x++)
+            {
+                Color32 p = picture.GetPixel32(x, y);
+                red += p.R > 120 && p.R > p.G * 2 && p.R > p.B * 2 ? 1 : 0;
+                blue += p.B > 120 && p.B > p.R * 2 ? 1 : 0;
+                gold += p.R > 140 && p.G > 90 && p.G < p.R && p.B < p.G * 0.45f ? 1 : 0;
+                wood += p.R > 130 && p.G > p.B * 1.15f && p.G < p.R * 0.85f && p.B > p.R * 0.4f ? 1 : 0;
+            }
+        }
+
+        return (red, blue, gold, wood);
     }
 
     [DisplayFact]
