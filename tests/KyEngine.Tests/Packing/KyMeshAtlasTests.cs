@@ -21,6 +21,7 @@ public sealed class KyMeshAtlasTests
         // name, plate, grid step, meshes, plates
         { "nine 80 boxes, four to a plate", Large, 40, Enumerable.Range(0, 9).Select(_ => Box(80, 40, 80)).ToArray(), 3 },
         { "six 25 boxes on the small plate, four to a plate", Small, 10, Enumerable.Range(0, 6).Select(_ => Box(25, 20, 25)).ToArray(), 2 },
+        { "footprints that only touch along their edges tile the plate", Large, 10, Enumerable.Range(0, 4).Select(_ => Box(92, 20, 92)).ToArray(), 1 },
         { "five 100 boxes, one to a plate", Large, 10, Enumerable.Range(0, 5).Select(_ => Box(100, 50, 100)).ToArray(), 5 },
         { "a coarse grid leaves the strip beside a large box empty", Large, 40, [Box(150, 50, 150), .. Enumerable.Range(0, 4).Select(_ => Box(30, 30, 30))], 2 },
         { "a finer grid fills it", Large, 10, [Box(150, 50, 150), .. Enumerable.Range(0, 4).Select(_ => Box(30, 30, 30))], 1 },
