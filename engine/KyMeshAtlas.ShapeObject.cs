@@ -82,10 +82,14 @@ public sealed partial class KyMeshAtlas
             boundsOrigin = faceList.Count > 0 ? Rect.MinMax(xMin, yMin, xMax, yMax) : s_nowhere;
             boundsOffset = boundsOrigin;
             filledArea = (float)covered;
+
+            // Moving all rectangles by one offset keeps this order, so the overlap test can sweep along x.
+            ByLeftEdge = [.. Enumerable.Range(0, faceBoundsOriginList.Count)];
+            Array.Sort(faceBoundsOriginList.Select(r => r.XMin).ToArray(), ByLeftEdge);
         }
 
-        /// <summary>True when the footprint has triangles; one without overlaps nothing.</summary>
-        public bool HasTriangles => faceList.Count > 0;
+        /// <summary>The triangles in order of their rectangles' left edges.</summary>
+        internal int[] ByLeftEdge { get; }
 
         /// <summary>Moves the offset copies to the origin data plus (x, y).</summary>
         public void Offset(float x, float y)

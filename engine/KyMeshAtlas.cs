@@ -53,9 +53,9 @@ public sealed partial class KyMeshAtlas : IDisposable
     private readonly List<MeshObject> _meshObjectList = [];
     private readonly List<MeshObject> _meshSortedList = [];
 
-    // Candidate triangles of the two footprints under test; used under the lock only.
-    private readonly List<int> _candidatesA = [];
-    private readonly List<int> _candidatesB = [];
+    // Triangles of the two footprints under test that the sweep has open; used under the lock only.
+    private readonly List<(int Triangle, Rect Rect)> _activeA = [];
+    private readonly List<(int Triangle, Rect Rect)> _activeB = [];
 
     /// <summary>
     /// Traces every mesh's silhouette, computes the scale range and builds every footprint at
@@ -95,25 +95,27 @@ public sealed partial class KyMeshAtlas : IDisposable
         _atlasPad = atlasPad;
         _atlasRaise = atlasRaise;
 
-        var silhouettes = new (Bounds Box, List<List<Vector2>> Paths, Vector2 Pixel)[meshList.Count];
+        var boxes = new Bounds[meshList.Count];
         for (int i = 0; i < meshList.Count; i++)
         {
             Mesh mesh = meshList[i] ?? throw new ArgumentException($"mesh {i} is null", nameof(meshList));
-            Bounds box = mesh.Bounds;
-            if (!IsFinite(box.Center) || !IsFinite(box.Size))
+            boxes[i] = mesh.Bounds;
+            if (!IsFinite(boxes[i].Center) || !IsFinite(boxes[i].Size))
             {
                 throw new ArgumentException($"mesh {i} ('{mesh.Name}') has bounds that are not finite", nameof(meshList));
             }
-            var (paths, pixel) = GenPolygon(mesh, (int)renderSize);
-            silhouettes[i] = (box, paths, pixel);
         }
 
-        _scaleRange = GenScaleRange(silhouettes.Select(s => s.Box.Size));
+        // Each silhouette and footprint depends on its own mesh alone: they are built side by side.
+        var silhouettes = new (List<List<Vector2>> Paths, Vector2 Pixel)[meshList.Count];
+        ForEach(meshList.Count, i => silhouettes[i] = GenPolygon(meshList[i], (int)renderSize));
+        _scaleRange = GenScaleRange(boxes.Select(b => b.Size));
         _scaleValue = MathF.Min(_scaleRange.Y, 1);
-        for (int i = 0; i < silhouettes.Length; i++)
+        var shapes = new ShapeObject[meshList.Count];
+        ForEach(meshList.Count, i => shapes[i] = GenMeshShape(silhouettes[i].Paths, silhouettes[i].Pixel, _scaleValue));
+        for (int i = 0; i < meshList.Count; i++)
         {
-            var (box, paths, pixel) = silhouettes[i];
-            var meshObject = new MeshObject(i, box, paths, pixel, GenMeshShape(paths, pixel, _scaleValue));
+            var meshObject = new MeshObject(i, boxes[i], silhouettes[i].Paths, silhouettes[i].Pixel, shapes[i]);
             _meshObjectList.Add(meshObject);
             _meshSortedList.Add(meshObject);
         }
@@ -141,10 +143,11 @@ public sealed partial class KyMeshAtlas : IDisposable
         lock (_sync)
         {
             _scaleValue = scl;
-            foreach (var meshObject in _meshObjectList)
+            ForEach(_meshObjectList.Count, i =>
             {
+                var meshObject = _meshObjectList[i];
                 meshObject.shapeObject = GenMeshShape(meshObject.shapePathList, meshObject.pixelSize, scl);
-            }
+            });
         }
     }
 
@@ -201,7 +204,6 @@ public sealed partial class KyMeshAtlas : IDisposable
                 bool fits = shape.expandSize.X <= width && shape.expandSize.Y <= depth && width > 0 && depth > 0;
                 var fresh = new Plate(plates.Count, width * depth) { Closed = !fits };
                 plates.Add(fresh);
-                shape.Offset(0, 0);
                 Place(fresh, meshObject, s, 0, 0, oversize: !fits);
             }
 
@@ -236,63 +238,114 @@ public sealed partial class KyMeshAtlas : IDisposable
 
     private bool IsFree(Plate plate, ShapeObject shape, float x, float z)
     {
-        // Whole-footprint rectangles first: the triangles move only when some rectangle overlaps.
+        // Whole-footprint rectangles first; the triangles are only moved for the test at hand.
         Rect moved = shape.boundsOrigin.Moved(x, z);
-        bool offset = false;
         foreach (var other in plate.Shapes)
         {
-            if (!moved.Overlaps(other.boundsOffset)) continue;
-            if (!offset)
-            {
-                shape.Offset(x, z);
-                offset = true;
-            }
-            if (IsIntersect(shape, other)) return false;
+            if (moved.Overlaps(other.boundsOffset) && IsIntersect(shape, new Vector2(x, z), other)) return false;
         }
-        if (!offset) shape.Offset(x, z);
         return true;
     }
 
     /// <summary>
-    /// True when two footprints at their current offsets share a point. Rectangles only touching do not
-    /// overlap; triangles touching do.
+    /// True when footprint <paramref name="a"/>, moved to <paramref name="at"/>, shares a point with
+    /// <paramref name="b"/> at its offset: some pair of triangles whose rectangles overlap meets.
+    /// Rectangles that only touch do not overlap; triangles that touch meet.
     /// </summary>
-    private bool IsIntersect(ShapeObject a, ShapeObject b)
+    /// <remarks>
+    /// Gives what testing every pair would: a triangle whose rectangle misses the other footprint's
+    /// rectangle misses its every triangle, and a sweep along x meets every pair of rectangles that
+    /// overlap. <paramref name="a"/>'s data is moved as <see cref="ShapeObject.Offset"/> moves it, so
+    /// the arithmetic is the same.
+    /// </remarks>
+    internal bool IsIntersect(ShapeObject a, Vector2 at, ShapeObject b)
     {
-        if (!a.boundsOffset.Overlaps(b.boundsOffset)) return false;
-        // A triangle whose rectangle misses the other footprint's rectangle misses its every triangle too.
-        Candidates(a, b.boundsOffset, _candidatesA);
-        Candidates(b, a.boundsOffset, _candidatesB);
-        var va = a.vertOffsetList;
-        var vb = b.vertOffsetList;
-        var fa = a.faceList;
-        var fb = b.faceList;
-        foreach (int i in _candidatesA)
+        Rect aBounds = a.boundsOrigin.Moved(at.X, at.Y);
+        Rect bBounds = b.boundsOffset;
+        if (!aBounds.Overlaps(bBounds)) return false;
+
+        // Both footprints' rectangles in order of their left edges (an offset keeps that order); each is
+        // tested against the other footprint's rectangles that began before it and have not yet ended.
+        // Most tests on a crowded plate find a meeting pair early, so the lists are walked lazily.
+        _activeA.Clear();
+        _activeB.Clear();
+        int[] orderA = a.ByLeftEdge, orderB = b.ByLeftEdge;
+        int nextA = 0, nextB = 0;
+        Rect ra = default, rb = default;
+        bool haveA = NextOverlapping(a.faceBoundsOriginList, orderA, at, bBounds, ref nextA, ref ra);
+        bool haveB = NextOverlapping(b.faceBoundsOffsetList, orderB, Vector2.Zero, aBounds, ref nextB, ref rb);
+        while (haveA || haveB)
         {
-            Rect ra = a.faceBoundsOffsetList[i];
-            Vector2 a1 = va[fa[3 * i]], a2 = va[fa[3 * i + 1]], a3 = va[fa[3 * i + 2]];
-            foreach (int j in _candidatesB)
+            if (!haveB || (haveA && ra.XMin <= rb.XMin))
             {
-                if (!ra.Overlaps(b.faceBoundsOffsetList[j])) continue;
-                if (KyMath.Tri2d.TriIntersect(a1, a2, a3, vb[fb[3 * j]], vb[fb[3 * j + 1]], vb[fb[3 * j + 2]])) return true;
+                int i = orderA[nextA - 1];
+                Prune(_activeB, ra.XMin);
+                foreach (var (j, other) in _activeB)
+                {
+                    if (ra.Overlaps(other) && Meet(a, i, at, b, j)) return true;
+                }
+                _activeA.Add((i, ra));
+                haveA = NextOverlapping(a.faceBoundsOriginList, orderA, at, bBounds, ref nextA, ref ra);
+            }
+            else
+            {
+                int j = orderB[nextB - 1];
+                Prune(_activeA, rb.XMin);
+                foreach (var (i, other) in _activeA)
+                {
+                    if (other.Overlaps(rb) && Meet(a, i, at, b, j)) return true;
+                }
+                _activeB.Add((j, rb));
+                haveB = NextOverlapping(b.faceBoundsOffsetList, orderB, Vector2.Zero, aBounds, ref nextB, ref rb);
             }
         }
         return false;
     }
 
-    private static void Candidates(ShapeObject shape, Rect area, List<int> into)
+    /// <summary>
+    /// Steps <paramref name="next"/> past the next triangle (in <paramref name="order"/>) whose rectangle,
+    /// moved by <paramref name="at"/>, overlaps <paramref name="area"/>; false when there is none.
+    /// </summary>
+    private static bool NextOverlapping(List<Rect> rects, int[] order, Vector2 at, Rect area, ref int next, ref Rect rect)
     {
-        into.Clear();
-        var rects = shape.faceBoundsOffsetList;
-        for (int i = 0; i < rects.Count; i++)
+        while (next < order.Length)
         {
-            if (rects[i].Overlaps(area)) into.Add(i);
+            Rect r = rects[order[next++]].Moved(at.X, at.Y);
+            if (r.XMin >= area.XMax) break;
+            if (!r.Overlaps(area)) continue;
+            rect = r;
+            return true;
         }
+        next = order.Length;
+        return false;
+    }
+
+    // Drops the rectangles that end at or before x: nothing starting from x on can overlap them.
+    private static void Prune(List<(int Triangle, Rect Rect)> active, float x)
+    {
+        for (int k = active.Count - 1; k >= 0; k--)
+        {
+            if (active[k].Rect.XMax > x) continue;
+            active[k] = active[^1];
+            active.RemoveAt(active.Count - 1);
+        }
+    }
+
+    private static bool Meet(ShapeObject a, int i, Vector2 at, ShapeObject b, int j)
+    {
+        var va = a.vertOriginList;
+        var fa = a.faceList;
+        var vb = b.vertOffsetList;
+        var fb = b.faceList;
+        return KyMath.Tri2d.TriIntersect(
+            va[fa[3 * i]] + at, va[fa[3 * i + 1]] + at, va[fa[3 * i + 2]] + at,
+            vb[fb[3 * j]], vb[fb[3 * j + 1]], vb[fb[3 * j + 2]]);
     }
 
     private void Place(Plate plate, MeshObject meshObject, float s, float x, float z, bool oversize)
     {
         var shape = meshObject.shapeObject;
+        shape.Offset(x, z);
         Vector3 lo = meshObject.bounds.Center * s - meshObject.bounds.Size * s * 0.5f;
         plate.Layer.meshInfoList.Add(new Atlas.MeshInfo
         {
@@ -473,6 +526,19 @@ public sealed partial class KyMeshAtlas : IDisposable
         if (width > 0 && depth > 0 && (Math.Floor(width / theta) + 1) * (Math.Floor(depth / theta) + 1) > MaxGridPositions)
         {
             throw new ArgumentOutOfRangeException(nameof(theta), theta, $"a grid step of {theta} gives more than {MaxGridPositions} positions on a {width} × {depth} plate");
+        }
+    }
+
+    /// <summary>Runs <paramref name="body"/> for 0 to count − 1 on the thread pool; the first failure is rethrown as it was.</summary>
+    private static void ForEach(int count, Action<int> body)
+    {
+        try
+        {
+            Parallel.For(0, count, body);
+        }
+        catch (AggregateException failure) when (failure.InnerExceptions.Count > 0)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure.InnerExceptions[0]);
         }
     }
 

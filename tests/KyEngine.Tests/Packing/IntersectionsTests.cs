@@ -56,4 +56,55 @@ public sealed class IntersectionsTests
         Assert.True(meet == KyMath.Tri2d.TriIntersect(t[0], t[1], t[2], t[3], t[4], t[5]), name);
         Assert.True(meet == KyMath.Tri2d.TriIntersect(t[3], t[4], t[5], t[0], t[1], t[2]), $"{name}, swapped");
     }
+
+    [Fact]
+    public void The_packers_footprint_test_agrees_with_testing_every_pair_of_triangles()
+    {
+        // Footprints of scattered small triangles, tried at many offsets around each other.
+        var random = new Random(5);
+        var packer = new KyMeshAtlas([], new Vector3(100, 100, 100), 0.01f, 256, 1, 1, 0, 0);
+        int meets = 0;
+        for (int round = 0; round < 200; round++)
+        {
+            var a = Scattered(random, 1 + random.Next(30));
+            var b = Scattered(random, 1 + random.Next(30));
+            b.Offset((float)random.NextDouble() * 4, (float)random.NextDouble() * 4);
+            var at = new Vector2((float)random.NextDouble() * 8 - 2, (float)random.NextDouble() * 8 - 2);
+
+            bool fast = packer.IsIntersect(a, at, b);
+            a.Offset(at.X, at.Y);
+            bool every = EveryPair(a, b);
+            Assert.True(every == fast, $"round {round}: every pair says {every}");
+            meets += every ? 1 : 0;
+        }
+        Assert.InRange(meets, 40, 160);
+    }
+
+    private static KyMeshAtlas.ShapeObject Scattered(Random random, int triangles)
+    {
+        var verts = new List<Vector2>();
+        for (int t = 0; t < triangles; t++)
+        {
+            var corner = new Vector2((float)random.NextDouble() * 6, (float)random.NextDouble() * 6);
+            for (int k = 0; k < 3; k++) verts.Add(corner + new Vector2((float)random.NextDouble(), (float)random.NextDouble()));
+        }
+        return new KyMeshAtlas.ShapeObject(verts, [.. Enumerable.Range(0, verts.Count)], Vector2.One, Vector2.One, 1);
+    }
+
+    // The plain test: the whole rectangles, then every pair of triangles whose rectangles overlap.
+    private static bool EveryPair(KyMeshAtlas.ShapeObject a, KyMeshAtlas.ShapeObject b)
+    {
+        if (!a.boundsOffset.Overlaps(b.boundsOffset)) return false;
+        for (int i = 0; i < a.faceList.Count / 3; i++)
+        {
+            for (int j = 0; j < b.faceList.Count / 3; j++)
+            {
+                if (!a.faceBoundsOffsetList[i].Overlaps(b.faceBoundsOffsetList[j])) continue;
+                var va = a.vertOffsetList;
+                var vb = b.vertOffsetList;
+                if (KyMath.Tri2d.TriIntersect(va[3 * i], va[3 * i + 1], va[3 * i + 2], vb[3 * j], vb[3 * j + 1], vb[3 * j + 2])) return true;
+            }
+        }
+        return false;
+    }
 }
