@@ -9,7 +9,7 @@ namespace Ky.Bench;
 /// the whole construction (rasterise, trace, pad, triangulate). The mesh is a round tube bent into a
 /// ring, so the footprint has curved outlines and a hole.
 /// </summary>
-[ShortRunJob]
+[Config(typeof(InProcessShortRun))]
 public class FootprintBenchmarks
 {
     private Mesh _mesh = null!;

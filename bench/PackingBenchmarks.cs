@@ -9,7 +9,6 @@ namespace Ky.Bench;
 /// python3-pynest2d is installed, the same footprints nested by pynest2d (see <see cref="PackingColumns"/>).
 /// The footprints are built in the set-up: this measures <see cref="KyMeshAtlas.Generate(float)"/> alone.
 /// </summary>
-[ShortRunJob]
 [Config(typeof(PackingColumns))]
 public class PackingBenchmarks
 {

@@ -124,14 +124,8 @@ public sealed partial class KyMeshAtlas : IDisposable
     /// <summary>x: the smallest allowed scale; y: the largest scale at which every model fits a plate. Fixed at construction.</summary>
     public Vector2 scaleRange => _scaleRange;
 
-    /// <summary>The scale the footprints are built at.</summary>
-    public float scaleValue
-    {
-        get
-        {
-            lock (_sync) return _scaleValue;
-        }
-    }
+    /// <summary>The scale the footprints are built at (or are being rebuilt at, while a <see cref="Scale"/> runs).</summary>
+    public float scaleValue => Volatile.Read(ref _scaleValue);
 
     /// <summary>One entry per input mesh, in input order.</summary>
     public IReadOnlyList<MeshObject> meshObjectList => _meshObjectList;
@@ -142,7 +136,7 @@ public sealed partial class KyMeshAtlas : IDisposable
         if (!(scl > 0 && float.IsFinite(scl))) throw new ArgumentOutOfRangeException(nameof(scl), scl, "a scale must be finite and above 0");
         lock (_sync)
         {
-            _scaleValue = scl;
+            Volatile.Write(ref _scaleValue, scl);
             ForEach(_meshObjectList.Count, i =>
             {
                 var meshObject = _meshObjectList[i];

@@ -47,7 +47,7 @@ public sealed class KyMeshAtlasTests
     [Fact]
     public void A_single_model_lands_at_the_grid_corner_and_is_centred_on_the_plate()
     {
-        // A 100 × 30 × 60 box whose own origin is its centre, raised 5 above it.
+        // A 100 × 30 × 60 box around its own origin, its centre 5 above the origin.
         var mesh = Box(new Vector3(100, 30, 60), new Vector3(-50, 5 - 15, -30));
         var atlas = Pack(Large, mesh).Generate(40);
 
@@ -75,7 +75,7 @@ public sealed class KyMeshAtlasTests
 
         packer.Scale(2);
         var atlas = packer.Generate(40);
-        Assert.Equal((new Vector2(0.0201f, 2.01f), 2f), (atlas.scaleRange, atlas.scaleValue));
+        Assert.Equal((packer.scaleRange, 2f), (atlas.scaleRange, atlas.scaleValue));
         AssertNear(new Vector2(218, 98), packer.meshObjectList[0].shapeObject.expandSize, 0.01f);
         Assert.Equal(new Vector3(2), atlas.layerInfoList[0].meshInfoList[0].scale);
         LayoutAssert.Valid(atlas, [mesh], Large);
@@ -219,6 +219,15 @@ public sealed class KyMeshAtlasTests
         var (atlas, onMain) = await run!;
         Assert.True(onMain);
         Assert.Equal(2, atlas.layerInfoList[0].meshInfoList.Count);
+    }
+
+    [Fact]
+    public async Task A_cancelled_packing_ends_as_cancelled()
+    {
+        var packer = Pack(Large, Box(80, 40, 80));
+        using var cancel = new CancellationTokenSource();
+        await cancel.CancelAsync();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => packer.GenerateAsync(40, cancel.Token));
     }
 
     private static async Task<(KyMeshAtlas.Atlas, bool)> PackAndReturn(KyMeshAtlas packer)
