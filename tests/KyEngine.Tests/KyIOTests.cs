@@ -115,7 +115,7 @@ public sealed class KyIOTests : IDisposable
         Assert.True(KyIO.CreateFile(path, "the good earlier model"));
 
         // A disk that fills up after three bytes.
-        KyIO.OpenWrite = p => new FailingStream(new FileStream(p, FileMode.Create), failAfter: 3);
+        KyIO.OpenWrite = p => new FullDiskStream(new FileStream(p, FileMode.Create), failAfter: 3);
 
         Assert.False(KyIO.CreateFile(path, "a new model that does not fit"));
         Assert.Equal("the good earlier model", File.ReadAllText(path));
@@ -211,54 +211,5 @@ public sealed class KyIOTests : IDisposable
         Assert.Equal("linux", KyLib.platform);
         Assert.StartsWith("KyEngine -> KyLib -> Install -> ", Assert.Single(log.Of(LogKind.Warning)).Text, StringComparison.Ordinal);
         Assert.Equal("package", File.ReadAllText(package));
-    }
-
-    /// <summary>A stream that throws as a full disk does once <c>failAfter</c> bytes are written.</summary>
-    private sealed class FailingStream(Stream inner, int failAfter) : Stream
-    {
-        private int _written;
-
-        public override bool CanRead => false;
-
-        public override bool CanSeek => false;
-
-        public override bool CanWrite => true;
-
-        public override long Length => inner.Length;
-
-        public override long Position
-        {
-            get => inner.Position;
-            set => throw new NotSupportedException();
-        }
-
-        public override void Write(byte[] buffer, int offset, int count)
-        {
-            int room = Math.Max(0, failAfter - _written);
-            inner.Write(buffer, offset, Math.Min(room, count));
-            _written += Math.Min(room, count);
-            if (count > room)
-            {
-                throw new IOException("No space left on device");
-            }
-        }
-
-        public override void Flush() => inner.Flush();
-
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-        public override void SetLength(long value) => throw new NotSupportedException();
-
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing)
-            {
-                inner.Dispose();
-            }
-
-            base.Dispose(disposing);
-        }
     }
 }

@@ -187,7 +187,7 @@ public sealed class LoaderPipelineTests
         if (error == "file write failed!")
         {
             // The disk fills up half way through the temporary file.
-            KyIO.OpenWrite = p => new FullDiskStream(open(p));
+            KyIO.OpenWrite = p => new FullDiskStream(open(p), failAfter: 16);
         }
 
         var calls = new List<string>();
@@ -234,44 +234,4 @@ public sealed class LoaderPipelineTests
     }
 
     /// <summary>A file stream that takes the first 16 bytes, then fails as a full disk does.</summary>
-    private sealed class FullDiskStream(Stream inner) : Stream
-    {
-        public override bool CanRead => false;
-
-        public override bool CanSeek => false;
-
-        public override bool CanWrite => true;
-
-        public override long Length => inner.Length;
-
-        public override long Position
-        {
-            get => inner.Position;
-            set => throw new NotSupportedException();
-        }
-
-        public override void Write(byte[] buffer, int offset, int count)
-        {
-            inner.Write(buffer, offset, Math.Min(count, 16));
-            throw new IOException("No space left on device");
-        }
-
-        public override void Flush() => inner.Flush();
-
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-        public override void SetLength(long value) => throw new NotSupportedException();
-
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing)
-            {
-                inner.Dispose();
-            }
-
-            base.Dispose(disposing);
-        }
-    }
 }
