@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Ky.Engine;
 
 /// <summary>
@@ -51,7 +49,7 @@ internal ref struct TextTokens
     public bool NextLong(out long value)
     {
         value = 0;
-        return Next(out ReadOnlySpan<byte> word) && long.TryParse(word, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+        return Next(out ReadOnlySpan<byte> word) && DecimalText.TryLong(word, out value);
     }
 
     /// <summary>Three numbers in a row, as a vector; false when any is missing or no number.</summary>
@@ -68,12 +66,10 @@ internal ref struct TextTokens
     }
 
     /// <summary>A decimal number; no thousands separators, no white space.</summary>
-    public static bool TryFloat(ReadOnlySpan<byte> word, out float value) =>
-        float.TryParse(word, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out value);
+    public static bool TryFloat(ReadOnlySpan<byte> word, out float value) => DecimalText.TryFloat(word, out value);
 
     /// <summary>A signed decimal integer within 32 bits.</summary>
-    public static bool TryInt(ReadOnlySpan<byte> word, out int value) =>
-        int.TryParse(word, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    public static bool TryInt(ReadOnlySpan<byte> word, out int value) => DecimalText.TryInt(word, out value);
 
     private static ReadOnlySpan<byte> Blanks => " \t\v\f"u8;
 }
