@@ -1,18 +1,30 @@
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Filters;
 using BenchmarkDotNet.Running;
 using Ky.Bench;
 using Ky.Bench.Cli;
+using Ky.Bench.Models;
 
-// ./benchmark model-info FILE and ./benchmark convert IN OUT check model files from outside; anything
-// else runs benchmarks, e.g. dotnet run -c Release --project bench -- --filter '*Mdl*' '*Polygon*' '*Packing*'
+// ./benchmark model-info FILE, ./benchmark convert IN OUT and ./benchmark clips-info FILE check files from
+// outside; anything else runs benchmarks, e.g. dotnet run -c Release --project bench -- --filter '*Stl*' '*Packing*'
 if (ModelCommands.Run(args) is int exitCode)
 {
     return exitCode;
 }
 
-if (Pynest2d.Missing is { } missing)
+// The tools compared with are installed for measuring only; where one is missing its rows are left out.
+string[] missing = [.. ExternalTools.Known.Where(t => !ExternalTools.IsInstalled(t.Tool)).Select(t => t.Tool)];
+foreach ((string tool, string package) in ExternalTools.Known.Where(t => missing.Contains(t.Tool)))
 {
-    Console.WriteLine($"// pynest2d comparison of the packing benchmarks skipped: {missing}");
+    Console.WriteLine($"{tool} is not installed: the comparison with it is left out (apt-get install {package})");
 }
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (Pynest2d.Missing is { } missingNest)
+{
+    Console.WriteLine($"// pynest2d comparison of the packing benchmarks skipped: {missingNest}");
+}
+
+IConfig config = DefaultConfig.Instance.AddFilter(new SimpleFilter(b =>
+    !missing.Any(tool => b.Descriptor.WorkloadMethod.Name.Equals(tool, StringComparison.OrdinalIgnoreCase))));
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
 return 0;

@@ -24,7 +24,5 @@ public partial class ClipsLoader : Loader
     }
 
     /// <summary>Registers the clip formats, in this order.</summary>
-    internal static void InitLoader()
-    {
-    }
+    internal static void InitLoader() => Register(new LoaderGIF());
 }

@@ -8,19 +8,6 @@ public sealed partial class LoaderMDL
     private static int RecordSize(bool verts, bool norms, bool uvs, bool colors) =>
         (verts ? 12 : 0) + (norms ? 12 : 0) + (uvs ? 8 : 0) + (colors ? 4 : 0);
 
-    /// <summary>Null when the list holds whole triangles of existing vertices; otherwise the failure text.</summary>
-    private static string? IndexError(int[]? list, int vertexCount)
-    {
-        if (list is null || list.Length % 3 != 0)
-        {
-            return "index count error!";
-        }
-
-        // Without vertices the range is empty, which the span search cannot express.
-        bool inRange = vertexCount == 0 ? list.Length == 0 : list.AsSpan().IndexOfAnyExceptInRange(0, vertexCount - 1) < 0;
-        return inRange ? null : "index out of range!";
-    }
-
     /// <summary>
     /// Null when every shape has a name of its own and frames of finite, increasing weights whose deltas
     /// cover every vertex (normal and tangent deltas may be absent); otherwise the failure text.

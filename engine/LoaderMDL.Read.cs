@@ -26,7 +26,7 @@ public sealed partial class LoaderMDL
         // Without positions there are no vertices, so a count would size arrays no bytes stand for.
         if (vertexCount < 0 || (!hasVerts && vertexCount != 0) || (long)vertexCount * record > body.Remaining)
         {
-            throw new MdlFormatException("vertex count error!");
+            throw new ModelFormatException("vertex count error!");
         }
 
         // Every element is written below, so the arrays need not be cleared first.
@@ -68,9 +68,9 @@ public sealed partial class LoaderMDL
             int triangles = body.ReadCount(12, "triangle count error!");
             int[] list = GC.AllocateUninitializedArray<int>(triangles * 3);
             ReadInts(body.ReadBytes(list.Length * 4), list);
-            if (IndexError(list, vertexCount) is { } error)
+            if (GeometryCheck.IndexError(list, vertexCount) is { } error)
             {
-                throw new MdlFormatException(error);
+                throw new ModelFormatException(error);
             }
 
             meshes[s] = list;
@@ -98,7 +98,7 @@ public sealed partial class LoaderMDL
 
         if (BlendError(blends, vertexCount) is { } blendError)
         {
-            throw new MdlFormatException(blendError);
+            throw new ModelFormatException(blendError);
         }
 
         geometry.Init(verts, norms, uvs, colors, meshes, blends);
@@ -195,7 +195,7 @@ public sealed partial class LoaderMDL
 
         if (count != vertexCount)
         {
-            throw new MdlFormatException("delta count error!");
+            throw new ModelFormatException("delta count error!");
         }
 
         Vector3[] deltas = GC.AllocateUninitializedArray<Vector3>(count);

@@ -24,15 +24,15 @@ public sealed partial class LoaderMDL
         int vertexCount = verts?.Length ?? 0;
         if (!Covers(norms, vertexCount) || !Covers(uvs, vertexCount) || !Covers(colors, vertexCount))
         {
-            throw new MdlFormatException("vertex data error!");
+            throw new ModelFormatException("vertex data error!");
         }
 
         long indexCount = 0;
         foreach (int[] list in meshes)
         {
-            if (IndexError(list, vertexCount) is { } error)
+            if (GeometryCheck.IndexError(list, vertexCount) is { } error)
             {
-                throw new MdlFormatException(error);
+                throw new ModelFormatException(error);
             }
 
             indexCount += list.Length;
@@ -40,7 +40,7 @@ public sealed partial class LoaderMDL
 
         if (BlendError(blends, vertexCount) is { } blendError)
         {
-            throw new MdlFormatException(blendError);
+            throw new ModelFormatException(blendError);
         }
 
         if (writer.BaseStream is MemoryStream memory)
@@ -127,7 +127,7 @@ public sealed partial class LoaderMDL
             Texture2D? texture = image?.texture;
             if (texture is null || texture.IsDestroyed)
             {
-                throw new MdlFormatException("image data save error!");
+                throw new ModelFormatException("image data save error!");
             }
 
             byte[] png = texture.EncodeToPng();

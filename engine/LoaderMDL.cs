@@ -39,9 +39,9 @@ public sealed partial class LoaderMDL : ModelLoader
         KyModel model = context.model ??= new KyModel();
         try
         {
-            ReadFile(context.data ?? throw new MdlFormatException("data == null"), model, given);
+            ReadFile(context.data ?? throw new ModelFormatException("data == null"), model, given);
         }
-        catch (MdlFormatException ex)
+        catch (ModelFormatException ex)
         {
             context.ReportFailed(ex.Message);
             return;
@@ -64,18 +64,18 @@ public sealed partial class LoaderMDL : ModelLoader
         Span<byte> header = stackalloc byte[8];
         if (end - stream.Position < header.Length)
         {
-            throw new MdlFormatException(FormatError);
+            throw new ModelFormatException(FormatError);
         }
 
         stream.ReadExactly(header);
         if (!header[..4].SequenceEqual(Magic))
         {
-            throw new MdlFormatException(FormatError);
+            throw new ModelFormatException(FormatError);
         }
 
         if (BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Version)
         {
-            throw new MdlFormatException("version error!");
+            throw new ModelFormatException("version error!");
         }
 
         while (stream.Position < end)
@@ -83,14 +83,14 @@ public sealed partial class LoaderMDL : ModelLoader
             string name = ReadChunkName(stream, end);
             if (end - stream.Position < 4)
             {
-                throw new MdlFormatException("chunk length error!");
+                throw new ModelFormatException("chunk length error!");
             }
 
             stream.ReadExactly(header[..4]);
             int length = BinaryPrimitives.ReadInt32LittleEndian(header);
             if (length < 0 || length > end - stream.Position)
             {
-                throw new MdlFormatException("chunk length error!");
+                throw new ModelFormatException("chunk length error!");
             }
 
             long next = stream.Position + length;
@@ -179,7 +179,7 @@ public sealed partial class LoaderMDL : ModelLoader
             int b = stream.ReadByte();
             if (b < 0 || shift > 28)
             {
-                throw new MdlFormatException("chunk name error!");
+                throw new ModelFormatException("chunk name error!");
             }
 
             length |= (long)(b & 0x7F) << shift;
@@ -191,7 +191,7 @@ public sealed partial class LoaderMDL : ModelLoader
 
         if (length > end - stream.Position)
         {
-            throw new MdlFormatException("chunk name error!");
+            throw new ModelFormatException("chunk name error!");
         }
 
         Span<byte> bytes = length <= 256 ? stackalloc byte[(int)length] : new byte[length];
@@ -252,7 +252,7 @@ public sealed partial class LoaderMDL : ModelLoader
                     WriteChunk(writer, ShapeChunk, w => SaveShape(shape, w));
                 }
             }
-            catch (MdlFormatException ex)
+            catch (ModelFormatException ex)
             {
                 context.ReportFailed(ex.Message);
                 return;
@@ -277,7 +277,7 @@ public sealed partial class LoaderMDL : ModelLoader
         {
             body(writer);
         }
-        catch (MdlFormatException)
+        catch (ModelFormatException)
         {
             stream.SetLength(start);
             throw;
@@ -288,7 +288,7 @@ public sealed partial class LoaderMDL : ModelLoader
         if (length > int.MaxValue)
         {
             stream.SetLength(start);
-            throw new MdlFormatException(name + " chunk too large!");
+            throw new ModelFormatException(name + " chunk too large!");
         }
 
         stream.Position = lengthAt;

@@ -35,7 +35,7 @@ internal ref struct MdlChunkReader
     {
         if (ReadInt32() != 1)
         {
-            throw new MdlFormatException(_chunk + " version error!");
+            throw new ModelFormatException(_chunk + " version error!");
         }
     }
 
@@ -47,7 +47,7 @@ internal ref struct MdlChunkReader
         {
             if (shift > 28)
             {
-                throw new MdlFormatException("string length error!");
+                throw new ModelFormatException("string length error!");
             }
 
             byte b = ReadByte();
@@ -60,7 +60,7 @@ internal ref struct MdlChunkReader
 
         if (length > Remaining)
         {
-            throw new MdlFormatException("string length error!");
+            throw new ModelFormatException("string length error!");
         }
 
         return Encoding.UTF8.GetString(Take((int)length));
@@ -75,7 +75,7 @@ internal ref struct MdlChunkReader
         int count = ReadInt32();
         if (count < 0 || (long)count * minBytes > Remaining)
         {
-            throw new MdlFormatException(error);
+            throw new ModelFormatException(error);
         }
 
         return count;
@@ -88,7 +88,7 @@ internal ref struct MdlChunkReader
     {
         if (count > Remaining)
         {
-            throw new MdlFormatException(_chunk + " chunk too short!");
+            throw new ModelFormatException(_chunk + " chunk too short!");
         }
 
         ReadOnlySpan<byte> bytes = _body.Slice(_position, count);

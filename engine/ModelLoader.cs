@@ -54,7 +54,13 @@ public partial class ModelLoader : Loader
     }
 
     /// <summary>Registers the model formats, in this order.</summary>
-    internal static void InitLoader() => Register(new LoaderMDL());
+    internal static void InitLoader()
+    {
+        Register(new LoaderOBJ());
+        Register(new LoaderSTL());
+        Register(new LoaderOFF());
+        Register(new LoaderMDL());
+    }
 
     private static Context EndSave(Context context)
     {

@@ -40,6 +40,32 @@ internal sealed class HeadlessPipeline : IDisposable
         }
     }
 
+    /// <summary>The clips in <paramref name="path"/>, or the text of why they could not be read.</summary>
+    public (KyClips? Clips, string? Error) LoadClips(string path)
+    {
+        if (Loader.GetLoader(path) is not ClipsLoader loader)
+        {
+            return (null, $"no loader reads {path}");
+        }
+
+        FileStream stream;
+        try
+        {
+            stream = File.OpenRead(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return (null, $"cannot open {path}: {ex.Message}");
+        }
+
+        using (stream)
+        {
+            ClipsLoader.Context load = loader.Load(stream, null, false);
+            Wait(load);
+            return load.isError ? (null, load.error) : (load.clips, null);
+        }
+    }
+
     /// <summary>Saves <paramref name="model"/> to <paramref name="path"/> in the format its extension names; null or the failure text.</summary>
     public string? Save(string path, KyModel model)
     {

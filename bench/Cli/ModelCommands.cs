@@ -6,9 +6,10 @@ using Platform.Geometry;
 namespace Ky.Bench.Cli;
 
 /// <summary>
-/// Checks of model files from the command line, through the real loader pipeline:
+/// Checks of model and clip files from the command line, through the real loader pipeline:
 /// "model-info FILE" prints one JSON line about the model; "convert IN OUT" loads IN and saves OUT in the
-/// format of its extension. Failures print their text on the error output and exit with 1.
+/// format of its extension; "clips-info FILE" prints one JSON line about a clip container. Failures print
+/// their text on the error output and exit with 1.
 /// </summary>
 internal static class ModelCommands
 {
@@ -24,6 +25,7 @@ internal static class ModelCommands
         {
             "model-info" => args.Length == 2 ? Info(args[1]) : Usage(),
             "convert" => args.Length == 3 ? Convert(args[1], args[2]) : Usage(),
+            "clips-info" => args.Length == 2 ? ClipsInfo(args[1]) : Usage(),
             _ => null,
         };
     }
@@ -51,6 +53,28 @@ internal static class ModelCommands
         }
 
         return pipeline.Save(target, model) is { } saveError ? Fail(saveError) : 0;
+    }
+
+    private static int ClipsInfo(string path)
+    {
+        using var pipeline = new HeadlessPipeline();
+        (KyClips? clips, string? error) = pipeline.LoadClips(path);
+        return clips is null ? Fail(error) : Print(DescribeClips(clips));
+    }
+
+    /// <summary>cols, rows and the number of cells that hold a picture, on one line.</summary>
+    internal static string DescribeClips(KyClips clips)
+    {
+        int columns = (int)clips.imageNum.X, rows = (int)clips.imageNum.Y, cells = 0;
+        for (int x = 0; x < columns; x++)
+        {
+            for (int y = 0; y < rows; y++)
+            {
+                cells += clips.Get(x, y) is null ? 0 : 1;
+            }
+        }
+
+        return $"{{\"cols\":{columns},\"rows\":{rows},\"cells\":{cells}}}";
     }
 
     /// <summary>vertices, triangles, submeshes, bounds (min and max as [x,y,z]), blendshapes and images, on one line.</summary>
@@ -97,6 +121,12 @@ internal static class ModelCommands
         json.WriteEndArray();
     }
 
+    private static int Print(string line)
+    {
+        Console.WriteLine(line);
+        return 0;
+    }
+
     private static int Fail(string? error)
     {
         Console.Error.WriteLine(error);
@@ -105,7 +135,7 @@ internal static class ModelCommands
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: model-info FILE | convert IN OUT");
+        Console.Error.WriteLine("usage: model-info FILE | convert IN OUT | clips-info FILE");
         return 2;
     }
 }

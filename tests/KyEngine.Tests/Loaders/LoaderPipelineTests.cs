@@ -11,6 +11,10 @@ public sealed class LoaderPipelineTests
     [InlineData("model.MDL", Loader.Format.MDL)]
     [InlineData("/storage/works/a.b.mdl", Loader.Format.MDL)]
     [InlineData("mdl", Loader.Format.MDL)] // no ".": the whole path is the extension
+    [InlineData("part.STL", Loader.Format.STL)]
+    [InlineData("scan.obj", Loader.Format.OBJ)]
+    [InlineData("mesh.Off", Loader.Format.OFF)]
+    [InlineData("anim.gif", Loader.Format.GIF)]
     [InlineData("picture.png", null)]
     [InlineData("model.mdl.bak", null)]
     [InlineData("", null)]

@@ -1,0 +1,9 @@
+using Ky.Engine;
+
+namespace Ky.Bench.Models;
+
+/// <summary>OBJ of positions, texture coordinates, normals and colours, every corner naming all three.</summary>
+public class ObjBenchmarks : SavableFormatBenchmarks
+{
+    protected override Loader.Format Format => Loader.Format.OBJ;
+}

@@ -1,0 +1,9 @@
+using Ky.Engine;
+
+namespace Ky.Bench.Models;
+
+/// <summary>OFF of positions and triangles.</summary>
+public class OffBenchmarks : SavableFormatBenchmarks
+{
+    protected override Loader.Format Format => Loader.Format.OFF;
+}

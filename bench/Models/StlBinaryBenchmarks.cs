@@ -1,0 +1,13 @@
+using BenchmarkDotNet.Attributes;
+using Ky.Engine;
+
+namespace Ky.Bench.Models;
+
+/// <summary>Binary STL, also beside "admesh -c", which reads the file and checks its edges for exact matches.</summary>
+public class StlBinaryBenchmarks : SavableFormatBenchmarks
+{
+    protected override Loader.Format Format => Loader.Format.STL;
+
+    [BenchmarkCategory("load"), Benchmark(Description = "admesh -c")]
+    public void Admesh() => ExternalTools.Run("admesh", "-c", FilePath);
+}

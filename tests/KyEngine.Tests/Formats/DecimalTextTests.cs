@@ -1,0 +1,75 @@
+using System.Globalization;
+using System.Text;
+using CsCheck;
+
+namespace Ky.Engine.Tests.Formats;
+
+public sealed class DecimalTextTests
+{
+    private const NumberStyles Style = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
+
+    [Fact]
+    public void Numbers_read_to_the_very_float_the_runtime_parser_gives()
+    {
+        // Floats as writers print them, and digit strings of every length and scale, near halfway points too.
+        Gen<string> printed = Gen.Select(Gen.Float, Gen.OneOf(Gen.Const("G7"), Gen.Const("G9"), Gen.Const("e6"), Gen.Const("F6"), Gen.Const("R")))
+            .Select((f, format) => f.ToString(format, CultureInfo.InvariantCulture));
+        Gen<string> digits = Gen.Select(Gen.Char['0', '9'].Array[1, 24], Gen.Int[0, 24], Gen.Int[-45, 40], Gen.Bool)
+            .Select((chars, point, exponent, negative) =>
+            {
+                var text = new string(chars);
+                point = Math.Min(point, text.Length);
+                return (negative ? "-" : "") + text[..point] + "." + text[point..] + "e" + exponent.ToString(CultureInfo.InvariantCulture);
+            });
+        Gen<string> halfway = Gen.Float.Select(f =>
+        {
+            // The decimal of the point halfway between a float and the next, and of its neighbours.
+            double half = ((double)f + MathF.BitIncrement(f)) / 2;
+            return half.ToString("R", CultureInfo.InvariantCulture);
+        });
+
+        Gen.OneOf(printed, digits, halfway).Sample(text =>
+        {
+            bool expected = float.TryParse(text, Style, CultureInfo.InvariantCulture, out float want);
+            bool actual = DecimalText.TryFloat(Encoding.ASCII.GetBytes(text), out float got);
+
+            Assert.Equal(expected, actual);
+            Assert.Equal(BitConverter.SingleToInt32Bits(want), BitConverter.SingleToInt32Bits(got));
+        }, iter: 200_000, threads: 1);
+    }
+
+    [Theory]
+    [InlineData("1", true, 1f)]
+    [InlineData("-0.5", true, -0.5f)]
+    [InlineData("+.25e1", true, 2.5f)]
+    [InlineData("1.", true, 1f)]
+    [InlineData("1E-05", true, 1e-5f)]
+    [InlineData("1,5", false, 0f)]
+    [InlineData(".", false, 0f)]
+    [InlineData("1e", false, 0f)]
+    [InlineData("e5", false, 0f)]
+    [InlineData("0x10", false, 0f)]
+    [InlineData(" 1", false, 0f)]
+    [InlineData("1 ", false, 0f)]
+    public void Only_plain_decimals_are_numbers(string text, bool ok, float value)
+    {
+        Assert.Equal(ok, DecimalText.TryFloat(Encoding.ASCII.GetBytes(text), out float got));
+        Assert.Equal(value, got);
+    }
+
+    [Theory]
+    [InlineData("42", true, 42L)]
+    [InlineData("-7", true, -7L)]
+    [InlineData("+3", true, 3L)]
+    [InlineData("353535235358", true, 353535235358L)]
+    [InlineData("9223372036854775807", true, long.MaxValue)]
+    [InlineData("9223372036854775808", false, 0L)]
+    [InlineData("3.0", false, 0L)]
+    [InlineData("-", false, 0L)]
+    [InlineData("", false, 0L)]
+    public void Integers_are_plain_decimals_within_64_bits(string text, bool ok, long value)
+    {
+        Assert.Equal(ok, DecimalText.TryLong(Encoding.ASCII.GetBytes(text), out long got));
+        Assert.Equal(value, got);
+    }
+}
