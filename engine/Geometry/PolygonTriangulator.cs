@@ -17,17 +17,17 @@ public static class PolygonTriangulator
     public static Triangulation Triangulate(Paths64 paths)
     {
         ArgumentNullException.ThrowIfNull(paths);
-        var tree = Union(paths);
+        var tree = Union(paths, FillRule.EvenOdd);
+        var builder = new Builder();
         // Separate outlines of one Clipper result may overlap by a rounding unit too: snap the
         // crossings between all rings and resolve again before triangulating outline by outline.
         for (int round = 0; round < MaxRepairs; round++)
         {
-            var rings = Clipper.PolyTreeToPaths64(tree).Select(r => r.ToArray()).ToList();
+            var rings = OrientedRings(tree);
             if (!CrossingRepair.HasCrossing(rings)) break;
             CrossingRepair.Repair(rings);
-            tree = Union(new Paths64(rings.Select(r => new Path64(r))));
+            tree = Resolve(rings, builder);
         }
-        var builder = new Builder();
         AddOutlines(tree, builder, 0);
         return builder.Finish();
     }
@@ -45,13 +45,48 @@ public static class PolygonTriangulator
         return builder.Finish();
     }
 
-    private static PolyTree64 Union(Paths64 paths)
+    private static PolyTree64 Union(Paths64 paths, FillRule rule)
     {
         var tree = new PolyTree64();
         var clipper = new Clipper64();
         clipper.AddSubject(paths);
-        clipper.Execute(ClipType.Union, FillRule.EvenOdd, tree);
+        clipper.Execute(ClipType.Union, rule, tree);
         return tree;
+    }
+
+    /// <summary>
+    /// Resolves repaired rings that run outlines counter-clockwise and holes clockwise. Their winding
+    /// numbers, not their parity, say what is inside: a Clipper ring can loop back the wrong way
+    /// through a point of its own, and even-odd would fill that lobe, which its ring subtracts. Where
+    /// the winding is not 0 or 1 everywhere, no set of triangles has the rings' area: that shows as a
+    /// resolved area other than the rings', and the result is marked incomplete.
+    /// </summary>
+    private static PolyTree64 Resolve(List<Point64[]> rings, Builder builder)
+    {
+        var tree = Union(new Paths64(rings.Select(r => new Path64(r))), FillRule.Positive);
+        Int128 before = 0, after = 0;
+        foreach (var ring in rings) before += RingArea2(ring);
+        foreach (var ring in OrientedRings(tree)) after += RingArea2(ring);
+        if (before != after) builder.MarkIncomplete();
+        return tree;
+    }
+
+    /// <summary>The tree's rings, each turned by its nesting: outlines positive, holes negative.</summary>
+    private static List<Point64[]> OrientedRings(PolyPath64 node)
+    {
+        var rings = new List<Point64[]>();
+        void Walk(PolyPath64 parent)
+        {
+            for (int i = 0; i < parent.Count; i++)
+            {
+                var ring = parent[i].Polygon!.ToArray();
+                if (RingArea2(ring) > 0 == parent[i].IsHole) Array.Reverse(ring);
+                rings.Add(ring);
+                Walk(parent[i]);
+            }
+        }
+        Walk(node);
+        return rings;
     }
 
     private static void AddOutlines(PolyPath64 node, Builder builder, int repairs)
@@ -93,7 +128,7 @@ public static class PolygonTriangulator
             {
                 // Snap the crossings to the grid, then let Clipper resolve rings that now only touch.
                 _complete &= CrossingRepair.Repair(rings);
-                AddOutlines(Union(new Paths64(rings.Select(r => new Path64(r)))), this, repairs + 1);
+                AddOutlines(Resolve(rings, this), this, repairs + 1);
                 return;
             }
 
@@ -115,6 +150,8 @@ public static class PolygonTriangulator
             _complete &= CoversExactly(rings, first);
             DelaunayFlipper.Flip(_vertices, _triangles, first, constrained);
         }
+
+        public void MarkIncomplete() => _complete = false;
 
         public Triangulation Finish() => new([.. _vertices], [.. _triangles], _complete);
 

@@ -55,6 +55,29 @@ public sealed class PolygonTriangulatorTests
         TriangulationAssert.TilesRegion(t, TriangulationAssert.Region([ring]));
     }
 
+    [Fact]
+    public void Wrong_way_lobe_of_a_clipper_ring_is_not_filled_and_the_result_is_incomplete()
+    {
+        // Clipper resolves these crossing polygons into a ring that also crosses itself by rounding and
+        // loops back clockwise through (10195, 5634) around the triangle near (9822, 6787), a lobe its
+        // area subtracts. The repair's second union used to fill the lobe and report the result complete.
+        Paths64 paths =
+        [
+            P(3000, 10000, 8000, 5000, 1000, 7000),
+            P(0, 12000, 11000, 2000, 5000, 1000, 7000, 2000),
+            P(6000, 12000, 2000, 10000, 4000, 9000, 2000, 11000, 7000, 6000, 0, 1000, 11000, 6000, 6000, 2000, 2000, 5000),
+            P(3000, 11000, 4000, 5000, 12000, 3000, 3000, 3000, 8000, 12000, 3000, 6000, 5000, 4000, 0, 0, 12000, 10000),
+            P(2000, 5000, 1000, 4000, 1000, 12000, 9000, 8000, 11000, 0, 10000, 7000, 5000, 12000, 12000, 5000, 1000, 0),
+        ];
+        var region = TriangulationAssert.Region(paths);
+        Assert.False(TriangulationAssert.Consistent(region));
+        var t = PolygonTriangulator.Triangulate(paths);
+        Assert.False(t.IsComplete);
+        TriangulationAssert.TilesRegion(t, region);
+        var lobe = new Point64(9822, 6787);
+        Assert.DoesNotContain(TriangulationAssert.Triangles(t), tri => Clipper.PointInPolygon(lobe, tri) != PointInPolygonResult.IsOutside);
+    }
+
     private static readonly Gen<Paths64> RandomPolygonSets =
         Gen.Select(Gen.Int[0, 12], Gen.Int[0, 12]).Array[3, 9].Array[1, 5].Select(polygons =>
         {

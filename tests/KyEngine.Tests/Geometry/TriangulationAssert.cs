@@ -56,10 +56,21 @@ internal static class TriangulationAssert
             Assert.Equal(0, EdgeCounts(triangles, region).Values.Count(c => c != 0));
             return;
         }
-        // A wrong-way sliver is inside under the even-odd rule, so the bound is every ring's area.
-        Int128 rings = 0;
-        foreach (var ring in region) rings += Int128.Abs(RingsArea2([ring]));
-        Assert.True(sum <= rings + rings / 1000 + 10_000, $"triangles cover {sum}/2, the rings only {rings}/2");
+        if (t.IsComplete)
+        {
+            // A wrong-way sliver is inside under the even-odd rule, so the bound is every ring's area.
+            Int128 rings = 0;
+            foreach (var ring in region) rings += Int128.Abs(RingsArea2([ring]));
+            Assert.True(sum <= rings + rings / 1000 + 10_000, $"triangles cover {sum}/2, the rings only {rings}/2");
+        }
+        else
+        {
+            // Rings whose winding is not 0 or 1 everywhere (a ring looping back the wrong way through
+            // one of its points) have no exact tiling, and the result says so; the triangles must
+            // still stay within what the rings enclose.
+            double outside = Clipper.Area(Clipper.Difference(triangles, region, FillRule.NonZero));
+            Assert.True(outside <= MaxSliverOverlap, $"triangles cover {outside} square units outside the rings");
+        }
         // Where Clipper's rings disagree with each other by a rounding unit, slivers of a few square
         // units may be covered twice; anything larger is a fault.
         double overlap = 0;
