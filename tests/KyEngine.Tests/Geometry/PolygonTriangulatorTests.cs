@@ -78,6 +78,32 @@ public sealed class PolygonTriangulatorTests
         Assert.DoesNotContain(TriangulationAssert.Triangles(t), tri => Clipper.PointInPolygon(lobe, tri) != PointInPolygonResult.IsOutside);
     }
 
+    [Fact]
+    public void Ring_crossing_itself_through_a_vertex_on_its_own_edge_is_not_judged_consistent()
+    {
+        // Clipper resolves these into a ring 6001,7998 6000,7999 4142,7380 4743,6880 6000,7909 6000,8000:
+        // its vertex (6000, 7999) lies on its own edge up x = 6000, and the ring passes through it from one
+        // side to the other, closing the clockwise lobe 6000,7999 6000,8000 6001,7998 (winding -1). No
+        // crossing is proper, yet no set of positive triangles has these rings' area.
+        Paths64 paths =
+        [
+            P(10000, 6000, 1000, 6000, 1000, 0, 9000, 6000, 6000, 8000, 6000, 6000, 3000, 2000),
+            P(5000, 4000, 8000, 8000, 7000, 5000, 1000, 10000, 3000, 2000, 9000, 9000, 0, 6000),
+            P(0, 3000, 7000, 3000, 0, 1000, 5000, 7000, 0, 4000, 12000, 8000, 4000, 6000, 4000, 0, 11000, 12000),
+            P(12000, 7000, 6000, 8000, 10000, 8000, 9000, 9000),
+        ];
+        var region = TriangulationAssert.Region(paths);
+        Assert.False(TriangulationAssert.Consistent(region));
+        var t = PolygonTriangulator.Triangulate(paths);
+        Assert.False(t.IsComplete);
+        // Everything but the lobe is still covered.
+        Int128 covered = 0;
+        foreach (var tri in TriangulationAssert.Triangles(t)) covered += ExactPredicates.Area2(tri[0], tri[1], tri[2]);
+        Assert.Equal(TriangulationAssert.RingsArea2(region) + 1, covered);
+        TriangulationAssert.TilesRegion(t, region);
+        TriangulationAssert.IsConstrainedDelaunay(t, region);
+    }
+
     private static readonly Gen<Paths64> RandomPolygonSets =
         Gen.Select(Gen.Int[0, 12], Gen.Int[0, 12]).Array[3, 9].Array[1, 5].Select(polygons =>
         {

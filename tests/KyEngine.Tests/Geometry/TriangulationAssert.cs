@@ -90,9 +90,20 @@ internal static class TriangulationAssert
     /// <summary>Total overlap allowed where Clipper's own rings are inconsistent, in square integer units.</summary>
     public const double MaxSliverOverlap = 10_000;
 
-    /// <summary>No two ring edges cross, and no stretch of line is run twice the same way.</summary>
+    /// <summary>
+    /// No two ring edges cross, no stretch of line is run twice the same way, and the winding number
+    /// is 0 or 1 everywhere. The last is not implied by the others: a ring can pass through a vertex of
+    /// its own that lies on one of its edges from one side to the other, a crossing at a point, and
+    /// close a lobe that runs the wrong way.
+    /// </summary>
     public static bool Consistent(Paths64 rings) =>
-        !RingsCross(rings) && EdgeCounts([], rings).Values.All(c => Math.Abs(c) <= 1);
+        !RingsCross(rings) && EdgeCounts([], rings).Values.All(c => Math.Abs(c) <= 1) && WindsZeroOrOne(rings);
+
+    // Without proper crossings, every point Clipper meets is already a ring vertex, so both unions are exact:
+    // nothing winds below 0, and the area that winds above 0 is the rings' signed area, so nothing winds above 1.
+    private static bool WindsZeroOrOne(Paths64 rings) =>
+        Clipper.Union(rings, FillRule.Negative).Count == 0
+        && RingsArea2(Clipper.Union(rings, FillRule.Positive)) == RingsArea2(rings);
 
     /// <summary>Two counter-clockwise triangles share interior unless an edge line of one separates them.</summary>
     public static bool Overlap(Path64 s, Path64 t)
