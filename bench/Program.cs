@@ -20,5 +20,18 @@ foreach ((string tool, string package) in ExternalTools.Known.Where(t => missing
 
 IConfig config = DefaultConfig.Instance.AddFilter(new SimpleFilter(b =>
     !missing.Any(tool => b.Descriptor.WorkloadMethod.Name.Equals(tool, StringComparison.OrdinalIgnoreCase))));
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
+string files = Path.Combine(Path.GetTempPath(), $"ky-bench-files-{Environment.ProcessId}");
+Environment.SetEnvironmentVariable(BenchFiles.FolderVariable, files);
+try
+{
+    BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
+}
+finally
+{
+    if (Directory.Exists(files))
+    {
+        Directory.Delete(files, recursive: true);
+    }
+}
+
 return 0;
