@@ -26,5 +26,18 @@ if (Pynest2d.Missing is { } missingNest)
 
 IConfig config = DefaultConfig.Instance.AddFilter(new SimpleFilter(b =>
     !missing.Any(tool => b.Descriptor.WorkloadMethod.Name.Equals(tool, StringComparison.OrdinalIgnoreCase))));
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
+string files = Path.Combine(Path.GetTempPath(), $"ky-bench-files-{Environment.ProcessId}");
+Environment.SetEnvironmentVariable(BenchFiles.FolderVariable, files);
+try
+{
+    BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
+}
+finally
+{
+    if (Directory.Exists(files))
+    {
+        Directory.Delete(files, recursive: true);
+    }
+}
+
 return 0;

@@ -10,7 +10,7 @@ namespace Ky.Bench.Models;
 /// and beside "assimp info FILE -r", which imports the file without post-processing (its time includes
 /// starting the process, some milliseconds).
 /// </summary>
-[ShortRunJob]
+[ShortRunQuickJob]
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
@@ -36,6 +36,9 @@ public abstract class ModelFormatBenchmarks
 
     protected abstract Loader.Format Format { get; }
 
+    /// <summary>What the file holds, for the run's notes.</summary>
+    protected virtual string Kind => Format.ToString();
+
     [GlobalSetup]
     public void Setup()
     {
@@ -48,10 +51,10 @@ public abstract class ModelFormatBenchmarks
         FilePath = Path.Combine(_folder, "model" + extension);
         OutputPath = Path.Combine(_folder, "saved" + extension);
         _plainPath = Path.Combine(_folder, "plain.bin");
-        Bytes = MakeFile(Model);
+        Bytes = BenchFiles.GetOrMake($"{Kind}-{Triangles}", () => MakeFile(Model));
         File.WriteAllBytes(FilePath, Bytes);
         File.WriteAllBytes(_plainPath, Bytes);
-        Console.WriteLine($"// {Triangles} triangles: {Bytes.Length} bytes of {GetType().Name.Replace("Benchmarks", string.Empty, StringComparison.Ordinal)}");
+        Console.WriteLine($"// {Triangles} triangles: {Bytes.Length} bytes of {Kind}");
     }
 
     [GlobalCleanup]

@@ -7,5 +7,7 @@ public class StlAsciiBenchmarks : ModelFormatBenchmarks
 {
     protected override Loader.Format Format => Loader.Format.STL;
 
+    protected override string Kind => "ASCII STL";
+
     protected override byte[] MakeFile(KyModel model) => AsciiStl.Of(Save(model));
 }

@@ -8,6 +8,8 @@ public class StlBinaryBenchmarks : SavableFormatBenchmarks
 {
     protected override Loader.Format Format => Loader.Format.STL;
 
+    protected override string Kind => "binary STL";
+
     [BenchmarkCategory("load"), Benchmark(Description = "admesh -c")]
     public void Admesh() => ExternalTools.Run("admesh", "-c", FilePath);
 }
