@@ -15,38 +15,7 @@ public sealed partial class LoaderOBJ : ModelLoader
 {
     public override Format format => Format.OBJ;
 
-    public override void LoadImp(Context context_) => RunStep(context_, ReadStep);
+    public override void LoadImp(Context context_) => RunStep(context_, c => ReadGeometryStep(c, Read));
 
-    public override void SaveImp(Context context_) => RunStep(context_, WriteStep);
-
-    private static void ReadStep(Context context)
-    {
-        try
-        {
-            KyGeometry geometry = GeometryCheck.ForRead(context);
-            Read(context.data ?? throw new ModelFormatException("data == null"), geometry);
-        }
-        catch (ModelFormatException ex)
-        {
-            context.ReportFailed(ex.Message);
-            return;
-        }
-
-        context.ReportFinish();
-    }
-
-    private static void WriteStep(Context context)
-    {
-        try
-        {
-            Write(context.model, context.data ??= new MemoryStream());
-        }
-        catch (ModelFormatException ex)
-        {
-            context.ReportFailed(ex.Message);
-            return;
-        }
-
-        context.ReportFinish();
-    }
+    public override void SaveImp(Context context_) => RunStep(context_, c => WriteModelStep(c, Write));
 }

@@ -18,25 +18,9 @@ public sealed class LoaderOFF : ModelLoader
 {
     public override Format format => Format.OFF;
 
-    public override void LoadImp(Context context_) => RunStep(context_, ReadStep);
+    public override void LoadImp(Context context_) => RunStep(context_, c => ReadGeometryStep(c, Read));
 
-    public override void SaveImp(Context context_) => RunStep(context_, WriteStep);
-
-    private static void ReadStep(Context context)
-    {
-        try
-        {
-            KyGeometry geometry = GeometryCheck.ForRead(context);
-            Read(context.data ?? throw new ModelFormatException("data == null"), geometry);
-        }
-        catch (ModelFormatException ex)
-        {
-            context.ReportFailed(ex.Message);
-            return;
-        }
-
-        context.ReportFinish();
-    }
+    public override void SaveImp(Context context_) => RunStep(context_, c => WriteModelStep(c, Write));
 
     private static void Read(Stream data, KyGeometry geometry)
     {
@@ -163,21 +147,6 @@ public sealed class LoaderOFF : ModelLoader
         }
 
         return false;
-    }
-
-    private static void WriteStep(Context context)
-    {
-        try
-        {
-            Write(context.model, context.data ??= new MemoryStream());
-        }
-        catch (ModelFormatException ex)
-        {
-            context.ReportFailed(ex.Message);
-            return;
-        }
-
-        context.ReportFinish();
     }
 
     /// <summary>The header, the counts (positions, triangles of every sub-mesh, 0), the positions and the triangles.</summary>

@@ -54,7 +54,7 @@ public sealed partial class LoaderSTL : ModelLoader
         }
     }
 
-    public override void SaveImp(Context context_) => RunStep(context_, WriteStep);
+    public override void SaveImp(Context context_) => RunStep(context_, c => WriteModelStep(c, Write));
 
     /// <summary>
     /// True when the stream, from its position, holds binary STL: when its length is exactly that of the
@@ -88,10 +88,10 @@ public sealed partial class LoaderSTL : ModelLoader
     }
 
     /// <summary>Passes the binary read step to <see cref="Loader.InvokeTask"/>.</summary>
-    public static void LoadInBinary(Context context_) => RunStep(context_, c => ReadStep(c, ReadBinary));
+    public static void LoadInBinary(Context context_) => RunStep(context_, c => ReadGeometryStep(c, ReadBinary));
 
     /// <summary>Passes the ASCII read step to <see cref="Loader.InvokeTask"/>.</summary>
-    public static void LoadInAscii(Context context_) => RunStep(context_, c => ReadStep(c, ReadAscii));
+    public static void LoadInAscii(Context context_) => RunStep(context_, c => ReadGeometryStep(c, ReadAscii));
 
     /// <summary>
     /// ASCII STL opens with "solid" (some writers leave it out and begin with "facet"), after white space;
@@ -111,36 +111,5 @@ public sealed partial class LoaderSTL : ModelLoader
 
         head = head.TrimStart(" \t\r\n\v\f"u8);
         return head.Length >= 5 && (Ascii.EqualsIgnoreCase(head[..5], "solid"u8) || Ascii.EqualsIgnoreCase(head[..5], "facet"u8));
-    }
-
-    private static void ReadStep(Context context, Action<Stream, KyGeometry> read)
-    {
-        try
-        {
-            KyGeometry geometry = GeometryCheck.ForRead(context);
-            read(context.data ?? throw new ModelFormatException("data == null"), geometry);
-        }
-        catch (ModelFormatException ex)
-        {
-            context.ReportFailed(ex.Message);
-            return;
-        }
-
-        context.ReportFinish();
-    }
-
-    private static void WriteStep(Context context)
-    {
-        try
-        {
-            Write(context.model, context.data ??= new MemoryStream());
-        }
-        catch (ModelFormatException ex)
-        {
-            context.ReportFailed(ex.Message);
-            return;
-        }
-
-        context.ReportFinish();
     }
 }

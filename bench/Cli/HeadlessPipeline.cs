@@ -22,14 +22,9 @@ internal sealed class HeadlessPipeline : IDisposable
             return (null, $"no loader reads {path}");
         }
 
-        FileStream stream;
-        try
+        if (OpenRead(path, out string? error) is not { } stream)
         {
-            stream = File.OpenRead(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return (null, $"cannot open {path}: {ex.Message}");
+            return (null, error);
         }
 
         using (stream)
@@ -48,14 +43,9 @@ internal sealed class HeadlessPipeline : IDisposable
             return (null, $"no loader reads {path}");
         }
 
-        FileStream stream;
-        try
+        if (OpenRead(path, out string? error) is not { } stream)
         {
-            stream = File.OpenRead(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return (null, $"cannot open {path}: {ex.Message}");
+            return (null, error);
         }
 
         using (stream)
@@ -63,6 +53,20 @@ internal sealed class HeadlessPipeline : IDisposable
             ClipsLoader.Context load = loader.Load(stream, null, false);
             Wait(load);
             return load.isError ? (null, load.error) : (load.clips, null);
+        }
+    }
+
+    private static FileStream? OpenRead(string path, out string? error)
+    {
+        try
+        {
+            error = null;
+            return File.OpenRead(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot open {path}: {ex.Message}";
+            return null;
         }
     }
 
