@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Ky.Engine;
 using Platform.Rendering;
 
 namespace Ky.Bench;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Ky.Engine;
+using Ky.Engine.Geometry;
 
 namespace Ky.Bench;
 
@@ -23,12 +23,15 @@ public class ImagePolygonBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var mask = TestPictures.Mask(Size);
+        byte[] mask = TestPictures.Mask(Size);
         _rgba = TestPictures.Rgba32(mask);
         _pbm = Path.Combine(Path.GetTempPath(), $"ky-bench-{Size}.pbm");
         TestPictures.WritePbm(mask, Size, _pbm);
         _potrace = FindTool("potrace");
-        if (_potrace == null) Console.WriteLine("// potrace (Debian package potrace) is not installed: the command-line baseline is skipped");
+        if (_potrace == null)
+        {
+            Console.WriteLine("// potrace (Debian package potrace) is not installed: the command-line baseline is skipped");
+        }
     }
 
     [GlobalCleanup]
@@ -37,14 +40,17 @@ public class ImagePolygonBenchmarks
     [Benchmark(Baseline = true, Description = "potrace command line")]
     public int PotraceCommandLine()
     {
-        if (_potrace == null) return 0;
+        if (_potrace == null)
+        {
+            return 0;
+        }
         // The same settings: turd size 2, minority turns, alpha max 1, curve optimisation at 0.2.
         var start = new ProcessStartInfo(_potrace, ["-t", "2", "-z", "minority", "-a", "1", "-O", "0.2", "-b", "geojson", "-o", "/dev/null", _pbm])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        using var process = Process.Start(start)!;
+        using Process process = Process.Start(start)!;
         process.WaitForExit();
         return process.ExitCode;
     }

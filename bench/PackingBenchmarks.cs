@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Ky.Engine;
+using Ky.Engine.Packing;
 
 namespace Ky.Bench;
 

@@ -4,6 +4,7 @@ using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
+using Ky.Engine.Packing;
 
 namespace Ky.Bench;
 
@@ -41,7 +42,7 @@ public sealed class PackingColumns : ManualConfig
                 var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 3) };
                 Parallel.ForEach(Partitioner.Create(keys, EnumerablePartitionerOptions.NoBuffering), parallel, key => s_outcomes[key] = Work(key));
             }
-            return s_outcomes.TryGetValue(Key(c), out var outcome) ? outcome : s_outcomes[Key(c)] = Work(Key(c));
+            return s_outcomes.TryGetValue(Key(c), out Outcome? outcome) ? outcome : s_outcomes[Key(c)] = Work(Key(c));
         }
     }
 
@@ -49,7 +50,7 @@ public sealed class PackingColumns : ManualConfig
 
     private static Outcome Work((ModelSet Set, int Models, PlateSize Plate) key)
     {
-        var packer = PackingScenario.Packer(PackingScenario.Models(key.Set, key.Models), key.Plate);
+        KyMeshAtlas packer = PackingScenario.Packer(PackingScenario.Models(key.Set, key.Models), key.Plate);
         int plates = packer.Generate(PackingScenario.Theta).layerInfoList.Count;
         return new Outcome(plates, Pynest2d.Nest(packer, PackingScenario.Panel(key.Plate), PackingScenario.Pad, repeat: 3));
     }

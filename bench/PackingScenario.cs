@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ky.Engine;
+using Ky.Engine.Packing;
 using Platform.Rendering;
 
 namespace Ky.Bench;

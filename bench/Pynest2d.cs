@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
-using Ky.Engine;
+using Ky.Engine.Geometry;
+using Ky.Engine.Packing;
 
 namespace Ky.Bench;
 
@@ -24,16 +25,24 @@ internal static class Pynest2d
     /// <summary>Plates used and the fastest of <paramref name="repeat"/> nesting runs, or null when pynest2d is missing.</summary>
     public static (int Plates, double Seconds)? Nest(KyMeshAtlas packer, Vector3 panel, float pad, int repeat)
     {
-        if (Missing != null) return null;
+        if (Missing != null)
+        {
+            return null;
+        }
+
         var items = packer.meshObjectList.Select(m => Outline(m, packer.scaleValue, pad)).ToList();
-        var job = JsonSerializer.Serialize(new
+        string job = JsonSerializer.Serialize(new
         {
             bin = new[] { (long)(panel.X * Units), (long)(panel.Z * Units) },
             items,
             repeat,
         });
-        var (code, output, error) = Run([Script], job);
-        if (code != 0) throw new InvalidOperationException($"pynest2d failed: {error}");
+        (int code, string? output, string? error) = Run([Script], job);
+        if (code != 0)
+        {
+            throw new InvalidOperationException($"pynest2d failed: {error}");
+        }
+
         using var result = JsonDocument.Parse(output);
         return (result.RootElement.GetProperty("bins").GetInt32(), result.RootElement.GetProperty("seconds").GetDouble());
     }
@@ -47,15 +56,23 @@ internal static class Pynest2d
         var polygon = new KyImagePolygon(meshObject.shapePathList, KyImagePolygon.ClipMode.Not);
         polygon.Zoom(meshObject.pixelSize * scale);
         polygon.Expand(pad);
-        var outer = polygon.pathList.OrderByDescending(p => Math.Abs(SignedArea(p))).First();
-        if (SignedArea(outer) < 0) outer.Reverse();
+        List<Vector2> outer = polygon.pathList.OrderByDescending(p => Math.Abs(SignedArea(p))).First();
+        if (SignedArea(outer) < 0)
+        {
+            outer.Reverse();
+        }
+
         return [.. outer.Select(p => new[] { (long)Math.Round(p.X * Units), (long)Math.Round(p.Y * Units) })];
     }
 
     private static double SignedArea(List<Vector2> path)
     {
         double twice = 0;
-        for (int i = 0, j = path.Count - 1; i < path.Count; j = i++) twice += (double)path[j].X * path[i].Y - (double)path[i].X * path[j].Y;
+        for (int i = 0, j = path.Count - 1; i < path.Count; j = i++)
+        {
+            twice += (double)path[j].X * path[i].Y - (double)path[i].X * path[j].Y;
+        }
+
         return twice / 2;
     }
 
@@ -63,8 +80,12 @@ internal static class Pynest2d
 
     private static string? Probe()
     {
-        if (!File.Exists(Python)) return $"{Python} is missing";
-        var (code, _, _) = Run(["-c", "import pynest2d"], "");
+        if (!File.Exists(Python))
+        {
+            return $"{Python} is missing";
+        }
+
+        (int code, string _, string _) = Run(["-c", "import pynest2d"], "");
         return code == 0 ? null : $"{Python} cannot import pynest2d (Debian package python3-pynest2d)";
     }
 
@@ -76,10 +97,10 @@ internal static class Pynest2d
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{Python} did not start");
+        using Process process = Process.Start(start) ?? throw new InvalidOperationException($"{Python} did not start");
         process.StandardInput.Write(input);
         process.StandardInput.Close();
-        var error = process.StandardError.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
         string output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         return (process.ExitCode, output, error.Result.Trim());

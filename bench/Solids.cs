@@ -60,8 +60,12 @@ internal static class Solids
     private static (List<Vector3>, List<int>) AddBox(List<Vector3> verts, List<int> tris, Vector3 size, Vector3 corner)
     {
         int first = verts.Count;
-        for (int i = 0; i < 8; i++) verts.Add(corner + size * new Vector3(i & 1, (i >> 1) & 1, (i >> 2) & 1));
-        foreach (var (a, b, c, d) in new[] { (0, 1, 3, 2), (4, 6, 7, 5), (0, 4, 5, 1), (2, 3, 7, 6), (0, 2, 6, 4), (1, 5, 7, 3) })
+        for (int i = 0; i < 8; i++)
+        {
+            verts.Add(corner + size * new Vector3(i & 1, (i >> 1) & 1, (i >> 2) & 1));
+        }
+
+        foreach ((int a, int b, int c, int d) in new[] { (0, 1, 3, 2), (4, 6, 7, 5), (0, 4, 5, 1), (2, 3, 7, 6), (0, 2, 6, 4), (1, 5, 7, 3) })
         {
             tris.AddRange([first + a, first + b, first + c, first + a, first + c, first + d]);
         }

@@ -9,7 +9,7 @@ internal static class TestPictures
     /// </summary>
     public static byte[] Mask(int size)
     {
-        var mask = new byte[size * size];
+        byte[] mask = new byte[size * size];
         double c = size / 2.0;
         for (int y = 0; y < size; y++)
         {
@@ -30,10 +30,13 @@ internal static class TestPictures
 
     public static byte[] Rgba32(byte[] mask)
     {
-        var pixels = new byte[mask.Length * 4];
+        byte[] pixels = new byte[mask.Length * 4];
         for (int i = 0; i < mask.Length; i++)
         {
-            if (mask[i] != 0) pixels.AsSpan(i * 4, 4).Fill(255);
+            if (mask[i] != 0)
+            {
+                pixels.AsSpan(i * 4, 4).Fill(255);
+            }
         }
         return pixels;
     }
@@ -41,17 +44,20 @@ internal static class TestPictures
     /// <summary>The mask as a binary PBM file (rows from the top, 1 = filled), for the command-line tracer.</summary>
     public static void WritePbm(byte[] mask, int size, string path)
     {
-        using var file = File.Create(path);
-        var header = System.Text.Encoding.ASCII.GetBytes($"P4\n{size} {size}\n");
+        using FileStream file = File.Create(path);
+        byte[] header = System.Text.Encoding.ASCII.GetBytes($"P4\n{size} {size}\n");
         file.Write(header);
         int rowBytes = (size + 7) / 8;
-        var row = new byte[rowBytes];
+        byte[] row = new byte[rowBytes];
         for (int y = size - 1; y >= 0; y--)
         {
             Array.Clear(row);
             for (int x = 0; x < size; x++)
             {
-                if (mask[y * size + x] != 0) row[x >> 3] |= (byte)(0x80 >> (x & 7));
+                if (mask[y * size + x] != 0)
+                {
+                    row[x >> 3] |= (byte)(0x80 >> (x & 7));
+                }
             }
             file.Write(row);
         }

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Ky.Engine;
+using Ky.Engine.Frame;
+using Ky.Engine.Materials;
+using Ky.Engine.Support;
 using Platform.Diagnostics;
 using Platform.Rendering;
 using Platform.Scenes;

@@ -48,7 +48,7 @@ if (!SceneManager.IsRegistered(sceneName))
 }
 
 int status = 0;
-using (RaylibWindow window = RaylibWindow.Open(new WindowOptions(Hidden: options.Headless)))
+using (var window = RaylibWindow.Open(new WindowOptions(Hidden: options.Headless)))
 {
     try
     {

@@ -1,3 +1,5 @@
+using Ky.Engine.Frame;
+using Ky.Engine.Loading;
 using Platform.Scenes;
 
 namespace Ky.Engine;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using Ky.Engine;
+using Ky.Engine.Models;
 using Platform.Geometry;
 
 namespace Ky.Bench.Cli;
@@ -82,7 +82,7 @@ internal static class ModelCommands
     {
         Vector3[] verts = model.geometry?.verts ?? [];
         int[][] meshes = model.geometry?.meshes ?? [];
-        Bounds bounds = Bounds.Around(verts);
+        var bounds = Bounds.Around(verts);
         using var text = new MemoryStream();
         using (var json = new Utf8JsonWriter(text))
         {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ky.Engine;
+using Ky.Engine.Models;
 using Platform.Rendering;
 
 namespace Ky.Bench.Models;
@@ -34,7 +34,7 @@ internal static class BenchModels
             }
         }
 
-        var indices = new int[rows * columns * 6];
+        int[] indices = new int[rows * columns * 6];
         int n = 0;
         for (int y = 0; y < rows; y++)
         {

@@ -1,4 +1,4 @@
-using Ky.Engine;
+using Ky.Engine.Loading;
 
 namespace Ky.Bench.Models;
 

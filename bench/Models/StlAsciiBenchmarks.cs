@@ -1,4 +1,5 @@
-using Ky.Engine;
+using Ky.Engine.Loading;
+using Ky.Engine.Models;
 
 namespace Ky.Bench.Models;
 

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Ky.Engine;
+using Ky.Engine.Loading;
 
 namespace Ky.Bench.Models;
 

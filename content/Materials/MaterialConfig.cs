@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using Ky.Engine;
+using Ky.Engine.Materials;
+using Ky.Engine.Values;
 using Platform.Rendering;
 
 namespace Ky.Content.Materials;

@@ -20,9 +20,9 @@ public static class MaterialIcon
         Color tint = material.Color;
         Color spec = material.GetColor(Material.SpecColorProperty);
         float exponent = MathF.Pow(2f, 1f + 8f * Math.Clamp(material.GetFloat(Material.GlossinessProperty), 0f, 1f));
-        Texture2D? picture = material.MainTexture as Texture2D;
+        var picture = material.MainTexture as Texture2D;
         Vector2 scale = material.MainTextureScale, offset = material.MainTextureOffset;
-        Vector3 half = Vector3.Normalize(s_light + s_eye);
+        var half = Vector3.Normalize(s_light + s_eye);
         float radius = size * 0.5f - 1f;
         for (int y = 0; y < size; y++)
         {

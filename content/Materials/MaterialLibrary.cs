@@ -1,8 +1,9 @@
 using System.Numerics;
-using Ky.Engine;
+using Ky.Engine.Materials;
+using Ky.Engine.Values;
 using Platform.Rendering;
 using Platform.Scenes;
-using Ctrl = Ky.Engine.KyMaterialParamInfo.Ctrl;
+using Ctrl = Ky.Engine.Materials.KyMaterialParamInfo.Ctrl;
 
 namespace Ky.Content.Materials;
 

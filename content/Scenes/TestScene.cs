@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Bundles;
 using Platform.Scenes;
 
 namespace Ky.Content.Scenes;
@@ -18,7 +19,7 @@ public static class TestScene
 
     public static void AddTo(Package package)
     {
-        var note = package.AddBundle(ConfigBundlePath).AddText(ConfigPath, "{ \"greeting\": \"hello\" }\n");
+        TextAsset note = package.AddBundle(ConfigBundlePath).AddText(ConfigPath, "{ \"greeting\": \"hello\" }\n");
         PackageBundle bundle = package.AddBundle(BundlePath);
         SceneObject marker = bundle.AddTemplate(TemplatePath, Marker());
         bundle.AddScene(ScenePath, Name, _ =>

@@ -20,10 +20,14 @@ internal static class CrossingRepair
     {
         for (int round = 0; round < MaxRounds; round++)
         {
-            var crossings = FindCrossings(rings, firstOnly: false);
-            if (crossings.Count == 0) return true;
+            List<((int, int), (int, int))> crossings = FindCrossings(rings, firstOnly: false);
+            if (crossings.Count == 0)
+            {
+                return true;
+            }
+
             var cuts = new Dictionary<(int Ring, int Edge), List<Point64>>();
-            foreach (var (e1, e2) in crossings)
+            foreach (((int, int) e1, (int, int) e2) in crossings)
             {
                 Point64 x = RoundedCrossing(Edge(rings, e1), Edge(rings, e2));
                 AddCut(cuts, rings, e1, x);
@@ -31,17 +35,24 @@ internal static class CrossingRepair
             }
             for (int r = 0; r < rings.Count; r++)
             {
-                var ring = rings[r];
+                Point64[] ring = rings[r];
                 var split = new List<Point64>(ring.Length + 4);
                 for (int i = 0; i < ring.Length; i++)
                 {
                     split.Add(ring[i]);
-                    if (!cuts.TryGetValue((r, i), out var points)) continue;
+                    if (!cuts.TryGetValue((r, i), out List<Point64>? points))
+                    {
+                        continue;
+                    }
+
                     Point64 a = ring[i];
                     points.Sort((p, q) => Distance2(a, p).CompareTo(Distance2(a, q)));
-                    foreach (var p in points)
+                    foreach (Point64 p in points)
                     {
-                        if (split[^1] != p) split.Add(p);
+                        if (split[^1] != p)
+                        {
+                            split.Add(p);
+                        }
                     }
                 }
                 rings[r] = [.. split];
@@ -52,15 +63,26 @@ internal static class CrossingRepair
 
     private static void AddCut(Dictionary<(int, int), List<Point64>> cuts, List<Point64[]> rings, (int Ring, int Edge) e, Point64 x)
     {
-        var (a, b) = Edge(rings, e);
-        if (x == a || x == b) return;
-        if (!cuts.TryGetValue(e, out var list)) cuts[e] = list = [];
-        if (!list.Contains(x)) list.Add(x);
+        (Point64 a, Point64 b) = Edge(rings, e);
+        if (x == a || x == b)
+        {
+            return;
+        }
+
+        if (!cuts.TryGetValue(e, out List<Point64>? list))
+        {
+            cuts[e] = list = [];
+        }
+
+        if (!list.Contains(x))
+        {
+            list.Add(x);
+        }
     }
 
     private static (Point64 A, Point64 B) Edge(IReadOnlyList<Point64[]> rings, (int Ring, int Edge) e)
     {
-        var ring = rings[e.Ring];
+        Point64[] ring = rings[e.Ring];
         return (ring[e.Edge], ring[(e.Edge + 1) % ring.Length]);
     }
 
@@ -83,7 +105,7 @@ internal static class CrossingRepair
         var edges = new List<(long MinX, long MaxX, long MinY, long MaxY, Point64 A, Point64 B, (int, int) Id)>();
         for (int r = 0; r < rings.Count; r++)
         {
-            var ring = rings[r];
+            Point64[] ring = rings[r];
             for (int i = 0; i < ring.Length; i++)
             {
                 Point64 a = ring[i], b = ring[(i + 1) % ring.Length];
@@ -95,14 +117,21 @@ internal static class CrossingRepair
         var active = new List<int>();
         for (int k = 0; k < edges.Count; k++)
         {
-            var e = edges[k];
+            (long MinX, long MaxX, long MinY, long MaxY, Point64 A, Point64 B, (int, int) Id) e = edges[k];
             active.RemoveAll(j => edges[j].MaxX < e.MinX);
             foreach (int j in active)
             {
-                var f = edges[j];
-                if (f.MaxY < e.MinY || f.MinY > e.MaxY || !CrossProperly(e.A, e.B, f.A, f.B)) continue;
+                (long MinX, long MaxX, long MinY, long MaxY, Point64 A, Point64 B, (int, int) Id) f = edges[j];
+                if (f.MaxY < e.MinY || f.MinY > e.MaxY || !CrossProperly(e.A, e.B, f.A, f.B))
+                {
+                    continue;
+                }
+
                 found.Add((e.Id, f.Id));
-                if (firstOnly) return found;
+                if (firstOnly)
+                {
+                    return found;
+                }
             }
             active.Add(k);
         }

@@ -18,8 +18,8 @@ internal static class DelaunayFlipper
     public static long Flip(IReadOnlyList<Point64> vertices, List<int> triangles, int first, HashSet<long> constrained)
     {
         int count = triangles.Count - first;
-        var v = triangles.GetRange(first, count).ToArray();
-        var twin = new int[count];
+        int[] v = triangles.GetRange(first, count).ToArray();
+        int[] twin = new int[count];
         Array.Fill(twin, -1);
 
         // Pair each half-edge with the opposite one. A directed edge met twice (only in defective
@@ -29,31 +29,59 @@ internal static class DelaunayFlipper
         for (int e = 0; e < count; e++)
         {
             int a = v[e], b = v[Next(e)];
-            if (!open.TryAdd(Key(a, b), e)) clash.Add(Key(a, b));
+            if (!open.TryAdd(Key(a, b), e))
+            {
+                clash.Add(Key(a, b));
+            }
         }
         for (int e = 0; e < count; e++)
         {
             int a = v[e], b = v[Next(e)];
-            if (clash.Contains(Key(a, b)) || clash.Contains(Key(b, a))) continue;
-            if (open.TryGetValue(Key(b, a), out int f)) twin[e] = f;
+            if (clash.Contains(Key(a, b)) || clash.Contains(Key(b, a)))
+            {
+                continue;
+            }
+
+            if (open.TryGetValue(Key(b, a), out int f))
+            {
+                twin[e] = f;
+            }
         }
 
         var stack = new Stack<int>();
         for (int e = 0; e < count; e++)
         {
-            if (twin[e] > e) stack.Push(e);
+            if (twin[e] > e)
+            {
+                stack.Push(e);
+            }
         }
         long flips = 0, cap = Math.Max(1000, (long)count * count);
         while (stack.Count > 0 && flips < cap)
         {
             int e = stack.Pop();
             int f = twin[e];
-            if (f < 0) continue;
+            if (f < 0)
+            {
+                continue;
+            }
+
             int a = v[e], b = v[Next(e)], c = v[Prev(e)], d = v[Prev(f)];
-            if (constrained.Contains(Undirected(a, b))) continue;
+            if (constrained.Contains(Undirected(a, b)))
+            {
+                continue;
+            }
+
             Point64 pa = vertices[a], pb = vertices[b], pc = vertices[c], pd = vertices[d];
-            if (InCircle(pa, pb, pc, pd) <= 0) continue;
-            if (Orient(pa, pd, pc) <= 0 || Orient(pd, pb, pc) <= 0) continue;
+            if (InCircle(pa, pb, pc, pd) <= 0)
+            {
+                continue;
+            }
+
+            if (Orient(pa, pd, pc) <= 0 || Orient(pd, pb, pc) <= 0)
+            {
+                continue;
+            }
 
             // (a, b, c) and (b, a, d) become (d, c, a) and (c, d, b), slot by slot.
             int e1 = Next(e), e2 = Prev(e), f1 = Next(f), f2 = Prev(f);
@@ -68,7 +96,11 @@ internal static class DelaunayFlipper
             stack.Push(e1); stack.Push(e2); stack.Push(f1); stack.Push(f2);
             flips++;
         }
-        for (int i = 0; i < count; i++) triangles[first + i] = v[i];
+        for (int i = 0; i < count; i++)
+        {
+            triangles[first + i] = v[i];
+        }
+
         return flips;
     }
 
@@ -80,7 +112,10 @@ internal static class DelaunayFlipper
     private static void Link(int[] twin, int e, int t)
     {
         twin[e] = t;
-        if (t >= 0) twin[t] = e;
+        if (t >= 0)
+        {
+            twin[t] = e;
+        }
     }
 
     private static int Next(int e) => e % 3 == 2 ? e - 2 : e + 1;

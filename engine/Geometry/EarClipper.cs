@@ -43,18 +43,26 @@ internal sealed class EarClipper
     public static bool Run(IReadOnlyList<Point64[]> rings, IReadOnlyList<int[]> vertexIds, List<int> triangles)
     {
         var clipper = new EarClipper(triangles);
-        for (int i = 0; i < rings.Count; i++) clipper.AddRing(rings[i], vertexIds[i]);
+        for (int i = 0; i < rings.Count; i++)
+        {
+            clipper.AddRing(rings[i], vertexIds[i]);
+        }
+
         clipper.RepairPairing();
-        var (outers, holes) = clipper.SortRings();
+        (List<int>? outers, List<(int Node, Point64 At)>? holes) = clipper.SortRings();
         // Rightmost holes first: a hole's bridge then only meets rings that are already joined.
         holes.Sort((a, b) => b.At.X != a.At.X ? b.At.X.CompareTo(a.At.X) : a.At.Y.CompareTo(b.At.Y));
         bool ok = true;
         for (int i = 0; i < holes.Count; i++)
         {
-            var pending = holes.Skip(i + 1).Select(h => h.Node);
+            IEnumerable<int> pending = holes.Skip(i + 1).Select(h => h.Node);
             ok &= clipper.Bridge(holes[i].Node, outers, pending);
         }
-        foreach (int outer in outers) ok &= clipper.ClipAll(outer);
+        foreach (int outer in outers)
+        {
+            ok &= clipper.ClipAll(outer);
+        }
+
         return ok;
     }
 
@@ -71,28 +79,47 @@ internal sealed class EarClipper
         var at = new Dictionary<Point64, List<int>>();
         for (int n = 0; n < _count; n++)
         {
-            if (!at.TryGetValue(_pt[n], out var list)) at[_pt[n]] = list = [];
+            if (!at.TryGetValue(_pt[n], out List<int>? list))
+            {
+                at[_pt[n]] = list = [];
+            }
+
             list.Add(n);
         }
         var shared = at.Where(kv => kv.Value.Count > 1).ToList();
-        if (shared.Count == 0) return;
+        if (shared.Count == 0)
+        {
+            return;
+        }
 
         // An edge is named by the node it leaves from.
         var between = new Dictionary<(Point64, Point64), List<int>>();
-        foreach (var (_, nodes) in shared)
+        foreach ((Point64 _, List<int>? nodes) in shared)
         {
             foreach (int n in nodes)
             {
-                if (at[_pt[_next[n]]].Count < 2) continue;
-                var key = (_pt[n], _pt[_next[n]]);
-                if (!between.TryGetValue(key, out var list)) between[key] = list = [];
+                if (at[_pt[_next[n]]].Count < 2)
+                {
+                    continue;
+                }
+
+                (Point64, Point64) key = (_pt[n], _pt[_next[n]]);
+                if (!between.TryGetValue(key, out List<int>? list))
+                {
+                    between[key] = list = [];
+                }
+
                 list.Add(n);
             }
         }
         var cancelled = new HashSet<int>();
-        foreach (var ((a, b), forward) in between)
+        foreach (((Point64 a, Point64 b), List<int>? forward) in between)
         {
-            if (a.X > b.X || (a.X == b.X && a.Y > b.Y) || !between.TryGetValue((b, a), out var backward)) continue;
+            if (a.X > b.X || (a.X == b.X && a.Y > b.Y) || !between.TryGetValue((b, a), out List<int>? backward))
+            {
+                continue;
+            }
+
             for (int i = 0; i < Math.Min(forward.Count, backward.Count); i++)
             {
                 cancelled.Add(forward[i]);
@@ -103,18 +130,25 @@ internal sealed class EarClipper
         var pairs = new List<(int Leaving, int ArrivingFrom)>();
         var around = new List<(Point64 Dir, bool Leaving, int Edge)>();
         var open = new Stack<int>();
-        foreach (var (x, nodes) in shared)
+        foreach ((Point64 x, List<int>? nodes) in shared)
         {
             around.Clear();
             foreach (int n in nodes)
             {
-                if (!cancelled.Contains(n)) around.Add((Minus(_pt[_next[n]], x), true, n));
-                if (!cancelled.Contains(_prev[n])) around.Add((Minus(_pt[_prev[n]], x), false, _prev[n]));
+                if (!cancelled.Contains(n))
+                {
+                    around.Add((Minus(_pt[_next[n]], x), true, n));
+                }
+
+                if (!cancelled.Contains(_prev[n]))
+                {
+                    around.Add((Minus(_pt[_prev[n]], x), false, _prev[n]));
+                }
             }
             around.Sort((u, v) => CompareAngle(u.Dir, v.Dir));
             open.Clear();
-            var paired = new bool[around.Count];
-            var pushed = new bool[around.Count];
+            bool[] paired = new bool[around.Count];
+            bool[] pushed = new bool[around.Count];
             for (int pass = 0; pass < 2; pass++)
             {
                 for (int i = 0; i < around.Count; i++)
@@ -131,8 +165,12 @@ internal sealed class EarClipper
                 }
             }
         }
-        foreach (int n in cancelled) _gone[n] = true;
-        foreach (var (leaving, from) in pairs)
+        foreach (int n in cancelled)
+        {
+            _gone[n] = true;
+        }
+
+        foreach ((int leaving, int from) in pairs)
         {
             _prev[leaving] = from;
             _next[from] = leaving;
@@ -145,7 +183,11 @@ internal sealed class EarClipper
     private static int CompareAngle(Point64 u, Point64 v)
     {
         int hu = Half(u), hv = Half(v);
-        if (hu != hv) return hu.CompareTo(hv);
+        if (hu != hv)
+        {
+            return hu.CompareTo(hv);
+        }
+
         return -Int128.Sign(Cross(u.X, u.Y, v.X, v.Y));
     }
 
@@ -157,10 +199,14 @@ internal sealed class EarClipper
     {
         var outers = new List<int>();
         var holes = new List<(int Node, Point64 At)>();
-        var seen = new bool[_count];
+        bool[] seen = new bool[_count];
         for (int start = 0; start < _count; start++)
         {
-            if (_gone[start] || seen[start]) continue;
+            if (_gone[start] || seen[start])
+            {
+                continue;
+            }
+
             Int128 area = 0;
             int n = start;
             for (int guard = 0; guard <= _count && !seen[n]; guard++)
@@ -170,7 +216,10 @@ internal sealed class EarClipper
                 area += (Int128)a.X * b.Y - (Int128)b.X * a.Y;
                 n = _next[n];
             }
-            if (area > 0) outers.Add(start);
+            if (area > 0)
+            {
+                outers.Add(start);
+            }
             else if (area < 0) { int m = RightmostNode(start); holes.Add((m, _pt[m])); }
             else
             {
@@ -187,7 +236,7 @@ internal sealed class EarClipper
         for (int i = 0; i < points.Length; i++)
         {
             int n = NewNode(points[i], ids[i]);
-            if (first < 0) first = n; else { _next[last] = n; _prev[n] = last; }
+            if (first < 0) { first = n; } else { _next[last] = n; _prev[n] = last; }
             last = n;
         }
         _next[last] = first;
@@ -214,7 +263,10 @@ internal sealed class EarClipper
         int best = start;
         for (int n = _next[start]; n != start; n = _next[n])
         {
-            if (_pt[n].X > _pt[best].X || (_pt[n].X == _pt[best].X && _pt[n].Y < _pt[best].Y)) best = n;
+            if (_pt[n].X > _pt[best].X || (_pt[n].X == _pt[best].X && _pt[n].Y < _pt[best].Y))
+            {
+                best = n;
+            }
         }
         return best;
     }
@@ -252,7 +304,11 @@ internal sealed class EarClipper
         nodes.Sort((a, b) => DistanceSquared(_pt[a], mp).CompareTo(DistanceSquared(_pt[b], mp)));
         foreach (int r in nodes)
         {
-            if (_pt[r] == mp) continue;
+            if (_pt[r] == mp)
+            {
+                continue;
+            }
+
             if (InWedge(r, mp) && InWedge(m, _pt[r]) && SegmentClear(mp, _pt[r], rings))
             {
                 Join(r, m);
@@ -285,24 +341,52 @@ internal sealed class EarClipper
         {
             Point64 a = _pt[p], b = _pt[_next[p]];
             // Edges going up have the region on their left, that is, towards m.
-            if (a.Y >= b.Y || mp.Y < a.Y || mp.Y > b.Y) continue;
+            if (a.Y >= b.Y || mp.Y < a.Y || mp.Y > b.Y)
+            {
+                continue;
+            }
+
             Int128 den = (Int128)b.Y - a.Y;
             Int128 num = ((Int128)a.X - mp.X) * den + ((Int128)mp.Y - a.Y) * ((Int128)b.X - a.X);
-            if (num < 0) continue;
+            if (num < 0)
+            {
+                continue;
+            }
+
             if (hitEdge < 0 || CompareFractions(num, den, bestNum, bestDen) < 0)
             {
                 hitEdge = p; bestNum = num; bestDen = den;
             }
         }
-        if (hitEdge < 0) return -1;
+        if (hitEdge < 0)
+        {
+            return -1;
+        }
 
         Point64 ea = _pt[hitEdge], eb = _pt[_next[hitEdge]];
-        if (bestNum == 0) return ea == mp ? hitEdge : _next[hitEdge];
+        if (bestNum == 0)
+        {
+            return ea == mp ? hitEdge : _next[hitEdge];
+        }
+
         int c;
-        if (ea.Y == mp.Y) c = hitEdge;
-        else if (eb.Y == mp.Y) c = _next[hitEdge];
-        else c = ea.X > eb.X ? hitEdge : _next[hitEdge];
-        if (_pt[c].Y == mp.Y) return c;
+        if (ea.Y == mp.Y)
+        {
+            c = hitEdge;
+        }
+        else if (eb.Y == mp.Y)
+        {
+            c = _next[hitEdge];
+        }
+        else
+        {
+            c = ea.X > eb.X ? hitEdge : _next[hitEdge];
+        }
+
+        if (_pt[c].Y == mp.Y)
+        {
+            return c;
+        }
 
         // Nodes inside the triangle (m, hit, c) may hide c; the one at the smallest angle cannot be hidden.
         Point64 cp = _pt[c];
@@ -311,12 +395,35 @@ internal sealed class EarClipper
         foreach (int r in RingNodes(outers))
         {
             Point64 rp = _pt[r];
-            if (r == c || rp == mp) continue;
-            if (Math.Sign(rp.Y - mp.Y) * side < 0) continue;
-            if (Orient(ea, eb, rp) < 0) continue;
-            if (Orient(mp, cp, rp) * -side < 0) continue;
-            if (!InWedge(r, mp)) continue;
-            if (CloserToRay(mp, rp, _pt[best]) || (_pt[best] == rp && !InWedge(best, mp))) best = r;
+            if (r == c || rp == mp)
+            {
+                continue;
+            }
+
+            if (Math.Sign(rp.Y - mp.Y) * side < 0)
+            {
+                continue;
+            }
+
+            if (Orient(ea, eb, rp) < 0)
+            {
+                continue;
+            }
+
+            if (Orient(mp, cp, rp) * -side < 0)
+            {
+                continue;
+            }
+
+            if (!InWedge(r, mp))
+            {
+                continue;
+            }
+
+            if (CloserToRay(mp, rp, _pt[best]) || (_pt[best] == rp && !InWedge(best, mp)))
+            {
+                best = r;
+            }
         }
         return best;
     }
@@ -332,7 +439,11 @@ internal sealed class EarClipper
     private static int CompareFractions(Int128 n1, Int128 d1, Int128 n2, Int128 d2)
     {
         // Both denominators are positive. Int128 holds the products while the values fit 63 bits.
-        if (Fits63(n1) && Fits63(d1) && Fits63(n2) && Fits63(d2)) return (n1 * d2).CompareTo(n2 * d1);
+        if (Fits63(n1) && Fits63(d1) && Fits63(n2) && Fits63(d2))
+        {
+            return (n1 * d2).CompareTo(n2 * d1);
+        }
+
         return ((BigInteger)n1 * d2).CompareTo((BigInteger)n2 * d1);
     }
 
@@ -352,9 +463,20 @@ internal sealed class EarClipper
             for (int p = start, steps = 0; steps == 0 || p != start; p = _next[p], steps++)
             {
                 Point64 q1 = _pt[p], q2 = _pt[_next[p]];
-                if (InsideSegment(a, b, q1)) return false;
-                if ((q1 == a && q2 == b) || (q1 == b && q2 == a)) return false;
-                if (CrossProperly(a, b, q1, q2)) return false;
+                if (InsideSegment(a, b, q1))
+                {
+                    return false;
+                }
+
+                if ((q1 == a && q2 == b) || (q1 == b && q2 == a))
+                {
+                    return false;
+                }
+
+                if (CrossProperly(a, b, q1, q2))
+                {
+                    return false;
+                }
             }
         }
         return true;
@@ -388,7 +510,11 @@ internal sealed class EarClipper
         var work = new Stack<int>();
         work.Push(start);
         bool ok = true;
-        while (work.Count > 0) ok &= ClipRing(work.Pop(), work);
+        while (work.Count > 0)
+        {
+            ok &= ClipRing(work.Pop(), work);
+        }
+
         return ok;
     }
 
@@ -409,16 +535,27 @@ internal sealed class EarClipper
                 continue;
             }
             ear = c;
-            if (ear != stop) continue;
+            if (ear != stop)
+            {
+                continue;
+            }
 
             // A whole pass without an ear: drop degenerate nodes, else cut the ring along a diagonal.
             if (RemoveDegenerate(ref ear, ref size)) { stop = ear; continue; }
-            if (!SplitAlongDiagonal(ref ear, out int other)) return false;
+            if (!SplitAlongDiagonal(ref ear, out int other))
+            {
+                return false;
+            }
+
             work.Push(other);
             size = RingSize(ear);
             stop = ear;
         }
-        if (size == 3 && Orient(_pt[_prev[ear]], _pt[ear], _pt[_next[ear]]) > 0) Emit(_prev[ear], ear, _next[ear]);
+        if (size == 3 && Orient(_pt[_prev[ear]], _pt[ear], _pt[_next[ear]]) > 0)
+        {
+            Emit(_prev[ear], ear, _next[ear]);
+        }
+
         return true;
     }
 
@@ -436,7 +573,11 @@ internal sealed class EarClipper
         while (_todo.Count > 0 && size > 2)
         {
             int n = _todo.Pop();
-            if (_gone[n]) continue;
+            if (_gone[n])
+            {
+                continue;
+            }
+
             int p = _prev[n], q = _next[n];
             if (_pt[n] == _pt[q] || (Orient(_pt[p], _pt[n], _pt[q]) == 0 && Dot(_pt[n], _pt[p], _pt[q]) > 0))
             {
@@ -448,7 +589,11 @@ internal sealed class EarClipper
             }
         }
         // A removed node's next was alive when it went, so the chain ends at a live node.
-        while (_gone[live]) live = _next[live];
+        while (_gone[live])
+        {
+            live = _next[live];
+        }
+
         return live;
     }
 
@@ -469,7 +614,11 @@ internal sealed class EarClipper
     private int RingSize(int start)
     {
         int size = 1;
-        for (int n = _next[start]; n != start; n = _next[n]) size++;
+        for (int n = _next[start]; n != start; n = _next[n])
+        {
+            size++;
+        }
+
         return size;
     }
 
@@ -477,19 +626,30 @@ internal sealed class EarClipper
     {
         int a = _prev[b], c = _next[b];
         Point64 pa = _pt[a], pb = _pt[b], pc = _pt[c];
-        if (Orient(pa, pb, pc) <= 0) return false;
+        if (Orient(pa, pb, pc) <= 0)
+        {
+            return false;
+        }
+
         (_grid ??= new PointGrid(new ArraySegment<Point64>(_pt, 0, _count))).Query(
             Math.Min(pa.X, Math.Min(pb.X, pc.X)), Math.Min(pa.Y, Math.Min(pb.Y, pc.Y)),
             Math.Max(pa.X, Math.Max(pb.X, pc.X)), Math.Max(pa.Y, Math.Max(pb.Y, pc.Y)), _found);
         foreach (int p in _found)
         {
-            if (_gone[p] || p == a || p == b || p == c) continue;
+            if (_gone[p] || p == a || p == b || p == c)
+            {
+                continue;
+            }
+
             Point64 pp = _pt[p];
             // At a corner, only edges that run into the ear block it (rings may pass a point twice).
-            if (pp == pa) { if (EntersWedge(p, pa, pb, pc)) return false; continue; }
-            if (pp == pb) { if (EntersWedge(p, pb, pc, pa)) return false; continue; }
-            if (pp == pc) { if (EntersWedge(p, pc, pa, pb)) return false; continue; }
-            if (Orient(pa, pb, pp) >= 0 && Orient(pb, pc, pp) >= 0 && Orient(pc, pa, pp) >= 0) return false;
+            if (pp == pa) { if (EntersWedge(p, pa, pb, pc)) { return false; } continue; }
+            if (pp == pb) { if (EntersWedge(p, pb, pc, pa)) { return false; } continue; }
+            if (pp == pc) { if (EntersWedge(p, pc, pa, pb)) { return false; } continue; }
+            if (Orient(pa, pb, pp) >= 0 && Orient(pb, pc, pp) >= 0 && Orient(pc, pa, pp) >= 0)
+            {
+                return false;
+            }
         }
         return true;
     }
@@ -505,12 +665,27 @@ internal sealed class EarClipper
     private bool InWedge(int n, Point64 t)
     {
         Point64 o = _pt[n];
-        if (t == o) return false;
+        if (t == o)
+        {
+            return false;
+        }
+
         Point64 p = _pt[PrevDistinct(n)], q = _pt[NextDistinct(n)];
-        if (p == o || q == o) return false;
+        if (p == o || q == o)
+        {
+            return false;
+        }
+
         int turn = Orient(p, o, q);
-        if (turn > 0) return Turn(o, q, t) > 0 && Turn(o, t, p) > 0;
-        if (turn < 0) return !(Turn(o, p, t) >= 0 && Turn(o, t, q) >= 0);
+        if (turn > 0)
+        {
+            return Turn(o, q, t) > 0 && Turn(o, t, p) > 0;
+        }
+
+        if (turn < 0)
+        {
+            return !(Turn(o, p, t) >= 0 && Turn(o, t, q) >= 0);
+        }
         // Straight on: the region is the half plane on the left; a spike tip has no inside.
         return Dot(o, p, q) < 0 && Turn(o, q, t) > 0;
     }
@@ -518,14 +693,22 @@ internal sealed class EarClipper
     private int PrevDistinct(int n)
     {
         int p = _prev[n];
-        for (int guard = 0; _pt[p] == _pt[n] && p != n && guard < _count; guard++) p = _prev[p];
+        for (int guard = 0; _pt[p] == _pt[n] && p != n && guard < _count; guard++)
+        {
+            p = _prev[p];
+        }
+
         return p;
     }
 
     private int NextDistinct(int n)
     {
         int q = _next[n];
-        for (int guard = 0; _pt[q] == _pt[n] && q != n && guard < _count; guard++) q = _next[q];
+        for (int guard = 0; _pt[q] == _pt[n] && q != n && guard < _count; guard++)
+        {
+            q = _next[q];
+        }
+
         return q;
     }
 
@@ -547,7 +730,11 @@ internal sealed class EarClipper
                 Remove(n);
                 size--;
                 removed = true;
-                if (n == start) start = c;
+                if (n == start)
+                {
+                    start = c;
+                }
+
                 n = c;
             }
             else
@@ -555,7 +742,11 @@ internal sealed class EarClipper
                 n = c;
             }
         }
-        if (size < 3) size = 0;
+        if (size < 3)
+        {
+            size = 0;
+        }
+
         return removed;
     }
 
@@ -565,7 +756,10 @@ internal sealed class EarClipper
         (_grid ??= new PointGrid(new ArraySegment<Point64>(_pt, 0, _count))).Query(p.X, p.Y, p.X, p.Y, _found);
         foreach (int o in _found)
         {
-            if (o != n && !_gone[o] && _pt[o] == p) return true;
+            if (o != n && !_gone[o] && _pt[o] == p)
+            {
+                return true;
+            }
         }
         return false;
     }
@@ -582,9 +776,17 @@ internal sealed class EarClipper
         {
             for (int b = _next[_next[a]]; b != _prev[a]; b = _next[b])
             {
-                if (_pt[a] == _pt[b] || !InWedge(a, _pt[b]) || !InWedge(b, _pt[a])) continue;
+                if (_pt[a] == _pt[b] || !InWedge(a, _pt[b]) || !InWedge(b, _pt[a]))
+                {
+                    continue;
+                }
+
                 _splitBudget -= size;
-                if (_splitBudget < 0) break;
+                if (_splitBudget < 0)
+                {
+                    break;
+                }
+
                 if (SegmentClear(_pt[a], _pt[b], [start]))
                 {
                     other = Join(a, b);
@@ -592,7 +794,10 @@ internal sealed class EarClipper
                     return true;
                 }
             }
-            if (_splitBudget < 0) break;
+            if (_splitBudget < 0)
+            {
+                break;
+            }
         }
         other = -1;
         return false;

@@ -49,7 +49,10 @@ internal static class ExactPredicates
         double permanent = fal * (Math.Abs(fbdx * fcdy) + Math.Abs(fbdy * fcdx))
             + fbl * (Math.Abs(fcdx * fady) + Math.Abs(fcdy * fadx))
             + fcl * (Math.Abs(fadx * fbdy) + Math.Abs(fady * fbdx));
-        if (Math.Abs(estimate) > InCircleErrorBound * permanent) return Math.Sign(estimate);
+        if (Math.Abs(estimate) > InCircleErrorBound * permanent)
+        {
+            return Math.Sign(estimate);
+        }
 
         long span = Math.Max(
             Math.Max(Math.Max(Math.Abs(adx), Math.Abs(ady)), Math.Max(Math.Abs(bdx), Math.Abs(bdy))),

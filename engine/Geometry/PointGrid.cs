@@ -19,7 +19,7 @@ internal sealed class PointGrid
     {
         int n = points.Count;
         long minX = long.MaxValue, minY = long.MaxValue, maxX = long.MinValue, maxY = long.MinValue;
-        foreach (var p in points)
+        foreach (Point64 p in points)
         {
             minX = Math.Min(minX, p.X); minY = Math.Min(minY, p.Y);
             maxX = Math.Max(maxX, p.X); maxY = Math.Max(maxY, p.Y);
@@ -35,16 +35,23 @@ internal sealed class PointGrid
 
         // Counting sort of the points into cells (compressed rows).
         _cellStart = new int[_columns * _rows + 1];
-        var cellOf = new int[n];
+        int[] cellOf = new int[n];
         for (int i = 0; i < n; i++)
         {
             cellOf[i] = CellIndex(points[i].X, points[i].Y);
             _cellStart[cellOf[i] + 1]++;
         }
-        for (int c = 0; c < _columns * _rows; c++) _cellStart[c + 1] += _cellStart[c];
+        for (int c = 0; c < _columns * _rows; c++)
+        {
+            _cellStart[c + 1] += _cellStart[c];
+        }
+
         _items = new int[n];
-        var fill = (int[])_cellStart.Clone();
-        for (int i = 0; i < n; i++) _items[fill[cellOf[i]]++] = i;
+        int[] fill = (int[])_cellStart.Clone();
+        for (int i = 0; i < n; i++)
+        {
+            _items[fill[cellOf[i]]++] = i;
+        }
     }
 
     /// <summary>Fills <paramref name="found"/> with the indices of the points whose cells meet the box (a superset).</summary>
@@ -57,7 +64,10 @@ internal sealed class PointGrid
             for (int c = c0; c <= c1; c++)
             {
                 int cell = r * _columns + c;
-                for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++) found.Add(_items[k]);
+                for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+                {
+                    found.Add(_items[k]);
+                }
             }
         }
     }

@@ -17,14 +17,18 @@ public static class PolygonTriangulator
     public static Triangulation Triangulate(Paths64 paths)
     {
         ArgumentNullException.ThrowIfNull(paths);
-        var tree = Union(paths, FillRule.EvenOdd);
+        PolyTree64 tree = Union(paths, FillRule.EvenOdd);
         var builder = new Builder();
         // Separate outlines of one Clipper result may overlap by a rounding unit too: snap the
         // crossings between all rings and resolve again before triangulating outline by outline.
         for (int round = 0; round < MaxRepairs; round++)
         {
-            var rings = OrientedRings(tree);
-            if (!CrossingRepair.HasCrossing(rings)) break;
+            List<Point64[]> rings = OrientedRings(tree);
+            if (!CrossingRepair.HasCrossing(rings))
+            {
+                break;
+            }
+
             CrossingRepair.Repair(rings);
             tree = Resolve(rings, builder);
         }
@@ -63,11 +67,23 @@ public static class PolygonTriangulator
     /// </summary>
     private static PolyTree64 Resolve(List<Point64[]> rings, Builder builder)
     {
-        var tree = Union(new Paths64(rings.Select(r => new Path64(r))), FillRule.Positive);
+        PolyTree64 tree = Union(new Paths64(rings.Select(r => new Path64(r))), FillRule.Positive);
         Int128 before = 0, after = 0;
-        foreach (var ring in rings) before += RingArea2(ring);
-        foreach (var ring in OrientedRings(tree)) after += RingArea2(ring);
-        if (before != after) builder.MarkIncomplete();
+        foreach (Point64[] ring in rings)
+        {
+            before += RingArea2(ring);
+        }
+
+        foreach (Point64[] ring in OrientedRings(tree))
+        {
+            after += RingArea2(ring);
+        }
+
+        if (before != after)
+        {
+            builder.MarkIncomplete();
+        }
+
         return tree;
     }
 
@@ -79,8 +95,12 @@ public static class PolygonTriangulator
         {
             for (int i = 0; i < parent.Count; i++)
             {
-                var ring = parent[i].Polygon!.ToArray();
-                if (RingArea2(ring) > 0 == parent[i].IsHole) Array.Reverse(ring);
+                Point64[] ring = parent[i].Polygon!.ToArray();
+                if (RingArea2(ring) > 0 == parent[i].IsHole)
+                {
+                    Array.Reverse(ring);
+                }
+
                 rings.Add(ring);
                 Walk(parent[i]);
             }
@@ -93,12 +113,19 @@ public static class PolygonTriangulator
     {
         for (int i = 0; i < node.Count; i++)
         {
-            var outer = node[i];
+            PolyPath64 outer = node[i];
             var holes = new List<Path64>(outer.Count);
-            for (int k = 0; k < outer.Count; k++) holes.Add(outer[k].Polygon!);
+            for (int k = 0; k < outer.Count; k++)
+            {
+                holes.Add(outer[k].Polygon!);
+            }
+
             builder.AddPolygon(outer.Polygon!, holes, repairs);
             // Outlines inside the holes come next.
-            for (int k = 0; k < outer.Count; k++) AddOutlines(outer[k], builder, repairs);
+            for (int k = 0; k < outer.Count; k++)
+            {
+                AddOutlines(outer[k], builder, repairs);
+            }
         }
     }
 
@@ -115,13 +142,20 @@ public static class PolygonTriangulator
         public void AddPolygon(Path64 outer, IReadOnlyList<Path64> holes, int repairs)
         {
             var rings = new List<Point64[]>();
-            var outerRing = Clean(outer, positive: true);
-            if (outerRing == null) return;
-            rings.Add(outerRing);
-            foreach (var hole in holes)
+            Point64[]? outerRing = Clean(outer, positive: true);
+            if (outerRing == null)
             {
-                var ring = Clean(hole, positive: false);
-                if (ring != null) rings.Add(ring);
+                return;
+            }
+
+            rings.Add(outerRing);
+            foreach (Path64 hole in holes)
+            {
+                Point64[]? ring = Clean(hole, positive: false);
+                if (ring != null)
+                {
+                    rings.Add(ring);
+                }
             }
             SplitTouchingEdges(rings);
             if (repairs < MaxRepairs && CrossingRepair.HasCrossing(rings))
@@ -134,10 +168,14 @@ public static class PolygonTriangulator
 
             var ids = new List<int[]>(rings.Count);
             var constrained = new HashSet<long>();
-            foreach (var ring in rings)
+            foreach (Point64[] ring in rings)
             {
-                var ringIds = new int[ring.Length];
-                for (int i = 0; i < ring.Length; i++) ringIds[i] = Id(ring[i]);
+                int[] ringIds = new int[ring.Length];
+                for (int i = 0; i < ring.Length; i++)
+                {
+                    ringIds[i] = Id(ring[i]);
+                }
+
                 for (int i = 0; i < ring.Length; i++)
                 {
                     constrained.Add(DelaunayFlipper.Undirected(ringIds[i], ringIds[(i + 1) % ring.Length]));
@@ -169,7 +207,11 @@ public static class PolygonTriangulator
         private bool CoversExactly(List<Point64[]> rings, int first)
         {
             Int128 region = 0;
-            foreach (var ring in rings) region += RingArea2(ring);
+            foreach (Point64[] ring in rings)
+            {
+                region += RingArea2(ring);
+            }
+
             Int128 covered = 0;
             for (int t = first; t < _triangles.Count; t += 3)
             {
@@ -186,15 +228,34 @@ public static class PolygonTriangulator
     private static Point64[]? Clean(Path64 path, bool positive)
     {
         var ring = new List<Point64>(path.Count);
-        foreach (var p in path)
+        foreach (Point64 p in path)
         {
-            if (ring.Count == 0 || ring[^1] != p) ring.Add(p);
+            if (ring.Count == 0 || ring[^1] != p)
+            {
+                ring.Add(p);
+            }
         }
-        while (ring.Count > 1 && ring[^1] == ring[0]) ring.RemoveAt(ring.Count - 1);
-        if (ring.Count < 3) return null;
+        while (ring.Count > 1 && ring[^1] == ring[0])
+        {
+            ring.RemoveAt(ring.Count - 1);
+        }
+
+        if (ring.Count < 3)
+        {
+            return null;
+        }
+
         Int128 area = RingArea2(ring);
-        if (area == 0) return null;
-        if (area > 0 != positive) ring.Reverse();
+        if (area == 0)
+        {
+            return null;
+        }
+
+        if (area > 0 != positive)
+        {
+            ring.Reverse();
+        }
+
         return [.. ring];
     }
 
@@ -215,13 +276,17 @@ public static class PolygonTriangulator
     private static void SplitTouchingEdges(List<Point64[]> rings)
     {
         var points = new List<Point64>();
-        foreach (var ring in rings) points.AddRange(ring);
+        foreach (Point64[] ring in rings)
+        {
+            points.AddRange(ring);
+        }
+
         var grid = new PointGrid(points);
         var found = new List<int>();
         var inside = new List<Point64>();
         for (int r = 0; r < rings.Count; r++)
         {
-            var ring = rings[r];
+            Point64[] ring = rings[r];
             var split = new List<Point64>(ring.Length);
             for (int i = 0; i < ring.Length; i++)
             {
@@ -231,12 +296,18 @@ public static class PolygonTriangulator
                 inside.Clear();
                 foreach (int k in found)
                 {
-                    if (InsideSegment(a, b, points[k]) && !inside.Contains(points[k])) inside.Add(points[k]);
+                    if (InsideSegment(a, b, points[k]) && !inside.Contains(points[k]))
+                    {
+                        inside.Add(points[k]);
+                    }
                 }
                 inside.Sort((p, q) => DistanceAlong(a, p).CompareTo(DistanceAlong(a, q)));
                 split.AddRange(inside);
             }
-            if (split.Count != ring.Length) rings[r] = [.. split];
+            if (split.Count != ring.Length)
+            {
+                rings[r] = [.. split];
+            }
         }
     }
 

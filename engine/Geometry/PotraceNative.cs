@@ -95,13 +95,16 @@ internal static unsafe partial class PotraceNative
     /// <summary>Throws a clear error when the library cannot be loaded, before any call would.</summary>
     public static void EnsureLoaded()
     {
-        if (LoadError.Value is { } error) throw new InvalidOperationException(error);
+        if (LoadError.Value is { } error)
+        {
+            throw new InvalidOperationException(error);
+        }
     }
 
     /// <summary>Null when the library loads; otherwise the message that says what to install.</summary>
     internal static string? Probe(string library)
     {
-        if (NativeLibrary.TryLoad(library, out var handle))
+        if (NativeLibrary.TryLoad(library, out nint handle))
         {
             NativeLibrary.Free(handle);
             return null;

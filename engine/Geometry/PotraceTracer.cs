@@ -13,24 +13,39 @@ internal static unsafe class PotraceTracer
     /// </summary>
     public static List<TracedSegment[]> Trace(ReadOnlySpan<byte> mask, int width, int height)
     {
-        if (width <= 0 || height <= 0) return [];
-        if (mask.Length != (long)width * height) throw new ArgumentException("the mask must hold width × height bytes", nameof(mask));
+        if (width <= 0 || height <= 0)
+        {
+            return [];
+        }
+
+        if (mask.Length != (long)width * height)
+        {
+            throw new ArgumentException("the mask must hold width × height bytes", nameof(mask));
+        }
+
         PotraceNative.EnsureLoaded();
 
         int dy = (width + 63) / 64;
-        var words = new ulong[(long)dy * height];
+        ulong[] words = new ulong[(long)dy * height];
         for (int y = 0; y < height; y++)
         {
-            var row = mask.Slice(y * width, width);
+            ReadOnlySpan<byte> row = mask.Slice(y * width, width);
             long rowStart = (long)y * dy;
             for (int x = 0; x < width; x++)
             {
-                if (row[x] != 0) words[rowStart + (x >> 6)] |= 1UL << (63 - (x & 63));
+                if (row[x] != 0)
+                {
+                    words[rowStart + (x >> 6)] |= 1UL << (63 - (x & 63));
+                }
             }
         }
 
-        var param = PotraceNative.ParamDefault();
-        if (param == null) throw new InvalidOperationException("potrace could not allocate its parameters");
+        PotraceNative.Param* param = PotraceNative.ParamDefault();
+        if (param == null)
+        {
+            throw new InvalidOperationException("potrace could not allocate its parameters");
+        }
+
         PotraceNative.State* state = null;
         try
         {
@@ -44,14 +59,26 @@ internal static unsafe class PotraceTracer
                 var bitmap = new PotraceNative.Bitmap { W = width, H = height, Dy = dy, Map = map };
                 state = PotraceNative.Trace(param, &bitmap);
             }
-            if (state == null || state->Status != PotraceNative.StatusOk) throw new InvalidOperationException("potrace failed to trace the mask");
+            if (state == null || state->Status != PotraceNative.StatusOk)
+            {
+                throw new InvalidOperationException("potrace failed to trace the mask");
+            }
+
             var result = new List<TracedSegment[]>();
-            for (var path = state->PList; path != null; path = path->Next) result.Add(Segments(path->Curve));
+            for (PotraceNative.Path* path = state->PList; path != null; path = path->Next)
+            {
+                result.Add(Segments(path->Curve));
+            }
+
             return result;
         }
         finally
         {
-            if (state != null) PotraceNative.StateFree(state);
+            if (state != null)
+            {
+                PotraceNative.StateFree(state);
+            }
+
             PotraceNative.ParamFree(param);
         }
     }
@@ -61,7 +88,7 @@ internal static unsafe class PotraceTracer
         var segments = new TracedSegment[curve.N];
         for (int i = 0; i < curve.N; i++)
         {
-            var c = curve.C + 3 * i;
+            PotraceNative.DPoint* c = curve.C + 3 * i;
             segments[i] = new TracedSegment(curve.Tag[i] == PotraceNative.TagCurveTo, P(c[0]), P(c[1]), P(c[1]), P(c[2]));
         }
         return segments;

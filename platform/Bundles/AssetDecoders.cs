@@ -79,7 +79,7 @@ public static class AssetDecoders
         var asset = new TextAsset(context.Bytes);
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(asset.Text);
+            using var doc = JsonDocument.Parse(asset.Text);
         }
         catch (JsonException ex)
         {

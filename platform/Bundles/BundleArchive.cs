@@ -84,7 +84,7 @@ internal static class BundleArchive
     /// <summary>An asset entry's bytes: no more than the manifest declares, and only when they match the checksum.</summary>
     public static byte[] ReadEntry(ZipArchiveEntry zipEntry, BundleManifestEntry entry, string bundle)
     {
-        var bytes = new byte[entry.Size];
+        byte[] bytes = new byte[entry.Size];
         try
         {
             using Stream stream = zipEntry.Open();
@@ -125,7 +125,7 @@ internal static class BundleArchive
         {
             using Stream stream = entry.Open();
             using var buffer = new MemoryStream();
-            var chunk = new byte[64 * 1024];
+            byte[] chunk = new byte[64 * 1024];
             int n;
             while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
             {

@@ -44,14 +44,14 @@ public static class DocumentLoader
     /// <summary>Builds a scene document's root objects, detached; the caller adds them to a scene.</summary>
     internal static IReadOnlyList<SceneObject> BuildScene(string json, string documentName, IAssetResolver? assets)
     {
-        DocumentReader reader = DocumentReader.Read(json, documentName, DocumentKind.Scene, assets);
+        var reader = DocumentReader.Read(json, documentName, DocumentKind.Scene, assets);
         reader.ThrowIfIssues();
         return reader.Roots;
     }
 
     private static SceneObject BuildTemplate(string json, string documentName, IAssetResolver? assets)
     {
-        DocumentReader reader = DocumentReader.Read(json, documentName, DocumentKind.Template, assets);
+        var reader = DocumentReader.Read(json, documentName, DocumentKind.Template, assets);
         reader.ThrowIfIssues();
         return reader.Roots[0];
     }

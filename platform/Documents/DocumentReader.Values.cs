@@ -383,8 +383,8 @@ internal sealed partial class DocumentReader
     {
         value = null;
         (ParameterInfo Parameter, PropertyInfo Property)[] members = constructed.Members;
-        var arguments = new object?[members.Length];
-        var given = new bool[members.Length];
+        object?[] arguments = new object?[members.Length];
+        bool[] given = new bool[members.Length];
         int before = _issues.Count;
         foreach (JsonProperty p in e.EnumerateObject())
         {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using Platform.Scenes;
-using static Platform.Documents.DocumentFormat;
 
 namespace Platform.Documents;
 

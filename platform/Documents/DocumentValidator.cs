@@ -13,7 +13,7 @@ public static class DocumentValidator
         ArgumentNullException.ThrowIfNull(json);
 
         // The check is a real build, detached and without hooks, so it cannot drift from what loading does.
-        DocumentReader reader = DocumentReader.Read(json, documentName, kind, assets);
+        var reader = DocumentReader.Read(json, documentName, kind, assets);
         reader.DestroyAll();
         return reader.Issues;
     }

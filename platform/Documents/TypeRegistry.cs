@@ -161,7 +161,7 @@ public static class TypeRegistry
 
                 try
                 {
-                    Assembly a = Assembly.Load(reference);
+                    var a = Assembly.Load(reference);
                     if (IsCandidate(a))
                     {
                         loaded = true;

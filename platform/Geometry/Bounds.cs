@@ -59,7 +59,7 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
     public Bounds Transformed(Matrix4x4 matrix)
     {
         // Centre and extents suffice: the new extents are the absolute rows of the linear part applied to the old ones.
-        Vector3 center = Vector3.Transform(Center, matrix);
+        var center = Vector3.Transform(Center, matrix);
         Vector3 e = Extents;
         var extents = new Vector3(
             MathF.Abs(matrix.M11) * e.X + MathF.Abs(matrix.M21) * e.Y + MathF.Abs(matrix.M31) * e.Z,

@@ -87,7 +87,7 @@ internal static class ImageCodec
 
     private static byte[] TopDown(int width, int height, ReadOnlySpan<Color32> pixels)
     {
-        var bytes = new byte[width * height * 4];
+        byte[] bytes = new byte[width * height * 4];
         for (int row = 0; row < height; row++)
         {
             int src = (height - 1 - row) * width;

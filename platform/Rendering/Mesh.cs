@@ -141,7 +141,7 @@ public sealed class Mesh : EngineObject
     {
         get
         {
-            var all = new int[_subMeshes.Sum(s => s.Length)];
+            int[] all = new int[_subMeshes.Sum(s => s.Length)];
             int at = 0;
             foreach (int[] s in _subMeshes)
             {
@@ -251,7 +251,7 @@ public sealed class Mesh : EngineObject
             for (int i = 0; i + 2 < list.Length; i += 3)
             {
                 int a = list[i], b = list[i + 1], c = list[i + 2];
-                Vector3 face = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
+                var face = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
                 sums[a] += face;
                 sums[b] += face;
                 sums[c] += face;

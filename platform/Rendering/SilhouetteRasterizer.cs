@@ -38,7 +38,7 @@ public static class SilhouetteRasterizer
         var projected = new Vector2[vertices.Length];
         for (int i = 0; i < vertices.Length; i++)
         {
-            Vector3 p = Vector3.Transform(vertices[i], meshToPixels);
+            var p = Vector3.Transform(vertices[i], meshToPixels);
             projected[i] = new Vector2(p.X, p.Y);
         }
 

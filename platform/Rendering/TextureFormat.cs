@@ -45,7 +45,7 @@ public static class TextureFormat
     public static Texture2D Read(ReadOnlySpan<byte> data)
     {
         string? settings = data.StartsWith(PngSignature) ? FindSettings(data) : null;
-        Texture2D texture = Texture2D.Decode(data);
+        var texture = Texture2D.Decode(data);
         if (settings is not null)
         {
             Apply(texture, settings);

@@ -17,6 +17,9 @@ public static class PlatformRuntime
     /// <summary>Where continuations of awaited tasks return to the frame.</summary>
     public static FrameSynchronizationContext MainThreadContext { get; private set; } = new();
 
+    /// <summary>This run's global state; <see cref="Initialize"/> replaces it.</summary>
+    public static RuntimeState State { get; private set; } = new();
+
     /// <summary>
     /// Drops every scene, object, routine, pending destroy, phase handler and listener without running
     /// hooks, and starts over with an empty active scene on <paramref name="clock"/>.
@@ -24,6 +27,7 @@ public static class PlatformRuntime
     public static void Initialize(IClock? clock = null)
     {
         s_mainThreadId = Environment.CurrentManagedThreadId;
+        State = new RuntimeState();
         MainThreadContext = new FrameSynchronizationContext();
         SceneManager.Reset();
         AssetBundle.ResetAll();

@@ -44,7 +44,7 @@ public static class PlatformCheckScene
         var textured = new Material(BuiltinShaders.Unlit) { Name = "Check Texture", MainTexture = CheckerTexture() };
         AddMesh("Quad", PrimitiveMeshes.Quad(2.4f, 1.6f), textured, new Vector3(0f, -0.9f, 0.5f));
 
-        var line = new SceneObject("Line").AddComponent<LineRenderer>();
+        LineRenderer line = new SceneObject("Line").AddComponent<LineRenderer>();
         line.SharedMaterial = new Material(BuiltinShaders.Line) { Name = "Check Line" };
         line.StartColor = Color.Yellow;
         line.EndColor = new Color(0.2f, 1f, 0.5f);

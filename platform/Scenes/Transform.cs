@@ -258,7 +258,7 @@ public sealed class Transform : Component
 
     public void Rotate(Vector3 eulerDegrees, Space relativeTo = Space.Self)
     {
-        Quaternion q = Scenes.EulerAngles.ToQuaternion(eulerDegrees);
+        var q = Scenes.EulerAngles.ToQuaternion(eulerDegrees);
         if (relativeTo == Space.Self)
         {
             LocalRotation = _localRotation * q;
@@ -271,7 +271,7 @@ public sealed class Transform : Component
 
     public void Rotate(Vector3 axis, float degrees, Space relativeTo = Space.Self)
     {
-        Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
         if (relativeTo == Space.Self)
         {
             LocalRotation = _localRotation * q;
@@ -284,7 +284,7 @@ public sealed class Transform : Component
 
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {
-        Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
         Position = point + Vector3.Transform(Position - point, q);
         Rotation = q * Rotation;
     }
@@ -309,8 +309,8 @@ public sealed class Transform : Component
             return Quaternion.Identity;
         }
 
-        Vector3 f = Vector3.Normalize(forward);
-        Vector3 r = Vector3.Cross(up, f);
+        var f = Vector3.Normalize(forward);
+        var r = Vector3.Cross(up, f);
         if (r.LengthSquared() < 1e-12f)
         {
             // Looking along the up axis: any right axis perpendicular to forward will do.
@@ -318,7 +318,7 @@ public sealed class Transform : Component
         }
 
         r = Vector3.Normalize(r);
-        Vector3 u = Vector3.Cross(f, r);
+        var u = Vector3.Cross(f, r);
         var m = new Matrix4x4(
             r.X, r.Y, r.Z, 0,
             u.X, u.Y, u.Z, 0,

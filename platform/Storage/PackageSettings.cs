@@ -48,7 +48,7 @@ public static class PackageSettings
 
         try
         {
-            JsonNode? root = JsonNode.Parse(File.ReadAllText(path));
+            var root = JsonNode.Parse(File.ReadAllText(path));
             return root is JsonObject settings && settings[MaterialKeyName] is JsonValue value
                 && value.TryGetValue(out string? key) && key.Length > 0
                 ? key

@@ -18,8 +18,8 @@ internal static class MeshChunker
         var chunks = new List<MeshChunk>();
 
         // Chunk-local index of each source vertex, valid where its stamp is the current chunk's.
-        var local = new int[mesh.VertexCount];
-        var stamp = new int[mesh.VertexCount];
+        int[] local = new int[mesh.VertexCount];
+        int[] stamp = new int[mesh.VertexCount];
         int current = 0;
         var sources = new List<int>();
         var indices = new List<ushort>();

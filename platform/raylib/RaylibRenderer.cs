@@ -10,7 +10,6 @@ using Color = Platform.Rendering.Color;
 using Material = Platform.Rendering.Material;
 using Rl = Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
-using RlShader = Raylib_cs.Shader;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Platform.Raylib;
@@ -224,7 +223,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.Scissor((int)px.X, (int)px.Y, (int)px.Width, (int)px.Height);
         if (camera.ClearFlags == CameraClearFlags.SolidColor)
         {
-            Color32 c = camera.BackgroundColor.ToColor32();
+            var c = camera.BackgroundColor.ToColor32();
             Rlgl.ClearColor(c.R, c.G, c.B, c.A);
             Rlgl.ClearScreenBuffers();
         }
@@ -396,7 +395,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             float t = n > 1 ? i / (n - 1f) : 0f;
             Vector3 along = points[Math.Min(i + 1, n - 1)] - points[Math.Max(i - 1, 0)];
             Vector3 toEye = camera.Orthographic ? -forward : eye - points[i];
-            Vector3 side = Vector3.Cross(along, toEye);
+            var side = Vector3.Cross(along, toEye);
             side = side.LengthSquared() > 1e-20f ? Vector3.Normalize(side) : right;
             float half = 0.5f * (line.StartWidth + (line.EndWidth - line.StartWidth) * t);
             left[i] = points[i] - side * half;

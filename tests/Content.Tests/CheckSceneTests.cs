@@ -43,9 +43,9 @@ public sealed class CheckSceneTests : IDisposable
     public void The_bundled_picture_keeps_its_red_bottom_row_and_its_point_sampling()
     {
         Assert.Empty(ContentBuild.Run(_root, _key));
-        AssetBundle bundle = AssetBundle.OpenFile(Path.Combine(_root, CheckScene.BundlePath));
+        var bundle = AssetBundle.OpenFile(Path.Combine(_root, CheckScene.BundlePath));
 
-        var checker = bundle.LoadAsset<Texture2D>("resdb/scene/check/checker.png");
+        Texture2D checker = bundle.LoadAsset<Texture2D>("resdb/scene/check/checker.png");
 
         Assert.Equal((8, 8, FilterMode.Point), (checker.Width, checker.Height, checker.FilterMode));
         Assert.All(Enumerable.Range(0, 8), x => Assert.Equal(new Color32(220, 40, 40), checker.GetPixel32(x, 0)));

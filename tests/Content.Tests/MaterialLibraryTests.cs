@@ -1,5 +1,6 @@
 using Ky.Content.Materials;
-using Ky.Engine;
+using Ky.Engine.Materials;
+using Ky.Engine.Values;
 using Platform.Bundles;
 using Platform.Rendering;
 using Platform.Runtime;

@@ -48,8 +48,8 @@ public sealed class DesktopPackageTests : IDisposable
 
         Assert.True(shown.ExitCode == 0, shown.Errors);
         Assert.DoesNotContain("Warning", shown.Errors, StringComparison.Ordinal);
-        Texture2D row = Texture2D.Decode(File.ReadAllBytes(At("row.png")));
-        Texture2D without = Texture2D.Decode(File.ReadAllBytes(At("plain.png")));
+        var row = Texture2D.Decode(File.ReadAllBytes(At("row.png")));
+        var without = Texture2D.Decode(File.ReadAllBytes(At("plain.png")));
 
         // The row sits in the bottom fifth of the window: matte red, glossy blue, silk gold and wood, about 5000 pixels each.
         (int red, int blue, int gold, int wood) = CountRowColours(row);

@@ -1,4 +1,5 @@
 using System.Collections;
+using Ky.Engine.Frame;
 using Platform.Timing;
 
 namespace Ky.Engine.Tests;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Ky.Engine.Values;
 using Platform.Rendering;
 
 namespace Ky.Engine.Tests;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using CsCheck;
+using Ky.Engine.Values;
 using Platform.Rendering;
 
 namespace Ky.Engine.Tests;
@@ -77,7 +79,7 @@ public sealed class JsonClassReadTests
     {
         var value = new AllKinds { l = 7, none = "before" };
 
-        var error = Assert.Throws<InvalidCastException>(() => value.FromString("""{"l":8,"none":"changed",""" + json[1..]));
+        InvalidCastException error = Assert.Throws<InvalidCastException>(() => value.FromString("""{"l":8,"none":"changed",""" + json[1..]));
 
         Assert.StartsWith(member + ":", error.Message, StringComparison.Ordinal);
         Assert.Equal((7L, "before"), (value.l, value.none));
@@ -108,9 +110,9 @@ public sealed class JsonClassReadTests
     [Fact]
     public void ToJson_gives_the_tree_with_integral_and_real_numbers_apart()
     {
-        var tree = AllKinds.ToJson("""{"a":[1,1.0,"s",true,null]}""")!;
+        JsonNode tree = AllKinds.ToJson("""{"a":[1,1.0,"s",true,null]}""")!;
 
-        var items = tree["a"]!.AsArray();
+        JsonArray items = tree["a"]!.AsArray();
         Assert.Equal(1, TypedParam.JsonToValue(TypedParam.Type.Int, items[0]));
         Assert.Equal(1f, TypedParam.JsonToValue(TypedParam.Type.Float, items[1]));
         Assert.Equal("s", (string?)items[2]);
@@ -157,7 +159,7 @@ public sealed class JsonClassReadTests
         foreach (bool unescape in new[] { false, true })
         {
             string text = original.ToString(unescape);
-            AllKinds copy = AllKinds.ToObject(text);
+            var copy = AllKinds.ToObject(text);
 
             Assert.Equal(text, copy.ToString(unescape));
             Assert.Equal(original.text, copy.text);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ky.Engine.Values;
 using Platform.Rendering;
 using Platform.Scenes;
 

@@ -1,3 +1,4 @@
+using Ky.Engine.Support;
 using Platform.Diagnostics;
 
 namespace Ky.Engine.Tests;

@@ -1,4 +1,5 @@
 using System.Text;
+using Ky.Engine.Support;
 using Platform.Diagnostics;
 
 namespace Ky.Engine.Tests;

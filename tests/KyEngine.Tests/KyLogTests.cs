@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Ky.Engine.Support;
 
 namespace Ky.Engine.Tests;
 

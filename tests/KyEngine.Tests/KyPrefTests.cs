@@ -1,3 +1,4 @@
+using Ky.Engine.Support;
 using Platform.Storage;
 
 namespace Ky.Engine.Tests;

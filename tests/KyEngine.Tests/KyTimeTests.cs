@@ -1,3 +1,4 @@
+using Ky.Engine.Support;
 using Platform.Runtime;
 
 namespace Ky.Engine.Tests;

@@ -1,3 +1,4 @@
+using Ky.Engine.Frame;
 using Platform.Scenes;
 
 namespace Ky.Engine.Tests;
@@ -167,7 +168,7 @@ public class ListenerTests
     public void A_mono_listener_empties_its_table_and_then_destroys_its_component()
     {
         using var engine = new TestEngine();
-        var component = new SceneObject("Client").AddComponent<StringMonoListener>();
+        StringMonoListener component = new SceneObject("Client").AddComponent<StringMonoListener>();
         component.RegEvent("url", "data", (args, data) => _calls.Add($"{args} {data}"));
         component.DispatchEvent("url", "reply");
         Assert.Equal(["reply data"], _calls);

@@ -1,3 +1,4 @@
+using Ky.Engine.Frame;
 using Platform.Runtime;
 using Platform.Scenes;
 
@@ -24,7 +25,7 @@ public class MonoInstanceEventTests
             MonoInstance.onMonoDisable += () => raised.Add("disable");
             MonoInstance.onMonoDestroy += () => raised.Add("destroy");
 
-            MonoInstance mono = MonoInstance.Init(engine.Entry);
+            var mono = MonoInstance.Init(engine.Entry);
             Assert.Same(mono, MonoInstance.instance);
             Assert.Equal(["awake", "enable"], raised);
 

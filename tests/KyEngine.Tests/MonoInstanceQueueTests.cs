@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using Ky.Engine.Frame;
 using Platform.Runtime;
 using Platform.Scenes;
 

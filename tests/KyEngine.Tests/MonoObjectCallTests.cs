@@ -1,3 +1,5 @@
+using Ky.Engine.Frame;
+using Platform.Routines;
 using Platform.Scenes;
 using Platform.Timing;
 
@@ -17,7 +19,7 @@ public class MonoObjectCallTests
     public void Next_frame_calls_run_once_in_the_next_frame_with_their_argument()
     {
         using var engine = new TestEngine();
-        var host = new SceneObject("Host").AddComponent<Probe>();
+        Probe host = new SceneObject("Host").AddComponent<Probe>();
         var calls = new List<string>();
 
         Assert.NotNull(host.InvokeNextFrame(() => calls.Add("plain")));
@@ -40,7 +42,7 @@ public class MonoObjectCallTests
     {
         using var engine = new TestEngine(frameSeconds: 0.1f);
         engine.Step();
-        var host = new SceneObject("Host").AddComponent<Probe>();
+        Probe host = new SceneObject("Host").AddComponent<Probe>();
         int ranInFrame = -1;
         host.InvokeTimeDelay(seconds, () => ranInFrame = Time.FrameCount);
         int calledInFrame = Time.FrameCount;
@@ -73,7 +75,7 @@ public class MonoObjectCallTests
     public void A_next_frame_call_ends_with_its_component_but_not_when_the_component_is_only_disabled(Ending ending, bool runs)
     {
         using var engine = new TestEngine();
-        var host = new SceneObject("Host").AddComponent<Probe>();
+        Probe host = new SceneObject("Host").AddComponent<Probe>();
         bool ran = false;
         if (ending == Ending.DestroyedInTheFrameOfTheCall)
         {
@@ -111,11 +113,11 @@ public class MonoObjectCallTests
     public void Cancel_stops_only_a_handle_of_this_component()
     {
         using var engine = new TestEngine();
-        var host = new SceneObject("Host").AddComponent<Probe>();
-        var other = new SceneObject("Other").AddComponent<Probe>();
+        Probe host = new SceneObject("Host").AddComponent<Probe>();
+        Probe other = new SceneObject("Other").AddComponent<Probe>();
         var calls = new List<string>();
-        var cancelled = host.InvokeNextFrame(() => calls.Add("cancelled"));
-        var kept = host.InvokeTimeDelay(0f, () => calls.Add("kept"));
+        Routine? cancelled = host.InvokeNextFrame(() => calls.Add("cancelled"));
+        Routine? kept = host.InvokeTimeDelay(0f, () => calls.Add("kept"));
 
         host.InvokeCancel(cancelled);
         host.InvokeCancel("not a handle");
@@ -130,8 +132,8 @@ public class MonoObjectCallTests
     public void A_call_without_an_action_fails_at_its_call_step_and_nothing_else_happens()
     {
         using var engine = new TestEngine();
-        var host = new SceneObject("Host").AddComponent<Probe>();
-        var routine = host.InvokeNextFrame(null!);
+        Probe host = new SceneObject("Host").AddComponent<Probe>();
+        Routine? routine = host.InvokeNextFrame(null!);
         Assert.NotNull(routine);
 
         engine.Step();
@@ -148,7 +150,7 @@ public class MonoObjectCallTests
     public void Dispose_destroys_the_component_at_the_end_of_the_frame()
     {
         using var engine = new TestEngine();
-        var host = new SceneObject("Host").AddComponent<Probe>();
+        Probe host = new SceneObject("Host").AddComponent<Probe>();
         host.Dispose();
         Assert.False(host.IsDestroyed);
 

@@ -1,3 +1,4 @@
+using Ky.Engine.Frame;
 using Platform.Diagnostics;
 using Platform.Runtime;
 using Platform.Scenes;

@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Ky.Engine.Values;
 using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scenes;
-using Type = Ky.Engine.TypedParam.Type;
+using Type = Ky.Engine.Values.TypedParam.Type;
 
 namespace Ky.Engine.Tests;
 

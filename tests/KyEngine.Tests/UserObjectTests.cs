@@ -1,3 +1,4 @@
+using Ky.Engine.Frame;
 using Platform.Scenes;
 
 namespace Ky.Engine.Tests;
@@ -31,7 +32,7 @@ public class UserObjectTests
             MonoInstance.onMonoAwake += Make;
         }
 
-        MonoInstance mono = MonoInstance.Init(engine.Entry);
+        var mono = MonoInstance.Init(engine.Entry);
         if (situation != Situation.InsideTheCreationEvent)
         {
             engine.Step();

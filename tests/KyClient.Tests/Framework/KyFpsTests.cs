@@ -1,5 +1,5 @@
 using Ky.Client.Framework;
-using Ky.Engine;
+using Ky.Engine.Support;
 using Platform.Runtime;
 using Platform.Scenes;
 
@@ -28,7 +28,7 @@ public sealed class KyFpsTests : IDisposable
     public void Without_a_live_meter_every_rate_reads_minus_one()
     {
         Assert.Equal((-1f, -1f, -1f), (KyFps.curFPS, KyFps.minFPS, KyFps.maxFPS));
-        KyFps meter = KyFps.Init(new SceneObject("Meter"));
+        var meter = KyFps.Init(new SceneObject("Meter"));
         Assert.Equal(0f, KyFps.curFPS);
         EngineObject.DestroyImmediate(meter);
         Assert.Equal((-1f, -1f, -1f), (KyFps.curFPS, KyFps.minFPS, KyFps.maxFPS));
@@ -61,7 +61,7 @@ public sealed class KyFpsTests : IDisposable
     public void Lowest_and_highest_come_from_the_samples_of_a_closed_window()
     {
         _ = KyTime.timeStartup;
-        KyFps meter = KyFps.Init(new SceneObject("Meter"));
+        var meter = KyFps.Init(new SceneObject("Meter"));
         meter.curFPSInterval = 1f;
 
         // One-second windows of 58, 60 and 59 frames (the opening frame at 0 counts in the first).
@@ -88,7 +88,7 @@ public sealed class KyFpsTests : IDisposable
     public void A_lowest_rate_window_without_samples_leaves_its_start_value()
     {
         _ = KyTime.timeStartup;
-        KyFps meter = KyFps.Init(new SceneObject("Meter"));
+        var meter = KyFps.Init(new SceneObject("Meter"));
         meter.minFPSInterval = 0.2f;
         foreach (double reading in new[] { 0, 0.1, 0.3 })
         {

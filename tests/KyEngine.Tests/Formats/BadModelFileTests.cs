@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
+using Ky.Engine.Loading;
+using Ky.Engine.Models;
 
 namespace Ky.Engine.Tests.Formats;
 

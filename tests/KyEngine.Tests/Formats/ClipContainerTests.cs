@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using Ky.Engine.Loading;
+using Ky.Engine.Models;
 using Platform.Rendering;
 
 namespace Ky.Engine.Tests.Formats;
@@ -135,7 +137,7 @@ public sealed class ClipContainerTests
         bool onMain = false;
 
         ClipsLoader.Context load = ((ClipsLoader)Loader.GetLoader("anim.GIF")!).Load(new MemoryStream(ClipFiles.Container(2, 1, 8, 8)), null, false, c => onMain = Platform.Runtime.PlatformRuntime.IsMainThread);
-        Loaders.MdlRoundTripTests.Wait(engine, load);
+        Loading.MdlRoundTripTests.Wait(engine, load);
 
         Assert.True(onMain);
         Assert.NotNull(load.clips!.Get(1, 0));

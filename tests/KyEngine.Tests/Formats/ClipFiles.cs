@@ -1,3 +1,5 @@
+using Ky.Engine.Loading;
+using Ky.Engine.Models;
 using Platform.Rendering;
 
 namespace Ky.Engine.Tests.Formats;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using CsCheck;
+using Ky.Engine.Formats;
 
 namespace Ky.Engine.Tests.Formats;
 
@@ -17,7 +18,7 @@ public sealed class DecimalTextTests
         Gen<string> digits = Gen.Select(Gen.Char['0', '9'].Array[1, 24], Gen.Int[0, 24], Gen.Int[-45, 40], Gen.Bool)
             .Select((chars, point, exponent, negative) =>
             {
-                var text = new string(chars);
+                string text = new string(chars);
                 point = Math.Min(point, text.Length);
                 return (negative ? "-" : "") + text[..point] + "." + text[point..] + "e" + exponent.ToString(CultureInfo.InvariantCulture);
             });

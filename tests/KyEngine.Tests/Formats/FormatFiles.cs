@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text;
+using Ky.Engine.Loading;
+using Ky.Engine.Models;
 using Platform.Rendering;
 
 namespace Ky.Engine.Tests.Formats;
@@ -71,7 +73,7 @@ internal static class FormatFiles
             List<int> list = cap ? caps : sides;
             foreach ((int a, int b, int c) in new[] { (q[0], q[1], q[2]), (q[0], q[2], q[3]) })
             {
-                Vector3 normal = Vector3.Cross(verts[b] - verts[a], verts[c] - verts[a]);
+                var normal = Vector3.Cross(verts[b] - verts[a], verts[c] - verts[a]);
                 bool outward = Vector3.Dot(normal, (verts[a] + verts[b] + verts[c]) / 3f - centre) > 0;
                 list.AddRange(outward ? [a, b, c] : [a, c, b]);
             }

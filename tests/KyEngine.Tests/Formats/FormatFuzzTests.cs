@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
 using CsCheck;
+using Ky.Engine.Loading;
+using Ky.Engine.Models;
 
 namespace Ky.Engine.Tests.Formats;
 
@@ -39,7 +41,7 @@ public sealed class FormatFuzzTests
 
         // Apart from the test, so that a hang fails it (with a time-out) instead of stopping the run; on one
         // thread, since the other test assemblies run beside this one.
-        Task run = Task.Run(() => Gen.OneOf(truncated, flipped, lines, noise).Sample(bytes => LoadsToOneOutcome(format, bytes), iter: 1_000_000, time: 2, threads: 1));
+        var run = Task.Run(() => Gen.OneOf(truncated, flipped, lines, noise).Sample(bytes => LoadsToOneOutcome(format, bytes), iter: 1_000_000, time: 2, threads: 1));
 
         await run.WaitAsync(TimeSpan.FromSeconds(60));
     }
@@ -51,7 +53,7 @@ public sealed class FormatFuzzTests
         bool done;
         long before = GC.GetAllocatedBytesForCurrentThread();
         // Every other file from a stream whose buffer the reader sees, the rest read block by block.
-        var stream = bytes.Length % 2 == 0 ? new MemoryStream(bytes, 0, bytes.Length, false, true) : new MemoryStream(bytes);
+        MemoryStream stream = bytes.Length % 2 == 0 ? new MemoryStream(bytes, 0, bytes.Length, false, true) : new MemoryStream(bytes);
         if (format == Loader.Format.GIF)
         {
             ClipsLoader.Context load = ((ClipsLoader)Loader.GetLoader(format)!).Load(stream, null, true, c => outcomes++, c => outcomes++);

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Ky.Engine.Loading;
+using Ky.Engine.Models;
 using Platform.Rendering;
 
 namespace Ky.Engine.Tests.Formats;

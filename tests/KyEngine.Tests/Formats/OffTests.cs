@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ky.Engine.Loading;
+using Ky.Engine.Models;
 
 namespace Ky.Engine.Tests.Formats;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
+using Ky.Engine.Loading;
+using Ky.Engine.Models;
 
 namespace Ky.Engine.Tests.Formats;
 

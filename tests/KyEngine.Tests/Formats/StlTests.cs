@@ -2,6 +2,9 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Ky.Engine.Formats;
+using Ky.Engine.Loading;
+using Ky.Engine.Models;
 
 namespace Ky.Engine.Tests.Formats;
 
@@ -42,7 +45,7 @@ public sealed class StlTests
         {
             ReadOnlySpan<byte> facet = file.AsSpan(84 + f * 50, 50);
             Vector3 normal = At(facet, 0), f0 = At(facet, 12), f1 = At(facet, 24), f2 = At(facet, 36);
-            Vector3 rightHand = Vector3.Normalize(Vector3.Cross(f1 - f0, f2 - f0));
+            var rightHand = Vector3.Normalize(Vector3.Cross(f1 - f0, f2 - f0));
 
             Assert.True(Vector3.Distance(rightHand, normal) < 1e-6f, $"facet {f}: normal {normal}, corners give {rightHand}");
             Assert.True(Vector3.Dot(normal, (f0 + f1 + f2) / 3 - centre) > 0, $"facet {f} points inward");

@@ -29,8 +29,8 @@ public sealed class PolygonTriangulatorTests
     [MemberData(nameof(Shapes))]
     public void Triangles_tile_the_region_and_are_delaunay_off_the_rings(string shape, Paths64 paths)
     {
-        var t = PolygonTriangulator.Triangulate(paths);
-        var region = TriangulationAssert.Region(paths);
+        Triangulation t = PolygonTriangulator.Triangulate(paths);
+        Paths64 region = TriangulationAssert.Region(paths);
         Assert.True(t.TriangleCount > 0, shape);
         TriangulationAssert.TilesRegion(t, region);
         TriangulationAssert.IsConstrainedDelaunay(t, region);
@@ -49,8 +49,12 @@ public sealed class PolygonTriangulatorTests
     {
         // A regular polygon: every in-circle test is a tie, so nothing may flip back and forth.
         var ring = new Path64();
-        for (int i = 0; i < 8; i++) ring.Add(new Point64(new[] { 10, 7, 0, -7, -10, -7, 0, 7 }[i], new[] { 0, 7, 10, 7, 0, -7, -10, -7 }[i]));
-        var t = PolygonTriangulator.Triangulate([ring]);
+        for (int i = 0; i < 8; i++)
+        {
+            ring.Add(new Point64(new[] { 10, 7, 0, -7, -10, -7, 0, 7 }[i], new[] { 0, 7, 10, 7, 0, -7, -10, -7 }[i]));
+        }
+
+        Triangulation t = PolygonTriangulator.Triangulate([ring]);
         Assert.Equal(6, t.TriangleCount);
         TriangulationAssert.TilesRegion(t, TriangulationAssert.Region([ring]));
     }
@@ -69,9 +73,9 @@ public sealed class PolygonTriangulatorTests
             P(3000, 11000, 4000, 5000, 12000, 3000, 3000, 3000, 8000, 12000, 3000, 6000, 5000, 4000, 0, 0, 12000, 10000),
             P(2000, 5000, 1000, 4000, 1000, 12000, 9000, 8000, 11000, 0, 10000, 7000, 5000, 12000, 12000, 5000, 1000, 0),
         ];
-        var region = TriangulationAssert.Region(paths);
+        Paths64 region = TriangulationAssert.Region(paths);
         Assert.False(TriangulationAssert.Consistent(region));
-        var t = PolygonTriangulator.Triangulate(paths);
+        Triangulation t = PolygonTriangulator.Triangulate(paths);
         Assert.False(t.IsComplete);
         TriangulationAssert.TilesRegion(t, region);
         var lobe = new Point64(9822, 6787);
@@ -92,13 +96,17 @@ public sealed class PolygonTriangulatorTests
             P(0, 3000, 7000, 3000, 0, 1000, 5000, 7000, 0, 4000, 12000, 8000, 4000, 6000, 4000, 0, 11000, 12000),
             P(12000, 7000, 6000, 8000, 10000, 8000, 9000, 9000),
         ];
-        var region = TriangulationAssert.Region(paths);
+        Paths64 region = TriangulationAssert.Region(paths);
         Assert.False(TriangulationAssert.Consistent(region));
-        var t = PolygonTriangulator.Triangulate(paths);
+        Triangulation t = PolygonTriangulator.Triangulate(paths);
         Assert.False(t.IsComplete);
         // Everything but the lobe is still covered.
         Int128 covered = 0;
-        foreach (var tri in TriangulationAssert.Triangles(t)) covered += ExactPredicates.Area2(tri[0], tri[1], tri[2]);
+        foreach (Path64 tri in TriangulationAssert.Triangles(t))
+        {
+            covered += ExactPredicates.Area2(tri[0], tri[1], tri[2]);
+        }
+
         Assert.Equal(TriangulationAssert.RingsArea2(region) + 1, covered);
         TriangulationAssert.TilesRegion(t, region);
         TriangulationAssert.IsConstrainedDelaunay(t, region);
@@ -108,7 +116,11 @@ public sealed class PolygonTriangulatorTests
         Gen.Select(Gen.Int[0, 12], Gen.Int[0, 12]).Array[3, 9].Array[1, 5].Select(polygons =>
         {
             var paths = new Paths64();
-            foreach (var polygon in polygons) paths.Add(new Path64(polygon.Select(p => new Point64(p.Item1 * 1000L, p.Item2 * 1000L))));
+            foreach ((int, int)[]? polygon in polygons)
+            {
+                paths.Add(new Path64(polygon.Select(p => new Point64(p.Item1 * 1000L, p.Item2 * 1000L))));
+            }
+
             return paths;
         });
 
@@ -118,8 +130,8 @@ public sealed class PolygonTriangulatorTests
         // Small coordinate grids make touching corners, shared edges and collinear runs common.
         var run = Task.Run(() => RandomPolygonSets.Sample(paths =>
         {
-            var region = TriangulationAssert.Region(paths);
-            var t = PolygonTriangulator.Triangulate(paths);
+            Paths64 region = TriangulationAssert.Region(paths);
+            Triangulation t = PolygonTriangulator.Triangulate(paths);
             TriangulationAssert.TilesRegion(t, region);
             TriangulationAssert.IsConstrainedDelaunay(t, region);
         }, iter: 3000, threads: 1, print: p => string.Join(" | ", p.Select(r => string.Join(" ", r.Select(q => $"{q.X / 1000},{q.Y / 1000}"))))));

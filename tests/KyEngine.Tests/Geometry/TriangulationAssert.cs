@@ -22,7 +22,11 @@ internal static class TriangulationAssert
             for (int i = 0; i < node.Count; i++)
             {
                 var ring = new Path64(node[i].Polygon!);
-                if (Clipper.Area(ring) > 0 == node[i].IsHole) ring.Reverse();
+                if (Clipper.Area(ring) > 0 == node[i].IsHole)
+                {
+                    ring.Reverse();
+                }
+
                 rings.Add(ring);
                 Walk(node[i]);
             }
@@ -39,9 +43,9 @@ internal static class TriangulationAssert
     /// </summary>
     public static void TilesRegion(Triangulation t, Paths64 region)
     {
-        var triangles = Triangles(t);
+        Paths64 triangles = Triangles(t);
         Int128 sum = 0;
-        foreach (var tri in triangles)
+        foreach (Path64 tri in triangles)
         {
             Int128 a2 = ExactPredicates.Area2(tri[0], tri[1], tri[2]);
             Assert.True(a2 > 0, $"triangle {tri} has area {a2}/2");
@@ -60,7 +64,11 @@ internal static class TriangulationAssert
         {
             // A wrong-way sliver is inside under the even-odd rule, so the bound is every ring's area.
             Int128 rings = 0;
-            foreach (var ring in region) rings += Int128.Abs(RingsArea2([ring]));
+            foreach (Path64 ring in region)
+            {
+                rings += Int128.Abs(RingsArea2([ring]));
+            }
+
             Assert.True(sum <= rings + rings / 1000 + 10_000, $"triangles cover {sum}/2, the rings only {rings}/2");
         }
         else
@@ -113,7 +121,10 @@ internal static class TriangulationAssert
             for (int i = 0; i < 3; i++)
             {
                 Point64 p = a[i], q = a[(i + 1) % 3];
-                if (b.All(v => ExactPredicates.Orient(p, q, v) <= 0)) return true;
+                if (b.All(v => ExactPredicates.Orient(p, q, v) <= 0))
+                {
+                    return true;
+                }
             }
             return false;
         }
@@ -127,7 +138,10 @@ internal static class TriangulationAssert
         {
             for (int j = i + 1; j < edges.Count; j++)
             {
-                if (ExactPredicates.CrossProperly(edges[i].A, edges[i].B, edges[j].A, edges[j].B)) return true;
+                if (ExactPredicates.CrossProperly(edges[i].A, edges[i].B, edges[j].A, edges[j].B))
+                {
+                    return true;
+                }
             }
         }
         return false;
@@ -140,24 +154,32 @@ internal static class TriangulationAssert
     public static Dictionary<(Point64, Point64), int> EdgeCounts(Paths64 triangles, Paths64 region)
     {
         var points = new HashSet<Point64>();
-        foreach (var path in triangles.Concat(region)) points.UnionWith(path);
+        foreach (Path64? path in triangles.Concat(region))
+        {
+            points.UnionWith(path);
+        }
+
         var all = points.ToList();
         var count = new Dictionary<(Point64, Point64), int>();
         void Add(Paths64 paths, int sign)
         {
-            foreach (var path in paths)
+            foreach (Path64 path in paths)
             {
                 for (int i = 0; i < path.Count; i++)
                 {
                     Point64 a = path[i], b = path[(i + 1) % path.Count];
-                    if (a == b) continue;
+                    if (a == b)
+                    {
+                        continue;
+                    }
+
                     var cuts = all.Where(p => p != a && p != b && OnSegment(a, b, p))
                         .OrderBy(p => Math.Abs(p.X - a.X) + Math.Abs(p.Y - a.Y)).Prepend(a).Append(b).ToList();
                     for (int k = 0; k + 1 < cuts.Count; k++)
                     {
-                        var (u, v) = (cuts[k], cuts[k + 1]);
+                        (Point64 u, Point64 v) = (cuts[k], cuts[k + 1]);
                         bool forward = u.X < v.X || (u.X == v.X && u.Y < v.Y);
-                        var key = forward ? (u, v) : (v, u);
+                        (Point64, Point64) key = forward ? (u, v) : (v, u);
                         count[key] = count.GetValueOrDefault(key) + (forward ? sign : -sign);
                     }
                 }
@@ -172,15 +194,22 @@ internal static class TriangulationAssert
     public static void IsConstrainedDelaunay(Triangulation t, Paths64 region)
     {
         var opposite = new Dictionary<(int, int), int>();
-        var idx = t.Indices;
+        IReadOnlyList<int> idx = t.Indices;
         for (int i = 0; i < idx.Count; i += 3)
         {
-            for (int k = 0; k < 3; k++) opposite[(idx[i + k], idx[i + (k + 1) % 3])] = idx[i + (k + 2) % 3];
+            for (int k = 0; k < 3; k++)
+            {
+                opposite[(idx[i + k], idx[i + (k + 1) % 3])] = idx[i + (k + 2) % 3];
+            }
         }
-        var v = t.Vertices;
-        foreach (var ((a, b), c) in opposite)
+        IReadOnlyList<Point64> v = t.Vertices;
+        foreach (((int a, int b), int c) in opposite)
         {
-            if (!opposite.TryGetValue((b, a), out int d) || OnRing(v[a], v[b], region)) continue;
+            if (!opposite.TryGetValue((b, a), out int d) || OnRing(v[a], v[b], region))
+            {
+                continue;
+            }
+
             Assert.True(ExactPredicates.InCircle(v[a], v[b], v[c], v[d]) <= 0,
                 $"edge {v[a]}-{v[b]} is not Delaunay: {v[d]} lies inside the circle through {v[a]}, {v[b]}, {v[c]}");
         }
@@ -199,7 +228,7 @@ internal static class TriangulationAssert
     public static Int128 RingsArea2(Paths64 rings)
     {
         Int128 sum = 0;
-        foreach (var ring in rings)
+        foreach (Path64 ring in rings)
         {
             for (int i = 0, j = ring.Count - 1; i < ring.Count; j = i++)
             {
@@ -211,12 +240,15 @@ internal static class TriangulationAssert
 
     private static bool OnRing(Point64 a, Point64 b, Paths64 region)
     {
-        foreach (var ring in region)
+        foreach (Path64 ring in region)
         {
             for (int i = 0; i < ring.Count; i++)
             {
                 Point64 p = ring[i], q = ring[(i + 1) % ring.Count];
-                if (OnSegment(p, q, a) && OnSegment(p, q, b)) return true;
+                if (OnSegment(p, q, a) && OnSegment(p, q, b))
+                {
+                    return true;
+                }
             }
         }
         return false;

@@ -1,5 +1,7 @@
 using Ky.Content;
 using Ky.Content.Materials;
+using Ky.Engine.Materials;
+using Ky.Engine.Support;
 using Platform.Bundles;
 using Platform.Storage;
 
@@ -29,7 +31,7 @@ internal static class LibraryLoad
     /// <summary>The library's assets in order, undecoded.</summary>
     public static List<(string Name, AssetKind Kind, byte[] Bytes)> Assets()
     {
-        AssetBundle bundle = AssetBundle.Open(Bytes, Key);
+        var bundle = AssetBundle.Open(Bytes, Key);
         try
         {
             return [.. bundle.Entries.Select(e => (e.Name, e.Kind, bundle.LoadAssetBytes(e.Name)))];

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
+using Ky.Engine.Materials;
+using Ky.Engine.Values;
 using Platform.Rendering;
 
 namespace Ky.Engine.Tests.Materials;
@@ -24,7 +26,7 @@ public sealed class MaterialConfigReaderTests
     [Fact]
     public void Entries_and_parameters_are_read_in_order_with_values_by_type()
     {
-        KyMaterialAsset.AssetObject library = KyMaterialAsset.AssetObject.ToObject(Config);
+        var library = KyMaterialAsset.AssetObject.ToObject(Config);
 
         Assert.Equal(["a", "b"], library.infoList.Select(e => e.uuid));
         KyMaterialAssetInfo a = library.infoList[0];
@@ -61,10 +63,10 @@ public sealed class MaterialConfigReaderTests
     {
         string config = Config.ReplaceLineEndings("\n");
         Assert.Contains(find, config, StringComparison.Ordinal);
-        KyMaterialAsset.AssetObject library = KyMaterialAsset.AssetObject.ToObject(Config);
+        var library = KyMaterialAsset.AssetObject.ToObject(Config);
         List<KyMaterialAssetInfo> before = library.infoList;
 
-        var fault = Assert.Throws<FormatException>(() => library.FromString(config.Replace(find, replace, StringComparison.Ordinal)));
+        FormatException fault = Assert.Throws<FormatException>(() => library.FromString(config.Replace(find, replace, StringComparison.Ordinal)));
 
         Assert.StartsWith(message, fault.Message, StringComparison.Ordinal);
         Assert.Same(before, library.infoList);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ky.Engine.Materials;
+using Ky.Engine.Values;
 using Platform.Rendering;
 using Platform.Scenes;
 

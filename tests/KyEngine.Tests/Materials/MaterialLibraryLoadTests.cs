@@ -1,4 +1,6 @@
 using Ky.Content.Materials;
+using Ky.Engine.Materials;
+using Ky.Engine.Support;
 using Platform.Bundles;
 using Platform.Diagnostics;
 using Platform.Rendering;
@@ -50,7 +52,7 @@ public sealed class MaterialLibraryLoadTests : IDisposable
             Assert.Equal($"icon/{entry.uuid}.png", entry.iconPath);
             Assert.Equal(entry.uuid == "pla_silk", entry.lighting is not null);
 
-            Texture2D cached = Texture2D.Decode(File.ReadAllBytes(Path.Combine(Cache("material"), entry.iconPath!)));
+            var cached = Texture2D.Decode(File.ReadAllBytes(Path.Combine(Cache("material"), entry.iconPath!)));
             Assert.Equal(entry.icon!.Texture!.GetPixels32(), cached.GetPixels32());
         }
 

@@ -1,3 +1,6 @@
+using Ky.Engine.Materials;
+using Ky.Engine.Support;
+
 namespace Ky.Engine.Tests.Materials;
 
 public sealed class MaterialPathTests : IDisposable

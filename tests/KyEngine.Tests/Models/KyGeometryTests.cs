@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ky.Engine.Models;
 using Platform.Rendering;
 
 namespace Ky.Engine.Tests.Models;
@@ -33,7 +34,7 @@ public sealed class KyGeometryTests
     [Fact]
     public void ToMesh_carries_channels_sub_meshes_and_blend_shapes()
     {
-        Mesh mesh = Quad().ToMesh();
+        var mesh = Quad().ToMesh();
 
         Assert.Equal(s_verts, mesh.Vertices);
         Assert.Equal(s_uvs, mesh.Uv);
@@ -60,7 +61,7 @@ public sealed class KyGeometryTests
     [Fact]
     public void Init_from_a_mesh_gives_back_the_arrays_and_does_not_keep_the_mesh()
     {
-        Mesh mesh = Quad().ToMesh();
+        var mesh = Quad().ToMesh();
         var geometry = new KyGeometry();
 
         geometry.Init(mesh);
@@ -92,7 +93,7 @@ public sealed class KyGeometryTests
         var geometry = new KyGeometry();
         geometry.Init(new Vector3[65536], null, null, null, [[0, 1, 2], [0, largest, 1]], null);
 
-        Mesh mesh = geometry.ToMesh();
+        var mesh = geometry.ToMesh();
 
         Assert.Equal(expected, mesh.IndexFormat);
         Assert.Equal([0, largest, 1], mesh.GetTriangles(1));

@@ -1,3 +1,4 @@
+using Ky.Engine.Models;
 using Platform.Diagnostics;
 using Platform.Rendering;
 

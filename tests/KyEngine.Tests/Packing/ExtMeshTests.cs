@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ky.Engine.Packing;
 using Platform.Rendering;
 
 namespace Ky.Engine.Tests.Packing;
@@ -20,7 +21,7 @@ public sealed class ExtMeshTests
         mesh.SetTriangles([0, 1, 2], 0);
         mesh.SetTriangles([3, 4, 1], 1);
 
-        var welded = ExtMesh.Weld(mesh, createMesh);
+        Mesh welded = ExtMesh.Weld(mesh, createMesh);
 
         Assert.Equal(createMesh, !ReferenceEquals(mesh, welded));
         Assert.Equal([new(0, 0, 0), new(1, 0, 0), new(0, 0, 1), new(1, 0, 1)], welded.Vertices);
@@ -31,14 +32,17 @@ public sealed class ExtMeshTests
         Assert.Equal([0, 1, 2], welded.GetTriangles(0));
         Assert.Equal([0, 3, 1], welded.GetTriangles(1));
         Assert.Equal(Platform.Geometry.Bounds.FromMinMax(Vector3.Zero, new Vector3(1, 0, 1)), welded.Bounds);
-        if (createMesh) Assert.Equal(6, mesh.VertexCount);
+        if (createMesh)
+        {
+            Assert.Equal(6, mesh.VertexCount);
+        }
     }
 
     [Fact]
     public void Weld_keeps_only_the_channels_the_mesh_has()
     {
-        var mesh = Solids.Box(2, 2, 2);
-        var welded = ExtMesh.Weld(mesh, createMesh: true);
+        Mesh mesh = Solids.Box(2, 2, 2);
+        Mesh welded = ExtMesh.Weld(mesh, createMesh: true);
         Assert.Equal(8, welded.VertexCount);
         Assert.Empty(welded.Normals);
         Assert.Empty(welded.Uv);
@@ -48,7 +52,7 @@ public sealed class ExtMeshTests
     [Fact]
     public void Aligning_moves_the_bounds_centre_onto_the_point_and_keeps_the_channels()
     {
-        var mesh = Solids.Box(new Vector3(4, 2, 6), new Vector3(3, 1, 0));
+        Mesh mesh = Solids.Box(new Vector3(4, 2, 6), new Vector3(3, 1, 0));
         mesh.Uv = [.. Enumerable.Range(0, 8).Select(i => new Vector2(i, i))];
 
         ExtMesh.Aligning(mesh, new Vector3(0, 10, 0));

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ky.Engine.Geometry;
+using Ky.Engine.Packing;
 
 namespace Ky.Engine.Tests.Packing;
 
@@ -66,8 +68,8 @@ public sealed class IntersectionsTests
         int meets = 0;
         for (int round = 0; round < 200; round++)
         {
-            var a = Scattered(random, 1 + random.Next(30));
-            var b = Scattered(random, 1 + random.Next(30));
+            KyMeshAtlas.ShapeObject a = Scattered(random, 1 + random.Next(30));
+            KyMeshAtlas.ShapeObject b = Scattered(random, 1 + random.Next(30));
             b.Offset((float)random.NextDouble() * 4, (float)random.NextDouble() * 4);
             var at = new Vector2((float)random.NextDouble() * 8 - 2, (float)random.NextDouble() * 8 - 2);
 
@@ -86,7 +88,10 @@ public sealed class IntersectionsTests
         for (int t = 0; t < triangles; t++)
         {
             var corner = new Vector2((float)random.NextDouble() * 6, (float)random.NextDouble() * 6);
-            for (int k = 0; k < 3; k++) verts.Add(corner + new Vector2((float)random.NextDouble(), (float)random.NextDouble()));
+            for (int k = 0; k < 3; k++)
+            {
+                verts.Add(corner + new Vector2((float)random.NextDouble(), (float)random.NextDouble()));
+            }
         }
         return new KyMeshAtlas.ShapeObject(verts, [.. Enumerable.Range(0, verts.Count)], Vector2.One, Vector2.One, 1);
     }
@@ -94,15 +99,26 @@ public sealed class IntersectionsTests
     // The plain test: the whole rectangles, then every pair of triangles whose rectangles overlap.
     private static bool EveryPair(KyMeshAtlas.ShapeObject a, KyMeshAtlas.ShapeObject b)
     {
-        if (!a.boundsOffset.Overlaps(b.boundsOffset)) return false;
+        if (!a.boundsOffset.Overlaps(b.boundsOffset))
+        {
+            return false;
+        }
+
         for (int i = 0; i < a.faceList.Count / 3; i++)
         {
             for (int j = 0; j < b.faceList.Count / 3; j++)
             {
-                if (!a.faceBoundsOffsetList[i].Overlaps(b.faceBoundsOffsetList[j])) continue;
-                var va = a.vertOffsetList;
-                var vb = b.vertOffsetList;
-                if (KyMath.Tri2d.TriIntersect(va[3 * i], va[3 * i + 1], va[3 * i + 2], vb[3 * j], vb[3 * j + 1], vb[3 * j + 2])) return true;
+                if (!a.faceBoundsOffsetList[i].Overlaps(b.faceBoundsOffsetList[j]))
+                {
+                    continue;
+                }
+
+                List<Vector2> va = a.vertOffsetList;
+                List<Vector2> vb = b.vertOffsetList;
+                if (KyMath.Tri2d.TriIntersect(va[3 * i], va[3 * i + 1], va[3 * i + 2], vb[3 * j], vb[3 * j + 1], vb[3 * j + 2]))
+                {
+                    return true;
+                }
             }
         }
         return false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ky.Engine.Packing;
 using Platform.Geometry;
 using Platform.Rendering;
 using Platform.Runtime;
@@ -37,7 +38,7 @@ public sealed class KyMeshAtlasTests
     [MemberData(nameof(Layouts))]
     public void Models_pack_onto_the_expected_plates_without_overlapping_or_leaving_them(string name, Vector3 panel, float theta, Mesh[] meshes, int plates)
     {
-        var atlas = Pack(panel, meshes).Generate(theta);
+        KyMeshAtlas.Atlas atlas = Pack(panel, meshes).Generate(theta);
 
         LayoutAssert.Valid(atlas, meshes, panel);
         Assert.True(plates == atlas.layerInfoList.Count, $"{name}: {atlas.layerInfoList.Count} plates, not {plates}");
@@ -48,10 +49,10 @@ public sealed class KyMeshAtlasTests
     public void A_single_model_lands_at_the_grid_corner_and_is_centred_on_the_plate()
     {
         // A 100 × 30 × 60 box around its own origin, its centre 5 above the origin.
-        var mesh = Box(new Vector3(100, 30, 60), new Vector3(-50, 5 - 15, -30));
-        var atlas = Pack(Large, mesh).Generate(40);
+        Mesh mesh = Box(new Vector3(100, 30, 60), new Vector3(-50, 5 - 15, -30));
+        KyMeshAtlas.Atlas atlas = Pack(Large, mesh).Generate(40);
 
-        var info = Assert.Single(Assert.Single(atlas.layerInfoList).meshInfoList);
+        KyMeshAtlas.Atlas.MeshInfo info = Assert.Single(Assert.Single(atlas.layerInfoList).meshInfoList);
         Assert.Equal(new Vector3(1), info.scale);
         // The padded footprint was placed at (0, 0) ...
         AssertNear(new Rect(0, 0, 118, 78), info.bounds, 0.01f);
@@ -66,15 +67,15 @@ public sealed class KyMeshAtlasTests
     public void The_scale_range_is_set_by_the_tightest_plate_side_and_footprints_follow_the_scale()
     {
         // (220 - 19) / 100 = 2.01 across, (250 - 11) / 50 = 4.78 high, (220 - 19) / 40 = 5.025 deep.
-        var mesh = Box(100, 50, 40);
-        var packer = Pack(Large, mesh);
+        Mesh mesh = Box(100, 50, 40);
+        KyMeshAtlas packer = Pack(Large, mesh);
         AssertNear(new Vector2(0.0201f, 2.01f), packer.scaleRange, 1e-5f);
         Assert.Equal(1, packer.scaleValue);
         AssertNear(new Vector2(100, 40), packer.meshObjectList[0].shapeObject.originSize, 0.01f);
         AssertNear(new Vector2(118, 58), packer.meshObjectList[0].shapeObject.expandSize, 0.01f);
 
         packer.Scale(2);
-        var atlas = packer.Generate(40);
+        KyMeshAtlas.Atlas atlas = packer.Generate(40);
         Assert.Equal((packer.scaleRange, 2f), (atlas.scaleRange, atlas.scaleValue));
         AssertNear(new Vector2(218, 98), packer.meshObjectList[0].shapeObject.expandSize, 0.01f);
         Assert.Equal(new Vector3(2), atlas.layerInfoList[0].meshInfoList[0].scale);
@@ -82,7 +83,7 @@ public sealed class KyMeshAtlasTests
 
         // The height decides for a tall model, and a model larger than the plate gets a scale below 1.
         AssertNear(new Vector2(0.0478f, 4.78f), Pack(Large, Box(10, 50, 10)).scaleRange, 1e-4f);
-        var large = Pack(Large, Box(402, 50, 40));
+        KyMeshAtlas large = Pack(Large, Box(402, 50, 40));
         Assert.Equal(0.5f, large.scaleValue, 1e-6f);
         Assert.Equal(0.5f, large.scaleRange.Y, 1e-6f);
     }
@@ -91,17 +92,17 @@ public sealed class KyMeshAtlasTests
     public void A_model_larger_than_the_plate_gets_a_plate_of_its_own_that_nothing_joins()
     {
         Mesh[] meshes = [Box(10, 10, 10), Box(300, 20, 100), Box(10, 10, 10)];
-        var packer = Pack(Large, meshes);
+        KyMeshAtlas packer = Pack(Large, meshes);
         Assert.Equal(201f / 300, packer.scaleValue, 1e-5f);
-        var fitted = packer.Generate(40);
+        KyMeshAtlas.Atlas fitted = packer.Generate(40);
         Assert.Single(fitted.layerInfoList);
         LayoutAssert.Valid(fitted, meshes, Large);
 
         packer.Scale(1);
-        var atlas = packer.Generate(40);
+        KyMeshAtlas.Atlas atlas = packer.Generate(40);
 
         // 318 × 118 padded: the large model's plate is full width and has room in depth, yet stays its own.
-        var first = Assert.Single(atlas.layerInfoList[0].meshInfoList);
+        KyMeshAtlas.Atlas.MeshInfo first = Assert.Single(atlas.layerInfoList[0].meshInfoList);
         Assert.Equal((1, true), (first.index, first.oversize));
         Assert.Equal([0, 2], atlas.layerInfoList.Skip(1).SelectMany(l => l.meshInfoList).Select(m => m.index).Order());
         Assert.Equal(2, atlas.layerInfoList.Count);
@@ -122,14 +123,14 @@ public sealed class KyMeshAtlasTests
     [MemberData(nameof(ThinModels))]
     public void Thin_models_keep_footprints_as_long_as_they_are(string name, Mesh mesh, Vector2 padded)
     {
-        var packer = Pack(Large, mesh, Box(40, 40, 40));
-        var shape = packer.meshObjectList[0].shapeObject;
+        KyMeshAtlas packer = Pack(Large, mesh, Box(40, 40, 40));
+        KyMeshAtlas.ShapeObject shape = packer.meshObjectList[0].shapeObject;
         Assert.True(Vector2.Distance(padded, shape.expandSize) < 0.05f, $"{name}: padded footprint {shape.expandSize}, not {padded}");
         // The traced picture stays small whatever the model's proportions.
-        var pathBounds = packer.meshObjectList[0].shapePathList.SelectMany(p => p).Aggregate(Vector2.Zero, Vector2.Max);
+        Vector2 pathBounds = packer.meshObjectList[0].shapePathList.SelectMany(p => p).Aggregate(Vector2.Zero, Vector2.Max);
         Assert.True(pathBounds.X <= 256 && pathBounds.Y <= 256, $"{name}: a silhouette of {pathBounds} pixels");
 
-        var atlas = packer.Generate(10);
+        KyMeshAtlas.Atlas atlas = packer.Generate(10);
         Assert.Single(atlas.layerInfoList);
         LayoutAssert.Valid(atlas, [mesh, Box(40, 40, 40)], Large);
     }
@@ -138,26 +139,26 @@ public sealed class KyMeshAtlasTests
     public void The_same_models_always_give_the_same_layout()
     {
         Mesh[] Models() => [.. Enumerable.Range(0, 7).Select(_ => Box(60, 20, 60)), Ring(50, 30, 10), L(90, 25, 10), Box(60, 20, 60), Box(150, 10, 20), Ring(60, 20, 5)];
-        var meshes = Models();
-        var atlas = Pack(Large, meshes).Generate(20);
+        Mesh[] meshes = Models();
+        KyMeshAtlas.Atlas atlas = Pack(Large, meshes).Generate(20);
         LayoutAssert.Valid(atlas, meshes, Large);
-        var first = Dump(atlas);
-        var second = Dump(Pack(Large, Models()).Generate(20));
+        string first = Dump(atlas);
+        string second = Dump(Pack(Large, Models()).Generate(20));
 
         Assert.Equal(first, second);
         // Equal areas are placed in input order.
-        var boxes = first.Split('\n').Where(l => l.StartsWith("model", StringComparison.Ordinal)).Select(l => int.Parse(l.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture)).Where(i => i < 7 || i == 9);
+        IEnumerable<int> boxes = first.Split('\n').Where(l => l.StartsWith("model", StringComparison.Ordinal)).Select(l => int.Parse(l.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture)).Where(i => i < 7 || i == 9);
         Assert.Equal([0, 1, 2, 3, 4, 5, 6, 9], boxes);
     }
 
     [Fact]
     public void Repeated_packing_gives_the_same_layout_and_a_non_positive_plate_gives_each_model_its_own()
     {
-        var packer = Pack(Large, Box(60, 20, 60), Box(60, 20, 60), Box(30, 20, 30));
+        KyMeshAtlas packer = Pack(Large, Box(60, 20, 60), Box(60, 20, 60), Box(30, 20, 30));
         Assert.Equal(Dump(packer.Generate(20)), Dump(packer.Generate(20)));
 
         var flat = new KyMeshAtlas([Box(10, 10, 10), Box(10, 10, 10)], new Vector3(0, 100, 100), 0.01f, 256, 1, 1, Pad, 11);
-        var atlas = flat.Generate(10);
+        KyMeshAtlas.Atlas atlas = flat.Generate(10);
         Assert.Equal(2, atlas.layerInfoList.Count);
         Assert.All(atlas.layerInfoList, l => Assert.True(Assert.Single(l.meshInfoList).oversize));
     }
@@ -170,7 +171,7 @@ public sealed class KyMeshAtlasTests
     [InlineData(0.0001f)]
     public void A_grid_step_that_is_not_positive_or_too_fine_is_refused(float theta)
     {
-        var packer = Pack(Large, Box(10, 10, 10));
+        KyMeshAtlas packer = Pack(Large, Box(10, 10, 10));
         Assert.Throws<ArgumentOutOfRangeException>(() => packer.Generate(theta));
         Assert.Throws<ArgumentOutOfRangeException>(() => { _ = packer.GenerateAsync(theta); });
     }
@@ -184,7 +185,7 @@ public sealed class KyMeshAtlasTests
         Assert.Throws<ArgumentOutOfRangeException>(() => new KyMeshAtlas(one, Large, 0.01f, 256, 1, 1, -1, 11));
         Assert.Throws<ArgumentOutOfRangeException>(() => new KyMeshAtlas(one, new Vector3(float.NaN, 1, 1), 0.01f, 256, 1, 1, Pad, 11));
         Assert.Throws<ArgumentException>(() => new KyMeshAtlas([null!], Large, 0.01f, 256, 1, 1, Pad, 11));
-        var broken = Box(10, 10, 10);
+        Mesh broken = Box(10, 10, 10);
         broken.Bounds = new Bounds(new Vector3(float.NaN), Vector3.One);
         Assert.Throws<ArgumentException>(() => new KyMeshAtlas([broken], Large, 0.01f, 256, 1, 1, Pad, 11));
         var packer = new KyMeshAtlas(one, Large, 0.01f, 256, 1, 1, Pad, 11);
@@ -201,7 +202,7 @@ public sealed class KyMeshAtlasTests
     public async Task An_awaited_packing_resumes_on_the_main_thread()
     {
         using var engine = new TestEngine();
-        var packer = Pack(Large, Box(80, 40, 80), Box(80, 40, 80));
+        KyMeshAtlas packer = Pack(Large, Box(80, 40, 80), Box(80, 40, 80));
         Task<(KyMeshAtlas.Atlas Atlas, bool OnMain)>? run = null;
         void StartOnce()
         {
@@ -216,7 +217,7 @@ public sealed class KyMeshAtlasTests
             engine.Step();
             Thread.Sleep(1);
         }
-        var (atlas, onMain) = await run!;
+        (KyMeshAtlas.Atlas? atlas, bool onMain) = await run!;
         Assert.True(onMain);
         Assert.Equal(2, atlas.layerInfoList[0].meshInfoList.Count);
     }
@@ -224,7 +225,7 @@ public sealed class KyMeshAtlasTests
     [Fact]
     public async Task A_cancelled_packing_ends_as_cancelled()
     {
-        var packer = Pack(Large, Box(80, 40, 80));
+        KyMeshAtlas packer = Pack(Large, Box(80, 40, 80));
         using var cancel = new CancellationTokenSource();
         await cancel.CancelAsync();
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => packer.GenerateAsync(40, cancel.Token));
@@ -232,7 +233,7 @@ public sealed class KyMeshAtlasTests
 
     private static async Task<(KyMeshAtlas.Atlas, bool)> PackAndReturn(KyMeshAtlas packer)
     {
-        var atlas = await packer.GenerateAsync(40);
+        KyMeshAtlas.Atlas atlas = await packer.GenerateAsync(40);
         return (atlas, PlatformRuntime.IsMainThread);
     }
 
@@ -241,10 +242,10 @@ public sealed class KyMeshAtlasTests
     {
         var text = new System.Text.StringBuilder();
         text.Append(System.Globalization.CultureInfo.InvariantCulture, $"range {atlas.scaleRange} scale {atlas.scaleValue}\n");
-        foreach (var layer in atlas.layerInfoList)
+        foreach (KyMeshAtlas.Atlas.LayerInfo layer in atlas.layerInfoList)
         {
             text.Append(System.Globalization.CultureInfo.InvariantCulture, $"plate {layer.index}\n");
-            foreach (var m in layer.meshInfoList)
+            foreach (KyMeshAtlas.Atlas.MeshInfo m in layer.meshInfoList)
             {
                 text.Append(System.Globalization.CultureInfo.InvariantCulture, $"model {m.index} {m.position:R} {m.scale} {m.bounds} {m.oversize} {string.Join(';', m.shapeVertList.Select(v => v.ToString("R", System.Globalization.CultureInfo.InvariantCulture)))} {string.Join(',', m.shapeFaceList)}\n");
             }

@@ -55,7 +55,7 @@ internal static class Solids
     {
         var verts = new List<Vector3>();
         var tris = new List<int>();
-        foreach (var part in parts)
+        foreach (Mesh part in parts)
         {
             int first = verts.Count;
             verts.AddRange(part.Vertices);
@@ -70,7 +70,11 @@ internal static class Solids
     private static void AddBox(Mesh mesh, Vector3 size, Vector3 corner)
     {
         var verts = new Vector3[8];
-        for (int i = 0; i < 8; i++) verts[i] = corner + size * new Vector3(i & 1, (i >> 1) & 1, (i >> 2) & 1);
+        for (int i = 0; i < 8; i++)
+        {
+            verts[i] = corner + size * new Vector3(i & 1, (i >> 1) & 1, (i >> 2) & 1);
+        }
+
         var tris = new List<int>();
         Quad(tris, 0, 1, 3, 2);
         Quad(tris, 4, 6, 7, 5);

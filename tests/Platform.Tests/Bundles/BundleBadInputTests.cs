@@ -55,7 +55,7 @@ public sealed class BundleBadInputTests : IDisposable
     [MemberData(nameof(Archives))]
     public void A_bad_archive_fails_to_open_with_a_message_naming_the_fault(string _, byte[] bytes, string message)
     {
-        var ex = Assert.Throws<BundleException>(() => AssetBundle.Open(bytes, name: "bad.ab"));
+        BundleException ex = Assert.Throws<BundleException>(() => AssetBundle.Open(bytes, name: "bad.ab"));
 
         Assert.Contains("'bad.ab'", ex.Message, StringComparison.Ordinal);
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);
@@ -68,9 +68,9 @@ public sealed class BundleBadInputTests : IDisposable
         // A mebibyte of zeros deflates to a few bytes; the archive and its manifest claim 10 bytes.
         byte[] zip = RawZip.Make(("manifest.json", Encoding.UTF8.GetBytes(RawZip.Manifest("bomb.bin", kind: "bytes", entry: "bomb", size: 10))), ("bomb", new byte[1 << 20]));
         byte[] hostile = RawZip.LieAboutSize(zip, "bomb", 10);
-        AssetBundle bundle = AssetBundle.Open(hostile, name: "bomb.ab");
+        var bundle = AssetBundle.Open(hostile, name: "bomb.ab");
 
-        var ex = Assert.Throws<BundleException>(() => bundle.LoadAsset("bomb.bin"));
+        BundleException ex = Assert.Throws<BundleException>(() => bundle.LoadAsset("bomb.bin"));
 
         Assert.Contains("entry 'bomb' of bundle 'bomb.ab'", ex.Message, StringComparison.Ordinal);
     }
@@ -82,9 +82,9 @@ public sealed class BundleBadInputTests : IDisposable
         byte[] zip = new BundleBuilder().Add("big.txt", AssetKind.Text, text).ToBytes();
         int at = IndexOf(zip, "assets/big.txt"u8.ToArray()) + "assets/big.txt".Length + 40;
         zip[at] ^= 0x5A;
-        AssetBundle bundle = AssetBundle.Open(zip, name: "damaged.ab");
+        var bundle = AssetBundle.Open(zip, name: "damaged.ab");
 
-        var ex = Assert.Throws<BundleException>(() => bundle.LoadAsset("big.txt"));
+        BundleException ex = Assert.Throws<BundleException>(() => bundle.LoadAsset("big.txt"));
 
         Assert.Contains("entry 'assets/big.txt' of bundle 'damaged.ab'", ex.Message, StringComparison.Ordinal);
     }
@@ -104,7 +104,7 @@ public sealed class BundleBadInputTests : IDisposable
     {
         byte[] bytes = BundleTestAssets.EveryKindBuilder().ToBytes(BundleTestAssets.Key);
 
-        var ex = Assert.Throws<BundleException>(() => AssetBundle.Open(bytes, key, "k.ab"));
+        BundleException ex = Assert.Throws<BundleException>(() => AssetBundle.Open(bytes, key, "k.ab"));
 
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);
     }
@@ -121,7 +121,7 @@ public sealed class BundleBadInputTests : IDisposable
         int at = offset < 0 ? bytes.Length - 1 : offset;
         bytes[at] ^= 0x01;
 
-        var ex = Assert.Throws<BundleException>(() => AssetBundle.Open(bytes, BundleTestAssets.Key, "t.ab"));
+        BundleException ex = Assert.Throws<BundleException>(() => AssetBundle.Open(bytes, BundleTestAssets.Key, "t.ab"));
 
         Assert.Contains(offset == 4 ? "encrypted in format 0" : "the key is wrong or the file was changed", ex.Message, StringComparison.Ordinal);
     }
@@ -129,7 +129,7 @@ public sealed class BundleBadInputTests : IDisposable
     [Fact]
     public void A_key_for_a_plain_bundle_is_refused()
     {
-        var ex = Assert.Throws<BundleException>(() => AssetBundle.Open(BundleTestAssets.EveryKindBuilder().ToBytes(), BundleTestAssets.Key, "p.ab"));
+        BundleException ex = Assert.Throws<BundleException>(() => AssetBundle.Open(BundleTestAssets.EveryKindBuilder().ToBytes(), BundleTestAssets.Key, "p.ab"));
 
         Assert.Contains("'p.ab' is not encrypted, but a key was given", ex.Message, StringComparison.Ordinal);
     }
@@ -140,9 +140,9 @@ public sealed class BundleBadInputTests : IDisposable
     public void A_template_with_an_unknown_type_or_field_fails_to_load_naming_it(string component, string message)
     {
         string json = $$"""{ "name": "Marker", "objects": [ { "id": 1, "name": "Marker", "components": [ {{component}} ] } ] }""";
-        AssetBundle bundle = AssetBundle.Open(new BundleBuilder().AddText("marker.prefab", json, AssetKind.Template).ToBytes(), name: "t.ab");
+        var bundle = AssetBundle.Open(new BundleBuilder().AddText("marker.prefab", json, AssetKind.Template).ToBytes(), name: "t.ab");
 
-        var ex = Assert.Throws<BundleException>(() => bundle.LoadAsset("marker.prefab"));
+        BundleException ex = Assert.Throws<BundleException>(() => bundle.LoadAsset("marker.prefab"));
 
         Assert.Contains("asset 'marker.prefab' of bundle 't.ab' cannot be decoded as template", ex.Message, StringComparison.Ordinal);
         Assert.Contains("marker.prefab in t.ab: " + (message.StartsWith("unknown", StringComparison.Ordinal) ? "Marker [Nowhere]: " : string.Empty) + message, ex.Message, StringComparison.Ordinal);
@@ -153,9 +153,9 @@ public sealed class BundleBadInputTests : IDisposable
     [InlineData(AssetKind.Clip)]
     public void A_controller_or_clip_that_is_not_JSON_fails_to_load(AssetKind kind)
     {
-        AssetBundle bundle = AssetBundle.Open(new BundleBuilder().AddText("x.json", "{ states: ", kind).ToBytes(), name: "a.ab");
+        var bundle = AssetBundle.Open(new BundleBuilder().AddText("x.json", "{ states: ", kind).ToBytes(), name: "a.ab");
 
-        var ex = Assert.Throws<BundleException>(() => bundle.LoadAsset("x.json"));
+        BundleException ex = Assert.Throws<BundleException>(() => bundle.LoadAsset("x.json"));
 
         Assert.Contains("x.json in a.ab is not valid JSON", ex.Message, StringComparison.Ordinal);
     }
@@ -168,7 +168,7 @@ public sealed class BundleBadInputTests : IDisposable
     [InlineData("a//b.txt", "has an empty segment")]
     public void The_builder_refuses_names_a_reader_would_refuse(string name, string message)
     {
-        var ex = Assert.Throws<ArgumentException>(() => new BundleBuilder().AddText(name, "x"));
+        ArgumentException ex = Assert.Throws<ArgumentException>(() => new BundleBuilder().AddText(name, "x"));
 
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);
     }

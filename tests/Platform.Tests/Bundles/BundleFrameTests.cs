@@ -24,7 +24,7 @@ public sealed class BundleFrameTests : IDisposable
     [InlineData(BundleTestAssets.Key)]
     public void Opening_a_file_over_frames_reports_rising_progress_and_finishes(string? key)
     {
-        var noise = new byte[40_000];
+        byte[] noise = new byte[40_000];
         new Random(5).NextBytes(noise);
         string path = Path.Combine(_dir, "big.ab");
         BundleTestAssets.EveryKindBuilder().Add("noise.bin", AssetKind.Bytes, noise).WriteTo(path, key);
@@ -81,7 +81,7 @@ public sealed class BundleFrameTests : IDisposable
     [Fact]
     public void Loading_every_asset_over_frames_takes_one_per_frame_in_manifest_order()
     {
-        AssetBundle bundle = AssetBundle.Open(BundleTestAssets.EveryKindBuilder().ToBytes());
+        var bundle = AssetBundle.Open(BundleTestAssets.EveryKindBuilder().ToBytes());
         AssetBundleRequest request = bundle.LoadAllAssetsAsync();
         int count = BundleTestAssets.EveryKind.Length;
 
@@ -99,7 +99,7 @@ public sealed class BundleFrameTests : IDisposable
     public void A_routine_can_wait_for_a_bundle_and_then_its_asset()
     {
         byte[] bytes = BundleTestAssets.EveryKindBuilder().ToBytes();
-        var waiter = new SceneObject("Waiter").AddComponent<Waiter>();
+        Waiter waiter = new SceneObject("Waiter").AddComponent<Waiter>();
         waiter.StartRoutine(waiter.Load(bytes));
 
         Assert.True(_runner.StepUntil(() => waiter.Result is not null, maxFrames: 10));
@@ -109,12 +109,12 @@ public sealed class BundleFrameTests : IDisposable
     [Fact]
     public void Unloading_keeps_the_assets_already_taken_or_destroys_them()
     {
-        AssetBundle keep = AssetBundle.Open(BundleTestAssets.EveryKindBuilder().ToBytes(), name: "keep.ab");
-        AssetBundle drop = AssetBundle.Open(BundleTestAssets.EveryKindBuilder().ToBytes(), name: "drop.ab");
-        var kept = keep.LoadAsset<TextAsset>("config/settings.json");
-        var keptTemplate = keep.LoadAsset<SceneObject>("templates/marker.prefab");
-        var dropped = drop.LoadAsset<TextAsset>("config/settings.json");
-        var droppedTemplate = drop.LoadAsset<SceneObject>("templates/marker.prefab");
+        var keep = AssetBundle.Open(BundleTestAssets.EveryKindBuilder().ToBytes(), name: "keep.ab");
+        var drop = AssetBundle.Open(BundleTestAssets.EveryKindBuilder().ToBytes(), name: "drop.ab");
+        TextAsset kept = keep.LoadAsset<TextAsset>("config/settings.json");
+        SceneObject keptTemplate = keep.LoadAsset<SceneObject>("templates/marker.prefab");
+        TextAsset dropped = drop.LoadAsset<TextAsset>("config/settings.json");
+        SceneObject droppedTemplate = drop.LoadAsset<SceneObject>("templates/marker.prefab");
         Assert.Equal([keep, drop], AssetBundle.OpenBundles);
 
         keep.Unload(keepLoadedAssets: true);
@@ -127,7 +127,7 @@ public sealed class BundleFrameTests : IDisposable
         Assert.True(dropped.IsDestroyed);
         Assert.True(droppedTemplate.IsDestroyed);
         Assert.Empty(AssetBundle.OpenBundles);
-        var ex = Assert.Throws<BundleException>(() => keep.LoadAsset("config/settings.json"));
+        BundleException ex = Assert.Throws<BundleException>(() => keep.LoadAsset("config/settings.json"));
         Assert.Equal("bundle 'keep.ab' is unloaded", ex.Message);
     }
 

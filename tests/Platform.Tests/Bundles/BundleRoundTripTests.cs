@@ -21,7 +21,7 @@ public sealed class BundleRoundTripTests : IDisposable
     {
         byte[] bytes = BundleTestAssets.EveryKindBuilder().ToBytes(key);
 
-        AssetBundle bundle = AssetBundle.Open(bytes, key, "every.ab");
+        var bundle = AssetBundle.Open(bytes, key, "every.ab");
 
         Assert.Equal(key is not null, bundle.IsEncrypted);
         Assert.Equal(BundleTestAssets.EveryKind.Select(a => a.Name), bundle.GetAllAssetNames());
@@ -38,7 +38,7 @@ public sealed class BundleRoundTripTests : IDisposable
                     Assert.Equal(original, Assert.IsType<TextAsset>(all[i]).Bytes);
                     break;
                 case AssetKind.Template:
-                    var template = Assert.IsType<SceneObject>(all[i]);
+                    SceneObject template = Assert.IsType<SceneObject>(all[i]);
                     Assert.Equal(Shape.Cube, template.GetComponent<Holder>()!.shape);
                     Assert.Null(template.Scene);
                     break;
@@ -46,7 +46,7 @@ public sealed class BundleRoundTripTests : IDisposable
                     Assert.Equal(BundleTestAssets.SceneJson, Assert.IsType<SceneAsset>(all[i]).Json);
                     break;
                 case AssetKind.Texture:
-                    var texture = Assert.IsType<Texture2D>(all[i]);
+                    Texture2D texture = Assert.IsType<Texture2D>(all[i]);
                     Assert.Equal(BundleTestAssets.Picture().GetPixels32(), texture.GetPixels32());
                     Assert.Equal(FilterMode.Point, texture.FilterMode);
                     break;
@@ -57,12 +57,12 @@ public sealed class BundleRoundTripTests : IDisposable
                     Assert.Equal(24, Assert.IsType<Mesh>(all[i]).VertexCount);
                     break;
                 case AssetKind.Material:
-                    var material = Assert.IsType<Material>(all[i]);
+                    Material material = Assert.IsType<Material>(all[i]);
                     Assert.Equal(BuiltinShaders.Lit, material.ShaderName);
                     Assert.Same(bundle.LoadAsset("icons/play.png"), material.MainTexture);
                     break;
                 default:
-                    var raw = Assert.IsType<RawAsset>(all[i]);
+                    RawAsset raw = Assert.IsType<RawAsset>(all[i]);
                     Assert.Equal(AssetKind.Audio, raw.Kind);
                     Assert.Equal(original, raw.Bytes);
                     break;
@@ -82,7 +82,7 @@ public sealed class BundleRoundTripTests : IDisposable
             builder.AddText(n, n);
         }
 
-        AssetBundle bundle = AssetBundle.Open(builder.ToBytes());
+        var bundle = AssetBundle.Open(builder.ToBytes());
 
         Assert.Equal(names, bundle.GetAllAssetNames());
         Assert.Equal(names, bundle.LoadAllAssets().Select(a => ((TextAsset)a).Text));
@@ -99,17 +99,17 @@ public sealed class BundleRoundTripTests : IDisposable
     [InlineData("", null)]
     public void Lookups_take_the_exact_name_or_the_one_name_without_its_extension(string query, string? expected)
     {
-        var builder = new BundleBuilder()
+        BundleBuilder builder = new BundleBuilder()
             .AddText("config.json", "{}")
             .Add("ui/play.png", AssetKind.Texture, [1])
             .Add("ui/icon.png", AssetKind.Texture, [2])
             .Add("ui/icon.jpg", AssetKind.Texture, [3]);
-        AssetBundle bundle = AssetBundle.Open(builder.ToBytes(), name: "ui.ab");
+        var bundle = AssetBundle.Open(builder.ToBytes(), name: "ui.ab");
 
         Assert.Equal(expected, bundle.FindAssetName(query));
         if (expected is null)
         {
-            var ex = Assert.Throws<BundleException>(() => bundle.LoadAsset(query));
+            BundleException ex = Assert.Throws<BundleException>(() => bundle.LoadAsset(query));
             Assert.Contains(query == "ui/icon" ? "names several assets of bundle 'ui.ab': ui/icon.png, ui/icon.jpg" : "has no asset", ex.Message, StringComparison.Ordinal);
         }
     }
@@ -120,7 +120,7 @@ public sealed class BundleRoundTripTests : IDisposable
     [InlineData("")]
     public void A_one_asset_bundle_gives_its_asset_whatever_the_name(string query)
     {
-        AssetBundle bundle = AssetBundle.Open(new BundleBuilder().AddText("resdb/scene/doll/doll.json", "{ }").ToBytes());
+        var bundle = AssetBundle.Open(new BundleBuilder().AddText("resdb/scene/doll/doll.json", "{ }").ToBytes());
 
         Assert.Equal("{ }", bundle.LoadAsset<TextAsset>(query).Text);
     }
@@ -143,7 +143,7 @@ public sealed class BundleRoundTripTests : IDisposable
         AssetDecoders.Register(AssetKind.Audio, c => new TextAsset(Encoding.ASCII.GetString(c.Bytes).ToLowerInvariant()));
         try
         {
-            AssetBundle bundle = AssetBundle.Open(BundleTestAssets.EveryKindBuilder().ToBytes());
+            var bundle = AssetBundle.Open(BundleTestAssets.EveryKindBuilder().ToBytes());
 
             Assert.Equal("riff....wave", bundle.LoadAsset<TextAsset>("audio/click.wav").Text);
         }
@@ -162,7 +162,7 @@ public sealed class BundleRoundTripTests : IDisposable
             string path = Path.Combine(dir, "sub", "x.ab");
             new BundleBuilder().AddText("a.txt", "A").WriteTo(path, BundleTestAssets.Key);
 
-            AssetBundle bundle = AssetBundle.OpenFile(path, BundleTestAssets.Key);
+            var bundle = AssetBundle.OpenFile(path, BundleTestAssets.Key);
 
             Assert.Equal("A", bundle.LoadAsset<TextAsset>("a.txt").Text);
             Assert.Equal(path, bundle.Name);
@@ -183,9 +183,9 @@ public sealed class BundleRoundTripTests : IDisposable
               { "type": "Spawner", "fields": { "template": { "asset": "@templates/marker.prefab" }, "count": 2 } } ] } ] }
             """;
         BundleBuilder builder = BundleTestAssets.EveryKindBuilder().AddText("panel.prefab", json, AssetKind.Template);
-        AssetBundle bundle = AssetBundle.Open(builder.ToBytes());
+        var bundle = AssetBundle.Open(builder.ToBytes());
 
-        var panel = bundle.LoadAsset<SceneObject>("panel.prefab");
+        SceneObject panel = bundle.LoadAsset<SceneObject>("panel.prefab");
 
         Assert.Same(bundle.LoadAsset("config/settings.json"), panel.GetComponent<Holder>()!.config);
         Assert.Same(bundle.LoadAsset("templates/marker.prefab"), panel.GetComponent<Spawner>()!.template);

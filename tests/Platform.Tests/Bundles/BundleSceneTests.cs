@@ -87,7 +87,7 @@ public sealed class BundleSceneTests : IDisposable
 
         Assert.True(op.IsDone);
         Assert.Contains("entry 'assets/torn.vexa' of bundle 'torn.ab'", op.Error, StringComparison.Ordinal);
-        var ex = Assert.Throws<InvalidOperationException>(() => SceneManager.LoadScene("Torn"));
+        InvalidOperationException ex = Assert.Throws<InvalidOperationException>(() => SceneManager.LoadScene("Torn"));
         Assert.Contains("scene 'Torn' failed to build", ex.Message, StringComparison.Ordinal);
     }
 }

@@ -71,7 +71,7 @@ public sealed class SceneBundleFolderTests : IDisposable
 
         new SceneBundleFolder(Scenes).AddToSceneManager();
 
-        var ex = Assert.Throws<InvalidOperationException>(() => SceneManager.LoadScene("Level"));
+        InvalidOperationException ex = Assert.Throws<InvalidOperationException>(() => SceneManager.LoadScene("Level"));
         Assert.Contains("scene 'Level' failed to build", ex.Message, StringComparison.Ordinal);
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);
     }

@@ -53,7 +53,7 @@ public sealed class DocumentLoadTests : IDisposable
         SceneObject built = DocumentFixture.BuildRig(_config);
         built.GetComponent<Holder>()!.target = new SceneObject("Elsewhere", scene: null);
 
-        var ex = Assert.Throws<DocumentException>(() => DocumentWriter.WriteTemplate(built, DocumentFixture.Assets(_config).AddressOf));
+        DocumentException ex = Assert.Throws<DocumentException>(() => DocumentWriter.WriteTemplate(built, DocumentFixture.Assets(_config).AddressOf));
         Assert.Contains("'target' refers to 'Elsewhere'", ex.Message, StringComparison.Ordinal);
     }
 
@@ -127,7 +127,7 @@ public sealed class DocumentLoadTests : IDisposable
             """;
         int roots = SceneManager.ActiveScene.RootCount;
 
-        var ex = Assert.Throws<DocumentException>(() => DocumentLoader.Instantiate(json, "bad.prefab"));
+        DocumentException ex = Assert.Throws<DocumentException>(() => DocumentLoader.Instantiate(json, "bad.prefab"));
 
         Assert.Equal(3, ex.Issues.Count);
         Assert.Contains("bad.prefab: Root [Holder] .shape: 'Cone' is not a name of Shape", ex.Message, StringComparison.Ordinal);

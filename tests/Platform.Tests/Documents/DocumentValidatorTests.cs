@@ -57,7 +57,7 @@ public sealed class DocumentValidatorTests : IDisposable
     [MemberData(nameof(Faults))]
     public void A_fault_is_reported_with_its_document_object_component_and_field(string json, string path, string? component, string? field, string message)
     {
-        var assets = new AssetTable().Add("x.ab@prefab", new RawAsset(AssetKind.Texture, []));
+        AssetTable assets = new AssetTable().Add("x.ab@prefab", new RawAsset(AssetKind.Texture, []));
 
         IReadOnlyList<DocumentIssue> issues = DocumentValidator.Validate(json, "t.prefab", DocumentKind.Template, assets);
 

@@ -34,7 +34,7 @@ public sealed class WebGetRequestTests : IDisposable
         string path = Path.Combine(_root, "data.bin");
         File.WriteAllBytes(path, content);
 
-        using WebGetRequest request = WebGetRequest.Get(new Uri(path));
+        using var request = WebGetRequest.Get(new Uri(path));
         List<float> progress = Wait(request);
 
         Assert.Null(request.Error);
@@ -50,7 +50,7 @@ public sealed class WebGetRequestTests : IDisposable
     {
         Uri uri = target.Contains("://", StringComparison.Ordinal) ? new Uri(target) : new Uri(Path.Combine(_root, target));
 
-        using WebGetRequest request = WebGetRequest.Get(uri);
+        using var request = WebGetRequest.Get(uri);
         Wait(request);
 
         Assert.StartsWith(error, request.Error, StringComparison.Ordinal);
@@ -71,7 +71,7 @@ public sealed class WebGetRequestTests : IDisposable
         string prefix = $"http://127.0.0.1:{FreePort()}/";
         listener.Prefixes.Add(prefix);
         listener.Start();
-        Task serving = Task.Run(() =>
+        var serving = Task.Run(() =>
         {
             for (int i = 0; i < 2; i++)
             {
@@ -90,9 +90,9 @@ public sealed class WebGetRequestTests : IDisposable
             }
         });
 
-        using WebGetRequest found = WebGetRequest.Get(new Uri(prefix + "library.ab"));
+        using var found = WebGetRequest.Get(new Uri(prefix + "library.ab"));
         List<float> progress = Wait(found);
-        using WebGetRequest missing = WebGetRequest.Get(new Uri(prefix + "gone.ab"));
+        using var missing = WebGetRequest.Get(new Uri(prefix + "gone.ab"));
         Wait(missing);
 
         Assert.Null(found.Error);

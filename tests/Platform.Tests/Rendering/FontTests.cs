@@ -12,7 +12,7 @@ public sealed class FontTests
     {
         byte[] file = TestFonts.Face(signature);
 
-        Font font = Font.FromBytes(file);
+        var font = Font.FromBytes(file);
 
         Assert.Same(file, font.Bytes);
         Assert.False(font.IsCollection);
@@ -33,7 +33,7 @@ public sealed class FontTests
     [MemberData(nameof(Foreign))]
     public void A_file_that_is_no_font_fails_with_the_reason(string _, byte[] bytes, string message)
     {
-        var ex = Assert.Throws<InvalidDataException>(() => Font.FromBytes(bytes));
+        InvalidDataException ex = Assert.Throws<InvalidDataException>(() => Font.FromBytes(bytes));
 
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);
     }

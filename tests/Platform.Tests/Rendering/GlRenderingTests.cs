@@ -144,7 +144,7 @@ public sealed class GlRenderingTests
     public void Cameras_render_by_depth_whatever_order_they_were_enabled_in()
     {
         using var gl = new GlHarness();
-        var second = new SceneObject("Second").AddComponent<Camera>();
+        Camera second = new SceneObject("Second").AddComponent<Camera>();
         second.TargetTexture = gl.Target;
         second.Depth = 1f;
         second.Rect = new Rect(0f, 0f, 0.5f, 1f);

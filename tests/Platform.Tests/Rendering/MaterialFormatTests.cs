@@ -62,7 +62,7 @@ public sealed class MaterialFormatTests
     [MemberData(nameof(Bad))]
     public void A_bad_material_fails_with_the_fault_named(string json, string message)
     {
-        var ex = Assert.Throws<InvalidDataException>(() => MaterialFormat.Read(json, Assets()));
+        InvalidDataException ex = Assert.Throws<InvalidDataException>(() => MaterialFormat.Read(json, Assets()));
 
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);
     }
@@ -72,7 +72,7 @@ public sealed class MaterialFormatTests
     {
         var material = new Material(BuiltinShaders.Unlit) { Name = "Loose", MainTexture = new Texture2D(1, 1) { Name = "Stray" } };
 
-        var ex = Assert.Throws<ArgumentException>(() => MaterialFormat.Write(material, Address));
+        ArgumentException ex = Assert.Throws<ArgumentException>(() => MaterialFormat.Write(material, Address));
 
         Assert.Contains("material 'Loose' uses the texture 'Stray' (Texture2D), which has no asset address", ex.Message, StringComparison.Ordinal);
     }

@@ -62,12 +62,12 @@ public sealed class MaterialTests
     public void Temporary_render_textures_are_pooled_by_size_and_released_once()
     {
         using var runner = new HeadlessRunner();
-        RenderTexture a = RenderTexture.GetTemporary(32, 16);
+        var a = RenderTexture.GetTemporary(32, 16);
         RenderTexture.ReleaseTemporary(a);
         RenderTexture.ReleaseTemporary(a);
 
-        RenderTexture again = RenderTexture.GetTemporary(32, 16);
-        RenderTexture other = RenderTexture.GetTemporary(32, 16);
+        var again = RenderTexture.GetTemporary(32, 16);
+        var other = RenderTexture.GetTemporary(32, 16);
 
         Assert.Same(a, again);
         Assert.NotSame(a, other);

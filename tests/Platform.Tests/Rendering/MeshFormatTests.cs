@@ -86,7 +86,7 @@ public sealed class MeshFormatTests
     public void Hostile_counts_and_fields_fail_before_anything_is_allocated_for_them(string _, byte[] bytes, string message)
     {
         // An allocation of the counts here would be gigabytes: the error must come from the checks first.
-        var ex = Assert.Throws<InvalidDataException>(() => MeshFormat.Read(bytes));
+        InvalidDataException ex = Assert.Throws<InvalidDataException>(() => MeshFormat.Read(bytes));
 
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);
     }

@@ -57,7 +57,7 @@ public sealed class MeshTests
         int[] t = mesh.Triangles;
         for (int i = 0; i < t.Length; i += 3)
         {
-            Vector3 face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
             Vector3 centre = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
             if (face.LengthSquared() > 1e-12f)
             {
@@ -98,7 +98,7 @@ public sealed class MeshTests
         Assert.Equal(2, mesh.GetBlendShapeFrameCount(0));
         Assert.Equal(100f, mesh.GetBlendShapeFrameWeight(0, 1));
         var dv = new Vector3[3];
-        var dn = Enumerable.Repeat(Vector3.One, 3).ToArray();
+        Vector3[] dn = Enumerable.Repeat(Vector3.One, 3).ToArray();
         mesh.GetBlendShapeFrameVertices(0, 0, dv, dn, null);
         Assert.Equal(delta, dv);
         Assert.All(dn, n => Assert.Equal(Vector3.Zero, n));

@@ -21,9 +21,9 @@ public sealed class RenderAssetBundleTests : IDisposable
             .AddMaterial("mat/screen.mat", material, t => ReferenceEquals(t, picture) ? "@tex/picture.png" : null)
             .AddMesh("mesh/quad.mesh", PrimitiveMeshes.Quad())
             .AddFont("fonts/ui.ttf", Font.FromBytes(TestFonts.Face()));
-        AssetBundle bundle = AssetBundle.Open(builder.ToBytes(), name: "look.ab");
+        var bundle = AssetBundle.Open(builder.ToBytes(), name: "look.ab");
 
-        var screen = bundle.LoadAsset<Material>("mat/screen.mat");
+        Material screen = bundle.LoadAsset<Material>("mat/screen.mat");
 
         Assert.Equal("screen", screen.Name);
         Assert.Same(bundle.LoadAsset<Texture2D>("tex/picture.png"), screen.MainTexture);
@@ -46,9 +46,9 @@ public sealed class RenderAssetBundleTests : IDisposable
     [MemberData(nameof(Damaged))]
     public void A_damaged_rendering_asset_fails_to_load_naming_the_asset_and_the_fault(string name, AssetKind kind, byte[] bytes, string message)
     {
-        AssetBundle bundle = AssetBundle.Open(new BundleBuilder().Add(name, kind, bytes).ToBytes(), name: "bad.ab");
+        var bundle = AssetBundle.Open(new BundleBuilder().Add(name, kind, bytes).ToBytes(), name: "bad.ab");
 
-        var ex = Assert.Throws<BundleException>(() => bundle.LoadAsset(name));
+        BundleException ex = Assert.Throws<BundleException>(() => bundle.LoadAsset(name));
 
         Assert.Contains($"asset '{name}' of bundle 'bad.ab'", ex.Message, StringComparison.Ordinal);
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);

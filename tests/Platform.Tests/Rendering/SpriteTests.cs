@@ -25,7 +25,7 @@ public sealed class SpriteTests : IDisposable
         renderer.SharedMaterial = material;
         var names = new Dictionary<object, string>(ReferenceEqualityComparer.Instance) { [icon] = "@icon.png", [material] = "@paint.mat" };
         string document = DocumentWriter.WriteTemplate(root, a => names.GetValueOrDefault(a));
-        AssetBundle bundle = AssetBundle.Open(new BundleBuilder()
+        var bundle = AssetBundle.Open(new BundleBuilder()
             .AddText("holder.prefab", document, AssetKind.Template)
             .AddTexture("icon.png", icon)
             .AddMaterial("paint.mat", material, _ => null)

@@ -8,7 +8,7 @@ internal static class TestFonts
     /// <summary>An sfnt with one 4-byte table right after its directory; <paramref name="tableLength"/> can make the table overrun the file.</summary>
     public static byte[] Face(uint signature = 0x00010000, uint tableLength = 4)
     {
-        var bytes = new byte[12 + 16 + 4];
+        byte[] bytes = new byte[12 + 16 + 4];
         WriteFace(bytes, 0, signature, tableLength);
         return bytes;
     }
@@ -17,7 +17,7 @@ internal static class TestFonts
     {
         const int header = 12 + 4 * 2;
         const int face = 12 + 16 + 4;
-        var bytes = new byte[header + 2 * face];
+        byte[] bytes = new byte[header + 2 * face];
         "ttcf"u8.CopyTo(bytes);
         BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(4), 0x00010000);
         BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(8), faces);

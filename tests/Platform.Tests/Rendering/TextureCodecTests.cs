@@ -16,7 +16,7 @@ public sealed class TextureCodecTests
         Color32[] pixels = [Red, new(0, 255, 0), new(1, 2, 3, 4), Blue, new(250, 128, 7, 200), new(0, 0, 0, 0)];
         texture.SetPixels32(pixels);
 
-        Texture2D back = Texture2D.Decode(texture.EncodeToPng());
+        var back = Texture2D.Decode(texture.EncodeToPng());
 
         Assert.Equal((3, 2), (back.Width, back.Height));
         Assert.Equal(pixels, back.GetPixels32());
@@ -37,7 +37,7 @@ public sealed class TextureCodecTests
 
         foreach (byte[] file in new[] { texture.EncodeToPng(), texture.EncodeToJpg(95) })
         {
-            ImageResult decoded = ImageResult.FromMemory(file, ColorComponents.RedGreenBlueAlpha);
+            var decoded = ImageResult.FromMemory(file, ColorComponents.RedGreenBlueAlpha);
             Assert.True(decoded.Data[2] > 200 && decoded.Data[0] < 60, "first stored row should be the top (blue) row");
             int last = (decoded.Height - 1) * decoded.Width * 4;
             Assert.True(decoded.Data[last] > 200 && decoded.Data[last + 2] < 60, "last stored row should be the bottom (red) row");
@@ -56,7 +56,7 @@ public sealed class TextureCodecTests
             }
         }
 
-        Texture2D back = Texture2D.Decode(texture.EncodeToJpg(95));
+        var back = Texture2D.Decode(texture.EncodeToJpg(95));
 
         Color bottom = back.GetPixel(8, 2), top = back.GetPixel(8, 13);
         Assert.True(bottom.R > 0.8f && bottom.B < 0.2f, $"bottom {bottom}");
@@ -84,7 +84,7 @@ public sealed class TextureCodecTests
         var texture = new Texture2D(2, 1);
         texture.SetPixels32([Red, Blue]);
 
-        var error = Assert.Throws<InvalidDataException>(() => texture.LoadImage(data));
+        InvalidDataException error = Assert.Throws<InvalidDataException>(() => texture.LoadImage(data));
 
         Assert.False(string.IsNullOrWhiteSpace(error.Message), what);
         Assert.Equal((2, 1), (texture.Width, texture.Height));
@@ -108,7 +108,7 @@ public sealed class TextureCodecTests
     // A PNG signature and an IHDR chunk, enough for a header reader to learn the size.
     private static byte[] PngHeader(int width, int height)
     {
-        var bytes = new byte[8 + 25];
+        byte[] bytes = new byte[8 + 25];
         new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }.CopyTo(bytes, 0);
         BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(8), 13);
         "IHDR"u8.CopyTo(bytes.AsSpan(12));

@@ -26,7 +26,7 @@ public sealed class TextureFormatTests
 
         Assert.Equal(texture.GetPixels32(), back.GetPixels32());
         Assert.Equal((FilterMode.Point, TextureWrapMode.Clamp, true), (back.FilterMode, back.WrapMode, back.MipChain));
-        ImageResult plain = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+        var plain = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((3, 2), (plain.Width, plain.Height));
     }
 
@@ -69,7 +69,7 @@ public sealed class TextureFormatTests
     [MemberData(nameof(Broken))]
     public void A_broken_picture_fails_with_the_reason(string _, byte[] bytes, string message)
     {
-        var ex = Assert.Throws<InvalidDataException>(() => TextureFormat.Read(bytes));
+        InvalidDataException ex = Assert.Throws<InvalidDataException>(() => TextureFormat.Read(bytes));
 
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);
     }

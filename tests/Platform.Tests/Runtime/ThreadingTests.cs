@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Platform.Diagnostics;
-using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Platform.Tests.Runtime;

@@ -17,14 +17,14 @@ public sealed class TransformTests : EngineTest
     [MemberData(nameof(Angles))]
     public void Euler_angles_apply_z_then_x_then_y_and_read_back(float x, float y, float z)
     {
-        var t = new SceneObject("A").Transform;
+        Transform t = new SceneObject("A").Transform;
         t.LocalEulerAngles = new Vector3(x, y, z);
 
         Vector3 v = new(0.3f, -0.5f, 0.8f);
         Vector3 expected = RotateY(RotateX(RotateZ(v, z), x), y);
         AssertClose(expected, Vector3.Transform(v, t.LocalRotation));
 
-        var again = new SceneObject("B").Transform;
+        Transform again = new SceneObject("B").Transform;
         again.LocalEulerAngles = t.LocalEulerAngles;
         AssertClose(expected, Vector3.Transform(v, again.LocalRotation));
     }
@@ -32,7 +32,7 @@ public sealed class TransformTests : EngineTest
     [Fact]
     public void A_quarter_turn_about_y_takes_forward_to_right()
     {
-        var t = new SceneObject("A").Transform;
+        Transform t = new SceneObject("A").Transform;
         t.LocalEulerAngles = new Vector3(0, 90, 0);
         AssertClose(Vector3.UnitX, t.Forward);
     }
@@ -40,11 +40,11 @@ public sealed class TransformTests : EngineTest
     [Fact]
     public void Reparenting_keeps_world_placement_or_local_values_as_asked()
     {
-        var parent = new SceneObject("P").Transform;
+        Transform parent = new SceneObject("P").Transform;
         parent.LocalPosition = new Vector3(5, 0, 0);
         parent.LocalEulerAngles = new Vector3(0, 90, 0);
         parent.LocalScale = new Vector3(2, 2, 2);
-        var child = new SceneObject("C").Transform;
+        Transform child = new SceneObject("C").Transform;
         child.LocalPosition = new Vector3(1, 1, 1);
 
         child.SetParent(parent, worldPositionStays: true);
@@ -86,7 +86,7 @@ public sealed class TransformTests : EngineTest
     {
         var o = new SceneObject("A") { Layer = Layers.UI };
         Assert.Throws<ArgumentOutOfRangeException>(() => o.Layer = 32);
-        LayerMask mask = LayerMask.GetMask("UI", "Default", "NoSuchLayer");
+        var mask = LayerMask.GetMask("UI", "Default", "NoSuchLayer");
         Assert.True(mask.Contains(Layers.UI) && mask.Contains(0) && !mask.Contains(1));
         Assert.False(mask.Without(Layers.UI).Contains(Layers.UI));
     }

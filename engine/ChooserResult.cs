@@ -1,4 +1,0 @@
-namespace Ky.Engine;
-
-/// <summary>How a file-chooser program ended: its exit code and standard output.</summary>
-internal readonly record struct ChooserResult(int ExitCode, string Output);

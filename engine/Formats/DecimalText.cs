@@ -1,0 +1,174 @@
+using System.Globalization;
+
+namespace Ky.Engine.Formats;
+
+/// <summary>
+/// Numbers out of UTF-8 text, independent of the machine's regional settings. The common short forms
+/// (up to 19 significant digits, a point, an exponent of up to three digits) are read on a fast path that
+/// gives exactly what the runtime's parser gives; everything else is left to that parser.
+/// </summary>
+internal static class DecimalText
+{
+    private const NumberStyles FloatStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
+
+    // The smallest normal float and a bound below the largest float's rounding limit.
+    private const double MinNormal = 1.1754943508222875e-38;
+    private const double NearMax = 3.4e38;
+
+    // Powers of ten that a double holds exactly.
+    private static readonly double[] s_powers =
+        [1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15, 1e16, 1e17, 1e18, 1e19, 1e20, 1e21, 1e22];
+
+    /// <summary>A decimal number: an optional sign, digits with an optional point, an optional exponent.</summary>
+    public static bool TryFloat(ReadOnlySpan<byte> text, out float value) =>
+        TryFast(text, out value) || float.TryParse(text, FloatStyle, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>A signed decimal integer within 32 bits.</summary>
+    public static bool TryInt(ReadOnlySpan<byte> text, out int value)
+    {
+        if (TryLong(text, out long wide) && wide is >= int.MinValue and <= int.MaxValue)
+        {
+            value = (int)wide;
+            return true;
+        }
+
+        value = 0;
+        return false;
+    }
+
+    /// <summary>A signed decimal integer within 64 bits.</summary>
+    public static bool TryLong(ReadOnlySpan<byte> text, out long value)
+    {
+        value = 0;
+        int i = 0;
+        bool negative = false;
+        if (text.Length > 0 && (text[0] == (byte)'-' || text[0] == (byte)'+'))
+        {
+            negative = text[0] == (byte)'-';
+            i = 1;
+        }
+
+        // Eighteen digits cannot overflow; longer texts go to the runtime's parser.
+        if (i == text.Length || text.Length - i > 18)
+        {
+            return long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+        }
+
+        long magnitude = 0;
+        for (; i < text.Length; i++)
+        {
+            uint digit = (uint)(text[i] - '0');
+            if (digit > 9)
+            {
+                return false;
+            }
+
+            magnitude = magnitude * 10 + digit;
+        }
+
+        value = negative ? -magnitude : magnitude;
+        return true;
+    }
+
+    /// <summary>
+    /// The number when its digits fit a 64-bit integer m of at most 2^53 and its power of ten p is within
+    /// 22, so that m x 10^p in double is the correctly rounded value; that double rounds to the float
+    /// nearest the text unless it lies next to a point halfway between two floats, which goes to the
+    /// runtime's parser, as do subnormal and overflowing results.
+    /// </summary>
+    private static bool TryFast(ReadOnlySpan<byte> text, out float value)
+    {
+        value = 0f;
+        int i = 0;
+        bool negative = false;
+        if (text.Length > 0 && (text[0] == (byte)'-' || text[0] == (byte)'+'))
+        {
+            negative = text[0] == (byte)'-';
+            i = 1;
+        }
+
+        ulong mantissa = 0;
+        int significant = 0;
+        int digits = 0;
+        int scale = 0;
+        for (; i < text.Length && (uint)(text[i] - '0') <= 9; i++, digits++)
+        {
+            Accumulate(text[i], ref mantissa, ref significant);
+        }
+
+        if (i < text.Length && text[i] == (byte)'.')
+        {
+            for (i++; i < text.Length && (uint)(text[i] - '0') <= 9; i++, digits++)
+            {
+                Accumulate(text[i], ref mantissa, ref significant);
+                scale--;
+            }
+        }
+
+        if (digits == 0 || significant > 19)
+        {
+            return false;
+        }
+
+        if (i < text.Length && (text[i] | 0x20) == (byte)'e')
+        {
+            i++;
+            bool negativeExponent = false;
+            if (i < text.Length && (text[i] == (byte)'-' || text[i] == (byte)'+'))
+            {
+                negativeExponent = text[i] == (byte)'-';
+                i++;
+            }
+
+            int exponent = 0;
+            int start = i;
+            for (; i < text.Length && (uint)(text[i] - '0') <= 9 && i - start < 3; i++)
+            {
+                exponent = exponent * 10 + (text[i] - '0');
+            }
+
+            if (i == start)
+            {
+                return false;
+            }
+
+            scale += negativeExponent ? -exponent : exponent;
+        }
+
+        if (i != text.Length || mantissa > 1UL << 53 || scale < -22 || scale > 22)
+        {
+            return false;
+        }
+
+        double result = scale < 0 ? mantissa / s_powers[-scale] : mantissa * s_powers[scale];
+        if (result != 0 && (result < MinNormal || result > NearMax))
+        {
+            // Below the normal floats, or near the largest: rare, and rounded differently.
+            return false;
+        }
+
+        // The low 29 of the double's 52 fraction bits are what a float drops; 1 and 28 zeros is halfway.
+        long halfway = (BitConverter.DoubleToInt64Bits(result) & 0x1FFF_FFFF) - 0x1000_0000;
+        if (result != 0 && halfway is >= -1 and <= 1)
+        {
+            return false;
+        }
+
+        value = negative ? -(float)result : (float)result;
+        return true;
+    }
+
+    private static void Accumulate(byte digit, ref ulong mantissa, ref int significant)
+    {
+        if (mantissa == 0 && digit == (byte)'0')
+        {
+            return; // leading zeros do not count
+        }
+
+        significant++;
+        if (significant <= 19)
+        {
+            mantissa = mantissa * 10 + (ulong)(digit - '0');
+        }
+    }
+}

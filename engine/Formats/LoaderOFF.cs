@@ -1,0 +1,190 @@
+using System.Numerics;
+using Ky.Engine.Loading;
+using Ky.Engine.Models;
+
+namespace Ky.Engine.Formats;
+
+/// <summary>
+/// OFF text: the header "OFF", the counts of positions and faces, one line per position and one per face
+/// (its corner count, then its 0-based corners). Positions and corners are as the engine has them, with
+/// no change of axes or winding. Every sub-mesh is written; a read gives one sub-mesh.
+/// </summary>
+/// <remarks>
+/// The reader takes what other tools commonly write: comments ("#" to the end of a line), blank lines,
+/// runs of spaces or tabs, the headers of files with colours or normals (COFF, NOFF, ...; the values
+/// after the position are not used), face colours after the corners, and polygons, fanned into
+/// triangles. Counts are read as integers and checked against the bytes left, corners against the
+/// position count, so a damaged file fails with a short text.
+/// </remarks>
+public sealed class LoaderOFF : ModelLoader
+{
+    public override Format format => Format.OFF;
+
+    public override void LoadImp(Context context_) => RunStep(context_, c => ReadGeometryStep(c, Read));
+
+    public override void SaveImp(Context context_) => RunStep(context_, c => WriteModelStep(c, Write));
+
+    private static void Read(Stream data, KyGeometry geometry)
+    {
+        using var lines = new TextLineReader(data);
+        if (!NextLine(lines, out ReadOnlySpan<byte> line) || !new TextTokens(line).Next(out ReadOnlySpan<byte> header) || !IsHeader(header))
+        {
+            throw new ModelFormatException("format error!");
+        }
+
+        // The counts may follow the header on its line.
+        var tokens = new TextTokens(line);
+        tokens.Next(out _);
+        if (tokens.Rest.Trim(" \t\v\f"u8).IsEmpty)
+        {
+            if (!NextLine(lines, out line))
+            {
+                throw new ModelFormatException("count error!");
+            }
+
+            tokens = new TextTokens(line);
+        }
+
+        // The third count (edges) is not used.
+        if (!tokens.NextLong(out long vertexCount) || !tokens.NextLong(out long faceCount))
+        {
+            throw new ModelFormatException("count error!");
+        }
+
+        // The shortest position line is "0 0 0" and its line end, the shortest face "3 0 0 0" and its end.
+        long left = lines.BytesLeft ?? long.MaxValue;
+        if (vertexCount < 0 || vertexCount > left / 6 + 1 || vertexCount > Array.MaxLength)
+        {
+            throw new ModelFormatException("vertex count error!");
+        }
+
+        if (faceCount < 0 || faceCount > left / 8 + 1)
+        {
+            throw new ModelFormatException("face count error!");
+        }
+
+        var verts = new Vector3[vertexCount];
+        for (int i = 0; i < verts.Length; i++)
+        {
+            if (!NextLine(lines, out line))
+            {
+                throw new ModelFormatException("vertex count error!");
+            }
+
+            if (!new TextTokens(line).NextVector3(out verts[i]))
+            {
+                throw TextLineReader.LineError(line, "number error!");
+            }
+        }
+
+        var indices = new List<int>((int)Math.Min(faceCount * 3, 1 << 24));
+        for (long f = 0; f < faceCount; f++)
+        {
+            if (!NextLine(lines, out line))
+            {
+                throw new ModelFormatException("face count error!");
+            }
+
+            ReadFace(new TextTokens(line), verts.Length, indices);
+        }
+
+        geometry.Init(verts, null, null, null, [[.. indices]], null);
+    }
+
+    /// <summary>One face: its corner count, then its corners, fanned into triangles; what follows them (a colour) is not used.</summary>
+    private static void ReadFace(TextTokens tokens, int vertexCount, List<int> indices)
+    {
+        if (!tokens.NextLong(out long corners) || corners < 3)
+        {
+            throw new ModelFormatException("polygon error!");
+        }
+
+        int first = 0, previous = 0;
+        for (long c = 0; c < corners; c++)
+        {
+            if (!tokens.NextLong(out long corner))
+            {
+                throw new ModelFormatException("polygon error!");
+            }
+
+            if (corner < 0 || corner >= vertexCount)
+            {
+                throw new ModelFormatException("index out of range!");
+            }
+
+            if (c == 0)
+            {
+                first = (int)corner;
+            }
+            else if (c >= 2)
+            {
+                indices.Add(first);
+                indices.Add(previous);
+                indices.Add((int)corner);
+            }
+
+            previous = (int)corner;
+        }
+    }
+
+    /// <summary>"OFF", or with the letters of the extra vertex values before it (ST, C, N, as in COFF or STCNOFF).</summary>
+    private static bool IsHeader(ReadOnlySpan<byte> word) =>
+        word.EndsWith("OFF"u8) && word[..^3].IndexOfAnyExcept("STCN"u8) < 0;
+
+    /// <summary>The next line with a word on it, its comment cut off; false at the end of the text.</summary>
+    private static bool NextLine(TextLineReader lines, out ReadOnlySpan<byte> line)
+    {
+        while (lines.ReadLine(out line))
+        {
+            int comment = line.IndexOf((byte)'#');
+            if (comment >= 0)
+            {
+                line = line[..comment];
+            }
+
+            if (!line.Trim(" \t\v\f"u8).IsEmpty)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The header, the counts (positions, triangles of every sub-mesh, 0), the positions and the triangles.</summary>
+    private static void Write(KyModel? model, Stream data)
+    {
+        (Vector3[] verts, int[][] meshes) = GeometryCheck.ForWrite(model, out _);
+        long faces = meshes.Sum(list => (long)list.Length / 3);
+        if (faces > int.MaxValue)
+        {
+            throw new ModelFormatException("model too large!");
+        }
+
+        using var text = new TextFileWriter(data);
+        text.Write("OFF\n"u8);
+        text.Write(verts.Length);
+        text.Write((byte)' ');
+        text.Write((int)faces);
+        text.Write(" 0\n"u8);
+        foreach (Vector3 v in verts)
+        {
+            text.Write(v);
+            text.Write((byte)'\n');
+        }
+
+        foreach (int[] list in meshes)
+        {
+            for (int i = 0; i < list.Length; i += 3)
+            {
+                text.Write("3 "u8);
+                text.Write(list[i]);
+                text.Write((byte)' ');
+                text.Write(list[i + 1]);
+                text.Write((byte)' ');
+                text.Write(list[i + 2]);
+                text.Write((byte)'\n');
+            }
+        }
+    }
+}

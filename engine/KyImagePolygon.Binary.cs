@@ -1,9 +1,0 @@
-using System.Numerics;
-
-namespace Ky.Engine;
-
-public sealed partial class KyImagePolygon
-{
-    /// <summary>Says whether a pixel (RGBA, 0 to 1) belongs to the shape.</summary>
-    public delegate bool Binary(Vector4 color);
-}

@@ -1,7 +1,0 @@
-namespace Ky.Engine;
-
-/// <summary>An inspector mark without data.</summary>
-[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property, Inherited = true)]
-public sealed class SetInputAttribute : SetAttribute
-{
-}
