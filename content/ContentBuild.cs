@@ -1,3 +1,4 @@
+using Ky.Content.Effects;
 using Ky.Content.Materials;
 using Ky.Content.Scenes;
 using Platform.Storage;
@@ -16,6 +17,8 @@ public static class ContentBuild
         var package = new Package();
         CheckScene.AddTo(package);
         TestScene.AddTo(package);
+        EffectLibrary.AddTo(package);
+        EffectScene.AddTo(package);
         MaterialLibrary.AddTo(package, materialKey);
         return package;
     }

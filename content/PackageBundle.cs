@@ -1,3 +1,4 @@
+using Platform.Audio;
 using Platform.Bundles;
 using Platform.Documents;
 using Platform.Rendering;
@@ -58,6 +59,23 @@ public sealed class PackageBundle
         _builder.AddMaterial(name, material, AddressOf);
         _package.Register(material, this, name);
         return material;
+    }
+
+    /// <summary>Adds a settings asset (particle settings, say) as a settings document; what it refers to must be in the package already.</summary>
+    public T AddSettings<T>(string name, T settings)
+        where T : EngineObject
+    {
+        _builder.AddText(name, SettingsDocument.Write(settings, AddressOf), AssetKind.Settings);
+        _package.Register(settings, this, name);
+        return settings;
+    }
+
+    /// <summary>Adds the clip as its sound file.</summary>
+    public AudioClip AddAudio(string name, AudioClip clip)
+    {
+        _builder.AddAudio(name, clip);
+        _package.Register(clip, this, name);
+        return clip;
     }
 
     /// <summary>

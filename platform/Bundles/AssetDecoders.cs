@@ -5,10 +5,10 @@ using Platform.Scenes;
 namespace Platform.Bundles;
 
 /// <summary>
-/// The decoder of each asset kind. Text, bytes, templates, scenes, controllers and clips have theirs
-/// here; the rendering layer registers textures, meshes, materials and fonts when the runtime starts
-/// (<c>Platform.Rendering.RenderAssetDecoders</c>). A kind without a decoder (audio, until its layer
-/// registers one) loads as a <see cref="RawAsset"/> with the entry's bytes.
+/// The decoder of each asset kind. Text, bytes, templates, scenes, settings, controllers and clips have
+/// theirs here; the rendering layer registers textures, meshes, materials and fonts when the runtime starts
+/// (<c>Platform.Rendering.RenderAssetDecoders</c>). A kind without a decoder (one whose layer has not
+/// registered it yet) loads as a <see cref="RawAsset"/> with the entry's bytes.
 /// </summary>
 public static class AssetDecoders
 {
@@ -56,6 +56,7 @@ public static class AssetDecoders
             s_decoders[AssetKind.Clip] = DecodeJsonText;
             s_decoders[AssetKind.Template] = DecodeTemplate;
             s_decoders[AssetKind.Scene] = DecodeScene;
+            s_decoders[AssetKind.Settings] = DecodeSettings;
         }
     }
 
@@ -91,6 +92,9 @@ public static class AssetDecoders
 
     private static SceneObject DecodeTemplate(AssetDecodeContext context) =>
         DocumentLoader.LoadTemplate(new TextAsset(context.Bytes).Text, context.DocumentName, context.Assets);
+
+    private static EngineObject DecodeSettings(AssetDecodeContext context) =>
+        SettingsDocument.Read(new TextAsset(context.Bytes).Text, context.DocumentName, context.Assets);
 
     private static SceneAsset DecodeScene(AssetDecodeContext context) =>
         new(new TextAsset(context.Bytes).Text, context.DocumentName, context.Assets);

@@ -33,5 +33,9 @@ public enum AssetKind
     /// <summary>An animation clip document.</summary>
     Clip,
 
+    /// <summary>A WAV or OGG sound.</summary>
     Audio,
+
+    /// <summary>A settings document: one asset object's fields (particle settings, for one).</summary>
+    Settings,
 }

@@ -129,6 +129,13 @@ internal sealed class DocumentGraphWriter
         return node;
     }
 
+    /// <summary>The scene data fields of a settings asset, the way a component's are written.</summary>
+    public JsonObject WriteSettingsFields(EngineObject asset)
+    {
+        _where = $"{asset.Name} [{asset.GetType().Name}]";
+        return WriteFields(asset, asset.GetType(), 0);
+    }
+
     /// <summary>The fields that differ from what a fresh instance holds.</summary>
     private JsonObject WriteFields(object target, Type type, int depth)
     {

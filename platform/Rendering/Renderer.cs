@@ -12,7 +12,17 @@ public abstract class Renderer : Behaviour
     [SceneData]
     private Material?[] _sharedMaterials = [];
 
+    [SceneData]
+    private int _sortingOrder;
+
     private List<Material>? _ownedMaterials;
+
+    /// <summary>Within a render queue, lower orders draw first (so blended ones further back); then by distance.</summary>
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => _sortingOrder = value;
+    }
 
     /// <summary>The first material, shared with whoever else uses it.</summary>
     public Material? SharedMaterial

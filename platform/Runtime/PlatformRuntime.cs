@@ -1,3 +1,4 @@
+using Platform.Audio;
 using Platform.Bundles;
 using Platform.Diagnostics;
 using Platform.Rendering;
@@ -33,6 +34,7 @@ public static class PlatformRuntime
         AssetBundle.ResetAll();
         AssetDecoders.Reset();
         RenderAssetDecoders.Register();
+        AudioAssetDecoder.Register();
         Lifecycle.Reset();
         RoutineScheduler.Clear();
         DestroyQueue.Clear();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Diagnostics;
 using Platform.Geometry;
+using Platform.Particles;
 using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scenes;
@@ -33,6 +34,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Dictionary<string, ShaderProgram> _programs = new(StringComparer.Ordinal);
     private readonly List<DrawItem> _items = [];
     private readonly Material _defaultLineMaterial = new(BuiltinShaders.Line) { Name = "Default Line" };
+    private readonly ParticleDrawing _particles = new();
     private readonly Vector3[] _lightVectors = new Vector3[ShaderSources.MaxLights];
     private readonly Vector3[] _lightColors = new Vector3[ShaderSources.MaxLights];
     private readonly int[] _lightKinds = new int[ShaderSources.MaxLights];
@@ -268,6 +270,10 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                     Material lineMaterial = line.SharedMaterial is { IsDestroyed: false } m ? m : _defaultLineMaterial;
                     _items.Add(new DrawItem(renderer, null, 0, lineMaterial, lineMaterial.RenderQueue, depth, _items.Count));
                     break;
+                case ParticleSystemRenderer particles when particles.System is { ParticleCount: > 0 }:
+                    Material particleMaterial = particles.SharedMaterial is { IsDestroyed: false } pm ? pm : _particles.DefaultMaterial;
+                    _items.Add(new DrawItem(renderer, null, 0, particleMaterial, particleMaterial.RenderQueue, depth, _items.Count));
+                    break;
             }
         }
 
@@ -297,6 +303,10 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (item.Mesh is { } mesh)
             {
                 DrawMesh(item, mesh, program, shader, camera.Transform.Position);
+            }
+            else if (item.Renderer is ParticleSystemRenderer particles)
+            {
+                _particles.Draw(particles, item.Material, program, camera, TextureOf(item.Material.MainTexture));
             }
             else
             {
