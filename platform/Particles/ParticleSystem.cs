@@ -20,6 +20,9 @@ public sealed class ParticleSystem : Behaviour
     private const float PrewarmStep = 1f / 30f;
     private const float MinimumDuration = 0.001f;
 
+    // Frame times add up in floats: a rate of 10 over sixty frames of 1/60 s is ten particles, not nine.
+    private const float CarryTolerance = 1e-4f;
+
     // Loops wrapped in one frame at most: a tiny duration under a long frame must not spin.
     private const int MaxCyclesPerStep = 1000;
 
@@ -306,7 +309,7 @@ public sealed class ParticleSystem : Behaviour
         {
             float carry = _emitCarry;
             _emitCarry += rate * (t1 - t0);
-            int due = (int)_emitCarry;
+            int due = (int)(_emitCarry + CarryTolerance);
             _emitCarry -= due;
             for (int j = 0; j < due; j++)
             {
