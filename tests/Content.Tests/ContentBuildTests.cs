@@ -1,3 +1,4 @@
+using Ky.Content.Effects;
 using Ky.Content.Materials;
 using Ky.Content.Scenes;
 using Platform.Bundles;
@@ -69,7 +70,9 @@ public sealed class ContentBuildTests : IDisposable
             }
         }
 
-        Assert.Equal([MaterialLibrary.HolderName, CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath], documents.Order(StringComparer.Ordinal));
+        Assert.Equal(
+            [.. new[] { MaterialLibrary.HolderName, CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath, EffectLibrary.ButtonClick, EffectLibrary.WheelHum, EffectLibrary.SparkleBurst, EffectScene.ScenePath }.Order(StringComparer.Ordinal)],
+            documents.Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -81,7 +84,8 @@ public sealed class ContentBuildTests : IDisposable
         string[] files = [.. Directory.GetFiles(first, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(first, f)).Order(StringComparer.Ordinal)];
         Assert.Equal(files, Directory.GetFiles(second, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(second, f)).Order(StringComparer.Ordinal));
         Assert.Equal(
-            [TestScene.ConfigBundlePath, MaterialLibrary.BundlePath, CheckScene.BundlePath, TestScene.BundlePath, PackageSettings.FileName],
+            [TestScene.ConfigBundlePath, EffectLibrary.ButtonClick + ".ab", EffectLibrary.SparkleBurst + ".ab", EffectLibrary.WheelHum + ".ab",
+                MaterialLibrary.BundlePath, CheckScene.BundlePath, EffectScene.BundlePath, TestScene.BundlePath, PackageSettings.FileName],
             files.Select(f => f.Replace('\\', '/')));
         foreach (string f in files)
         {
