@@ -1,4 +1,5 @@
 using System.Text;
+using Platform.Audio;
 using Platform.Bundles;
 using Platform.Rendering;
 using Platform.Tests.Rendering;
@@ -31,7 +32,8 @@ internal static class BundleTestAssets
         ("scenes/level.vexa", AssetKind.Scene, Encoding.UTF8.GetBytes(SceneJson)),
         ("anim/door.controller", AssetKind.Controller, Encoding.UTF8.GetBytes("{ \"states\": [] }")),
         ("anim/open.clip", AssetKind.Clip, Encoding.UTF8.GetBytes("{ \"curves\": [] }")),
-        ("audio/click.wav", AssetKind.Audio, Encoding.ASCII.GetBytes("RIFF....WAVE")),
+        ("audio/click.wav", AssetKind.Audio, AudioClipFormat.WriteWav(new float[800], 1, 8000)),
+        ("fx/sparks.particles", AssetKind.Settings, Encoding.UTF8.GetBytes("{ \"name\": \"sparks\", \"type\": \"ParticleSettings\", \"fields\": { \"Main\": { \"Loop\": false } } }")),
     ];
 
     /// <summary>A 2 x 2 picture, red at the bottom left, sampled point-wise.</summary>
