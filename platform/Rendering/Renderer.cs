@@ -65,6 +65,9 @@ public abstract class Renderer : Behaviour
 
     internal ReadOnlySpan<Material?> MaterialSpan => _sharedMaterials;
 
+    /// <summary>The mesh drawn as it stands this frame, sub-mesh i with material i; null when the renderer draws no mesh.</summary>
+    internal virtual Mesh? DrawnMesh => null;
+
     protected internal sealed override void OnEnable() => RenderRegistry.Renderers.Add(this);
 
     protected internal sealed override void OnDisable() => RenderRegistry.Renderers.Remove(this);

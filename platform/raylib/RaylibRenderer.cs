@@ -255,8 +255,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             float depth = Vector3.Dot(renderer.Bounds.Center - eye, forward);
             switch (renderer)
             {
-                case MeshRenderer meshRenderer when meshRenderer.Mesh is { } mesh:
-                    ReadOnlySpan<Material?> materials = meshRenderer.MaterialSpan;
+                case { DrawnMesh: { } mesh }:
+                    ReadOnlySpan<Material?> materials = renderer.MaterialSpan;
                     for (int s = 0; s < mesh.SubMeshCount && s < materials.Length; s++)
                     {
                         if (materials[s] is { IsDestroyed: false } material)
