@@ -1,4 +1,5 @@
 using Ky.Content.Effects;
+using Ky.Content.Figures;
 using Ky.Content.Materials;
 using Ky.Content.Scenes;
 using Platform.Storage;
@@ -19,6 +20,7 @@ public static class ContentBuild
         TestScene.AddTo(package);
         EffectLibrary.AddTo(package);
         EffectScene.AddTo(package);
+        FigureContent.AddTo(package);
         MaterialLibrary.AddTo(package, materialKey);
         return package;
     }
