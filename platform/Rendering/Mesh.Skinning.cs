@@ -32,6 +32,13 @@ public sealed partial class Mesh
 
     internal ReadOnlySpan<Matrix4x4> BindposeSpan => _bindposes;
 
+    // The arrays themselves, for the skinning passes that read them from several threads; never written through.
+    internal Vector3[] VertexArray => _vertices;
+
+    internal Vector3[] NormalArray => _normals;
+
+    internal Vector4[] TangentArray => _tangents;
+
     /// <summary>
     /// Rewrites positions and normals (and tangents when given) of the same length in place, with the
     /// bounds, so a dynamic mesh's GPU copy is refreshed without a new layout.
@@ -60,6 +67,25 @@ public sealed partial class Mesh
         }
 
         _bounds = bounds;
+        Changed();
+    }
+
+    /// <summary>Becomes a plain copy of <paramref name="source"/> in a pose: posed positions, normals and tangents, its other channels and triangles.</summary>
+    internal void LoadPose(Mesh source, Vector3[] positions, Vector3[] normals, Vector4[] tangents, Bounds bounds)
+    {
+        _vertices = [.. positions];
+        _normals = [.. normals];
+        _tangents = [.. tangents];
+        _uv = [.. source._uv];
+        _colors = [.. source._colors];
+        _boneWeights = [];
+        _bindposes = [];
+        _blendShapes.Clear();
+        _indexFormat = source._indexFormat;
+        _subMeshes.Clear();
+        _subMeshes.AddRange(source._subMeshes.Select(s => (int[])s.Clone()));
+        _bounds = bounds;
+        TopologyVersion++;
         Changed();
     }
 }

@@ -20,6 +20,7 @@ internal sealed class SkinPose
     private float[] _weights = [];
     private Vector3[] _morphed = [];
     private Vector3[] _morphedNormals = [];
+    private readonly List<(BlendShapeFrame Frame, float Factor)> _active = [];
 
     public Vector3[] Positions { get; private set; } = [];
 
@@ -36,35 +37,22 @@ internal sealed class SkinPose
         bool hasNormals = mesh.NormalSpan.Length == n && n > 0;
         bool hasTangents = mesh.TangentSpan.Length == n && n > 0;
         Ensure(n, hasNormals, hasTangents);
-        Morph(mesh, shapeWeights, hasNormals);
-        if (mesh.BoneWeightSpan.Length == n && boneMatrices.Length > 0)
+        _active.Clear();
+        ActiveFrames(mesh, shapeWeights);
+        bool skinned = mesh.BoneWeightSpan.Length == n && boneMatrices.Length > 0;
+        if (skinned)
         {
             PrepareWeights(mesh, influences);
-            Matrix4x4[] matrices = boneMatrices.ToArray();
-            Vector4[] tangentsIn = hasTangents ? mesh.TangentSpan.ToArray() : [];
-            if (n >= 2 * ParallelPiece)
-            {
-                Parallel.For(0, (n + ParallelPiece - 1) / ParallelPiece, piece =>
-                    Skin(piece * ParallelPiece, Math.Min(n, (piece + 1) * ParallelPiece), matrices, tangentsIn, hasNormals));
-            }
-            else
-            {
-                Skin(0, n, matrices, tangentsIn, hasNormals);
-            }
+        }
+
+        var job = new Job(this, mesh, boneMatrices.ToArray(), hasNormals, hasTangents, skinned);
+        if (n >= 2 * ParallelPiece)
+        {
+            Parallel.For(0, (n + ParallelPiece - 1) / ParallelPiece, piece => job.Run(piece * ParallelPiece, Math.Min(n, (piece + 1) * ParallelPiece)));
         }
         else
         {
-            // Not skinned: the morphed rest shape as it is.
-            _morphed.AsSpan(0, n).CopyTo(Positions);
-            if (hasNormals)
-            {
-                _morphedNormals.AsSpan(0, n).CopyTo(Normals);
-            }
-
-            if (hasTangents)
-            {
-                mesh.TangentSpan.CopyTo(Tangents);
-            }
+            job.Run(0, n);
         }
 
         Bounds = Bounds.Around(Positions);
@@ -98,26 +86,20 @@ internal sealed class SkinPose
         }
     }
 
-    private void Morph(Mesh mesh, ReadOnlySpan<float> shapeWeights, bool normals)
+    // The frames the weights reach, each with its factor: below the first frame a shape grows from
+    // nothing to it; between frames it blends them.
+    private void ActiveFrames(Mesh mesh, ReadOnlySpan<float> shapeWeights)
     {
-        mesh.VertexSpan.CopyTo(_morphed);
-        if (normals)
-        {
-            mesh.NormalSpan.CopyTo(_morphedNormals);
-        }
-
         IReadOnlyList<BlendShape> shapes = mesh.BlendShapes;
         for (int s = 0; s < shapes.Count && s < shapeWeights.Length; s++)
         {
             float weight = shapeWeights[s];
-            if (weight == 0f || shapes[s].Frames.Count == 0)
+            List<BlendShapeFrame> frames = shapes[s].Frames;
+            if (weight == 0f || frames.Count == 0)
             {
                 continue;
             }
 
-            List<BlendShapeFrame> frames = shapes[s].Frames;
-
-            // Below the first frame the shape grows from nothing to it; between frames it blends them.
             int upper = frames.FindIndex(f => f.Weight >= weight);
             if (upper < 0)
             {
@@ -127,38 +109,24 @@ internal sealed class SkinPose
             BlendShapeFrame top = frames[upper];
             if (upper == 0)
             {
-                Add(top, top.Weight != 0f ? weight / top.Weight : 1f, normals);
+                Activate(top, top.Weight != 0f ? weight / top.Weight : 1f);
             }
             else
             {
                 BlendShapeFrame below = frames[upper - 1];
                 float span = top.Weight - below.Weight;
                 float t = span > 0f ? (weight - below.Weight) / span : 1f;
-                Add(below, 1f - t, normals);
-                Add(top, t, normals);
+                Activate(below, 1f - t);
+                Activate(top, t);
             }
         }
     }
 
-    private void Add(BlendShapeFrame frame, float factor, bool normals)
+    private void Activate(BlendShapeFrame frame, float factor)
     {
-        if (factor == 0f)
+        if (factor != 0f)
         {
-            return;
-        }
-
-        Vector3[] deltas = frame.DeltaVertices;
-        for (int i = 0; i < _morphed.Length; i++)
-        {
-            _morphed[i] += deltas[i] * factor;
-        }
-
-        if (normals && frame.DeltaNormals is { } deltaNormals)
-        {
-            for (int i = 0; i < _morphedNormals.Length; i++)
-            {
-                _morphedNormals[i] += deltaNormals[i] * factor;
-            }
+            _active.Add((frame, factor));
         }
     }
 
@@ -188,37 +156,91 @@ internal sealed class SkinPose
         _weightsInfluences = influences;
     }
 
-    private void Skin(int from, int to, Matrix4x4[] matrices, Vector4[] tangentsIn, bool normals)
+    // One pass over a range of vertices: the rest shape, the blend shapes, then the bones.
+    private sealed class Job(SkinPose pose, Mesh mesh, Matrix4x4[] matrices, bool normals, bool tangents, bool skinned)
     {
-        Vector3[] positions = Positions;
-        Vector3[] outNormals = Normals;
-        Vector4[] outTangents = Tangents;
-        for (int i = from; i < to; i++)
+        private readonly Vector4[] _tangentsIn = mesh.TangentArray;
+        private readonly Vector3[] _vertices = mesh.VertexArray;
+        private readonly Vector3[] _normalsIn = mesh.NormalArray;
+
+        public void Run(int from, int to)
         {
-            Matrix4x4 m = default;
-            int at = i * BoneWeight.MaxInfluences;
-            for (int k = 0; k < BoneWeight.MaxInfluences; k++)
-            {
-                float w = _weights[at + k];
-                if (w == 0f)
-                {
-                    break;
-                }
-
-                int bone = _bones[at + k];
-                m += ((uint)bone < (uint)matrices.Length ? matrices[bone] : Matrix4x4.Identity) * w;
-            }
-
-            positions[i] = Vector3.Transform(_morphed[i], m);
+            Vector3[] morphed = pose._morphed, morphedNormals = pose._morphedNormals;
+            Array.Copy(_vertices, from, morphed, from, to - from);
             if (normals)
             {
-                outNormals[i] = Unit(Vector3.TransformNormal(_morphedNormals[i], m));
+                Array.Copy(_normalsIn, from, morphedNormals, from, to - from);
             }
 
-            if (tangentsIn.Length > 0)
+            foreach ((BlendShapeFrame frame, float factor) in pose._active)
             {
-                Vector4 t = tangentsIn[i];
-                outTangents[i] = new Vector4(Unit(Vector3.TransformNormal(new Vector3(t.X, t.Y, t.Z), m)), t.W);
+                Vector3[] deltas = frame.DeltaVertices;
+                for (int i = from; i < to; i++)
+                {
+                    morphed[i] += deltas[i] * factor;
+                }
+
+                if (normals && frame.DeltaNormals is { } deltaNormals)
+                {
+                    for (int i = from; i < to; i++)
+                    {
+                        morphedNormals[i] += deltaNormals[i] * factor;
+                    }
+                }
+            }
+
+            if (skinned)
+            {
+                Skin(from, to);
+            }
+            else
+            {
+                Array.Copy(morphed, from, pose.Positions, from, to - from);
+                if (normals)
+                {
+                    Array.Copy(morphedNormals, from, pose.Normals, from, to - from);
+                }
+
+                if (tangents)
+                {
+                    Array.Copy(_tangentsIn, from, pose.Tangents, from, to - from);
+                }
+            }
+        }
+
+        private void Skin(int from, int to)
+        {
+            Vector3[] positions = pose.Positions, outNormals = pose.Normals;
+            Vector4[] outTangents = pose.Tangents;
+            int[] bones = pose._bones;
+            float[] weights = pose._weights;
+            for (int i = from; i < to; i++)
+            {
+                Matrix4x4 m = default;
+                int at = i * BoneWeight.MaxInfluences;
+                for (int k = 0; k < BoneWeight.MaxInfluences; k++)
+                {
+                    float w = weights[at + k];
+                    if (w == 0f)
+                    {
+                        break;
+                    }
+
+                    int bone = bones[at + k];
+                    m += ((uint)bone < (uint)matrices.Length ? matrices[bone] : Matrix4x4.Identity) * w;
+                }
+
+                positions[i] = Vector3.Transform(pose._morphed[i], m);
+                if (normals)
+                {
+                    outNormals[i] = Unit(Vector3.TransformNormal(pose._morphedNormals[i], m));
+                }
+
+                if (tangents)
+                {
+                    Vector4 t = _tangentsIn[i];
+                    outTangents[i] = new Vector4(Unit(Vector3.TransformNormal(new Vector3(t.X, t.Y, t.Z), m)), t.W);
+                }
             }
         }
     }

@@ -155,20 +155,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
 
         Pose(source);
-        mesh.Clear();
-        mesh.IndexFormat = source.IndexFormat;
-        mesh.Vertices = _pose.Positions;
-        mesh.Normals = _pose.Normals;
-        mesh.Uv = source.Uv;
-        mesh.Colors = source.Colors;
-        mesh.Tangents = _pose.Tangents;
-        mesh.SubMeshCount = source.SubMeshCount;
-        for (int s = 0; s < source.SubMeshCount; s++)
-        {
-            mesh.SetTriangles(source.GetTriangles(s), s, calculateBounds: false);
-        }
-
-        mesh.Bounds = _pose.Bounds;
+        mesh.LoadPose(source, _pose.Positions, _pose.Normals, _pose.Tangents, _pose.Bounds);
     }
 
     private Mesh? PosedMesh()
