@@ -1,4 +1,5 @@
 using Ky.Content.Effects;
+using Ky.Content.Figures;
 using Ky.Content.Materials;
 using Ky.Content.Scenes;
 using Platform.Bundles;
@@ -71,7 +72,7 @@ public sealed class ContentBuildTests : IDisposable
         }
 
         Assert.Equal(
-            [.. new[] { MaterialLibrary.HolderName, CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath, EffectLibrary.ButtonClick, EffectLibrary.WheelHum, EffectLibrary.SparkleBurst, EffectScene.ScenePath }.Order(StringComparer.Ordinal)],
+            [.. new[] { MaterialLibrary.HolderName, CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath, EffectLibrary.ButtonClick, EffectLibrary.WheelHum, EffectLibrary.SparkleBurst, EffectScene.ScenePath, FigureContent.BodyPath, FigureContent.HatPath, FigureContent.ScenePath }.Order(StringComparer.Ordinal)],
             documents.Order(StringComparer.Ordinal));
     }
 
@@ -85,7 +86,8 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal(files, Directory.GetFiles(second, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(second, f)).Order(StringComparer.Ordinal));
         Assert.Equal(
             [TestScene.ConfigBundlePath, EffectLibrary.ButtonClick + ".ab", EffectLibrary.SparkleBurst + ".ab", EffectLibrary.WheelHum + ".ab",
-                MaterialLibrary.BundlePath, CheckScene.BundlePath, EffectScene.BundlePath, TestScene.BundlePath, PackageSettings.FileName],
+                MaterialLibrary.BundlePath, CheckScene.BundlePath, EffectScene.BundlePath, FigureContent.BodyPath + ".ab", FigureContent.HatPath + ".ab",
+                FigureContent.BundlePath, TestScene.BundlePath, PackageSettings.FileName],
             files.Select(f => f.Replace('\\', '/')));
         foreach (string f in files)
         {
