@@ -74,7 +74,7 @@ public sealed class FigureContentTests : IDisposable
             Assert.All(skins.SelectMany(s => s.Bones), b => Assert.True(b!.IsChildOf(figure.Transform.GetChild(0))));
         }
 
-        // Arms up spread the raised figure wider than the lowered one with its arms down.
+        // The two poses give the two figures different shapes.
         Bounds raised = Skin(figures[0]).Bounds, lowered = Skin(figures[1]).Bounds;
         Assert.True(raised.Size.Y > 0f && lowered.Size.Y > 0f);
         Assert.NotEqual(raised.Size, lowered.Size);
