@@ -27,17 +27,7 @@ public static class TestScene
         SceneObject marker = bundle.AddTemplate(TemplatePath, Marker());
         bundle.AddScene(ScenePath, Name, _ =>
         {
-            var cameraObject = new SceneObject("Camera");
-            cameraObject.Transform.Position = new Vector3(0f, 1.8f, -10f);
-            cameraObject.Transform.LookAt(new Vector3(0f, 0.6f, 0f));
-            Camera camera = cameraObject.AddComponent<Camera>();
-            camera.FieldOfView = 50f;
-            camera.BackgroundColor = new Color(0.12f, 0.14f, 0.18f);
-
-            var lightObject = new SceneObject("Light");
-            lightObject.Transform.EulerAngles = new Vector3(40f, 30f, 0f);
-            lightObject.AddComponent<Light>().Intensity = 1.1f;
-
+            PlatformCheckScene.AddCameraAndLight(new Vector3(0f, 1.8f, -10f), new Vector3(0f, 0.6f, 0f));
             var spawner = new SceneObject("Spawner");
             spawner.Transform.LocalPosition = new Vector3(-1f, 0f, 0f);
             TemplateSpawner spawn = spawner.AddComponent<TemplateSpawner>();
