@@ -52,8 +52,9 @@ public sealed class DesktopPackageTests : IDisposable
         // An orange block under a yellow ball on each side of the middle.
         int Count(bool left, Func<Color32, bool> colour) =>
             Enumerable.Range(0, pixels.Length).Count(i => (i % shot.Width < shot.Width / 2) == left && colour(pixels[i]));
-        static bool Orange(Color32 p) => p.R > 180 && p.G is > 70 and < 150 && p.B < 60;
-        static bool Yellow(Color32 p) => p.R > 180 && p.G > 170 && p.B < 90;
+        // By hue, whatever the shading: the background is a dark grey-blue.
+        static bool Orange(Color32 p) => p.R > 100 && p.G > p.R * 0.35f && p.G < p.R * 0.75f && p.B < p.R * 0.3f;
+        static bool Yellow(Color32 p) => p.R > 100 && p.G > p.R * 0.85f && p.B < p.R * 0.4f;
         foreach (bool left in new[] { true, false })
         {
             Assert.True(Count(left, Orange) > 5000, $"orange on the {(left ? "left" : "right")}: {Count(left, Orange)}");
