@@ -10,11 +10,9 @@ public sealed class KyMaterialTests : IDisposable
 {
     private readonly TestEngine _engine = new();
 
-    public KyMaterialTests() => KyMaterialAsset.ResetStatics();
 
     public void Dispose()
     {
-        KyMaterialAsset.ResetStatics();
         _engine.Dispose();
     }
 

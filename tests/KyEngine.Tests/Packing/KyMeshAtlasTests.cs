@@ -211,12 +211,7 @@ public sealed class KyMeshAtlasTests
         FrameLoop.AddHandler(FramePhase.Update, StartOnce);
 
         // Frames go on while the worker packs; the continuation runs in a frame's routine phase.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (run is not { IsCompleted: true } && clock.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            engine.Step();
-            Thread.Sleep(1);
-        }
+        engine.Runner.StepUntil(() => run is { IsCompleted: true }, TimeSpan.FromSeconds(10));
         (KyMeshAtlas.Atlas? atlas, bool onMain) = await run!;
         Assert.True(onMain);
         Assert.Equal(2, atlas.layerInfoList[0].meshInfoList.Count);
