@@ -9,7 +9,8 @@ using Platform.Storage;
 
 namespace Ky.Content.Tests;
 
-public sealed class CheckSceneTests : IDisposable
+[Collection(RuntimeCollection.Name)]
+public sealed class CheckSceneTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
     private readonly string _root = Directory.CreateTempSubdirectory("ky-check").FullName;
@@ -17,6 +18,11 @@ public sealed class CheckSceneTests : IDisposable
 
     public void Dispose()
     {
+        foreach (AssetBundle bundle in AssetBundle.OpenBundles)
+        {
+            bundle.Unload(keepLoadedAssets: false);
+        }
+
         _runner.Dispose();
         Directory.Delete(_root, recursive: true);
     }

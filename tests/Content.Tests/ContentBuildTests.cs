@@ -8,7 +8,8 @@ using Platform.Storage;
 
 namespace Ky.Content.Tests;
 
-public sealed class ContentBuildTests : IDisposable
+[Collection(RuntimeCollection.Name)]
+public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
     private readonly string _root = Directory.CreateTempSubdirectory("ky-content").FullName;

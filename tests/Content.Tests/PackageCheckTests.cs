@@ -3,7 +3,8 @@ using Platform.Runtime;
 
 namespace Ky.Content.Tests;
 
-public sealed class PackageCheckTests : IDisposable
+[Collection(RuntimeCollection.Name)]
+public sealed class PackageCheckTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
 

@@ -1,10 +1,12 @@
+using Platform.Runtime;
 using System.Collections;
 using Ky.Engine.Frame;
 using Platform.Timing;
 
 namespace Ky.Engine.Tests;
 
-public class AsyncOperTests
+[Collection(RuntimeCollection.Name)]
+public class AsyncOperTests : IClassFixture<LeftoverCheck>
 {
     [Fact]
     public void The_state_is_complete_before_each_callback_runs()

@@ -1,3 +1,4 @@
+using Platform.Runtime;
 using System.Globalization;
 using System.Numerics;
 using Ky.Engine.Values;
@@ -6,7 +7,8 @@ using Platform.Scenes;
 
 namespace Ky.Engine.Tests;
 
-public sealed class JsonClassWriteTests
+[Collection(RuntimeCollection.Name)]
+public sealed class JsonClassWriteTests : IClassFixture<LeftoverCheck>
 {
     public static TheoryData<string, object, string> Golden => new()
     {

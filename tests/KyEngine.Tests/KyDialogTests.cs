@@ -1,9 +1,11 @@
 using Ky.Engine.Support;
 using Platform.Diagnostics;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests;
 
-public sealed class KyDialogTests : IDisposable
+[Collection(RuntimeCollection.Name)]
+public sealed class KyDialogTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private const string Filter = "STL files\0*.stl\0Models\0*.obj;*.off\0";
 

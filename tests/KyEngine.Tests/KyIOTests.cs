@@ -1,10 +1,12 @@
+using Platform.Runtime;
 using System.Text;
 using Ky.Engine.Support;
 using Platform.Diagnostics;
 
 namespace Ky.Engine.Tests;
 
-public sealed class KyIOTests : IDisposable
+[Collection(RuntimeCollection.Name)]
+public sealed class KyIOTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly TempAppFolders _folders = new();
 

@@ -1,9 +1,11 @@
+using Platform.Runtime;
 using System.Text.RegularExpressions;
 using Ky.Engine.Support;
 
 namespace Ky.Engine.Tests;
 
-public sealed partial class KyLogTests : IDisposable
+[Collection(RuntimeCollection.Name)]
+public sealed partial class KyLogTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly TempAppFolders _folders = new();
 

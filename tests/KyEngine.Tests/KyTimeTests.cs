@@ -4,7 +4,8 @@ using Platform.Timing;
 
 namespace Ky.Engine.Tests;
 
-public sealed class KyTimeTests : IDisposable
+[Collection(RuntimeCollection.Name)]
+public sealed class KyTimeTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     // Samoa moved across the date line: its offset today (+13:00) differs from its offset in 1970 by a day.
     private static readonly DateTimeOffset s_wallStart = new(2026, 7, 1, 9, 30, 15, 250, TimeSpan.FromHours(13));

@@ -1,11 +1,13 @@
 using Ky.Engine.Frame;
 using Platform.Routines;
+using Platform.Runtime;
 using Platform.Scenes;
 using Platform.Timing;
 
 namespace Ky.Engine.Tests;
 
-public class MonoObjectCallTests
+[Collection(RuntimeCollection.Name)]
+public class MonoObjectCallTests : IClassFixture<LeftoverCheck>
 {
     public enum Ending
     {

@@ -8,7 +8,8 @@ using Type = Ky.Engine.Values.TypedParam.Type;
 
 namespace Ky.Engine.Tests;
 
-public sealed class TypedParamTests
+[Collection(RuntimeCollection.Name)]
+public sealed class TypedParamTests : IClassFixture<LeftoverCheck>
 {
     private enum Small : byte
     {

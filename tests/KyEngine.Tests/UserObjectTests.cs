@@ -1,9 +1,11 @@
 using Ky.Engine.Frame;
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Ky.Engine.Tests;
 
-public class UserObjectTests
+[Collection(RuntimeCollection.Name)]
+public class UserObjectTests : IClassFixture<LeftoverCheck>
 {
     public enum Situation
     {

@@ -7,7 +7,8 @@ using PlatformLog = Platform.Diagnostics.Log;
 
 namespace Ky.Client.Tests.Framework;
 
-public sealed class KyDbgTests : IDisposable
+[Collection(RuntimeCollection.Name)]
+public sealed class KyDbgTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "ky-client-tests", Guid.NewGuid().ToString("N"));
     private readonly List<(string Level, string Text, string Stack)> _heard = [];

@@ -5,7 +5,8 @@ using Platform.Scenes;
 
 namespace Ky.Client.Tests.Framework;
 
-public sealed class KyFpsTests : IDisposable
+[Collection(RuntimeCollection.Name)]
+public sealed class KyFpsTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
 

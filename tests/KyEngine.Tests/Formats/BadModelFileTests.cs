@@ -1,3 +1,4 @@
+using Platform.Runtime;
 using System.Buffers.Binary;
 using System.Text;
 using Ky.Engine.Loading;
@@ -5,7 +6,8 @@ using Ky.Engine.Models;
 
 namespace Ky.Engine.Tests.Formats;
 
-public sealed class BadModelFileTests
+[Collection(RuntimeCollection.Name)]
+public sealed class BadModelFileTests : IClassFixture<LeftoverCheck>
 {
     private const string Triangle = "v 0 0 0\nv 1 0 0\nv 0 1 0\n";
     private const string OffHead = "OFF\n3 1 0\n0 0 0\n1 0 0\n0 1 0\n";

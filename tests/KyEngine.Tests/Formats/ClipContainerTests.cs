@@ -1,3 +1,4 @@
+using Platform.Runtime;
 using System.Buffers.Binary;
 using System.Numerics;
 using Ky.Engine.Loading;
@@ -6,7 +7,8 @@ using Platform.Rendering;
 
 namespace Ky.Engine.Tests.Formats;
 
-public sealed class ClipContainerTests
+[Collection(RuntimeCollection.Name)]
+public sealed class ClipContainerTests : IClassFixture<LeftoverCheck>
 {
     public ClipContainerTests() => Loader.Init();
 

@@ -1,3 +1,4 @@
+using Platform.Runtime;
 using System.Numerics;
 using System.Text;
 using CsCheck;
@@ -6,7 +7,8 @@ using Ky.Engine.Models;
 
 namespace Ky.Engine.Tests.Formats;
 
-public sealed class FormatFuzzTests
+[Collection(RuntimeCollection.Name)]
+public sealed class FormatFuzzTests : IClassFixture<LeftoverCheck>
 {
     // Words that the text readers act on, and numbers of every kind, for lines that are nearly right.
     private static readonly string[] s_words =

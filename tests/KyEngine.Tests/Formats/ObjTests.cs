@@ -1,3 +1,4 @@
+using Platform.Runtime;
 using System.Globalization;
 using System.Numerics;
 using Ky.Engine.Loading;
@@ -6,7 +7,8 @@ using Platform.Rendering;
 
 namespace Ky.Engine.Tests.Formats;
 
-public sealed class ObjTests
+[Collection(RuntimeCollection.Name)]
+public sealed class ObjTests : IClassFixture<LeftoverCheck>
 {
     private const string Square = "v 0 0 0\nv 0 1 0\nv 1 1 0\nv 1 0 0\n";
 

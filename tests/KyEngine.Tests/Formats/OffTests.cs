@@ -1,10 +1,12 @@
+using Platform.Runtime;
 using System.Numerics;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
 
 namespace Ky.Engine.Tests.Formats;
 
-public sealed class OffTests
+[Collection(RuntimeCollection.Name)]
+public sealed class OffTests : IClassFixture<LeftoverCheck>
 {
     public OffTests() => Loader.Init();
 

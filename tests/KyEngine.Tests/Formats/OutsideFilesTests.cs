@@ -1,3 +1,4 @@
+using Platform.Runtime;
 using System.Numerics;
 using System.Text.Json;
 using Ky.Engine.Loading;
@@ -9,7 +10,8 @@ namespace Ky.Engine.Tests.Formats;
 /// Model files that other tools wrote, from other projects' test suites, beside the checkout in
 /// ../shared/fixtures/outside, with reference figures computed without this project (expected.json).
 /// </summary>
-public sealed class OutsideFilesTests
+[Collection(RuntimeCollection.Name)]
+public sealed class OutsideFilesTests : IClassFixture<LeftoverCheck>
 {
     public OutsideFilesTests() => Loader.Init();
 

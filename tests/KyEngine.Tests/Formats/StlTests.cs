@@ -1,3 +1,4 @@
+using Platform.Runtime;
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Numerics;
@@ -8,7 +9,8 @@ using Ky.Engine.Models;
 
 namespace Ky.Engine.Tests.Formats;
 
-public sealed class StlTests
+[Collection(RuntimeCollection.Name)]
+public sealed class StlTests : IClassFixture<LeftoverCheck>
 {
     public StlTests() => Loader.Init();
 

@@ -8,7 +8,8 @@ using Platform.Scenes;
 
 namespace Ky.Engine.Tests.Loading;
 
-public sealed class LoaderPipelineTests
+[Collection(RuntimeCollection.Name)]
+public sealed class LoaderPipelineTests : IClassFixture<LeftoverCheck>
 {
     public LoaderPipelineTests() => Loader.Init();
 

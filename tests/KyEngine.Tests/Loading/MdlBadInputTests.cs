@@ -1,8 +1,10 @@
 using Ky.Engine.Loading;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Loading;
 
-public sealed class MdlBadInputTests
+[Collection(RuntimeCollection.Name)]
+public sealed class MdlBadInputTests : IClassFixture<LeftoverCheck>
 {
     private const int Billion = 1_000_000_000;
 

@@ -8,7 +8,8 @@ using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Loading;
 
-public sealed class MdlRoundTripTests
+[Collection(RuntimeCollection.Name)]
+public sealed class MdlRoundTripTests : IClassFixture<LeftoverCheck>
 {
     public MdlRoundTripTests() => Loader.Init();
 

@@ -1,3 +1,4 @@
+using Platform.Runtime;
 using System.Numerics;
 using Ky.Engine.Materials;
 using Ky.Engine.Values;
@@ -6,7 +7,8 @@ using Platform.Scenes;
 
 namespace Ky.Engine.Tests.Materials;
 
-public sealed class KyMaterialTests : IDisposable
+[Collection(RuntimeCollection.Name)]
+public sealed class KyMaterialTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly TestEngine _engine = new();
 

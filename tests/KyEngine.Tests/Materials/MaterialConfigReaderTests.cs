@@ -1,3 +1,4 @@
+using Platform.Runtime;
 using System.Numerics;
 using System.Text.Json;
 using Ky.Engine.Materials;
@@ -6,7 +7,8 @@ using Platform.Rendering;
 
 namespace Ky.Engine.Tests.Materials;
 
-public sealed class MaterialConfigReaderTests
+[Collection(RuntimeCollection.Name)]
+public sealed class MaterialConfigReaderTests : IClassFixture<LeftoverCheck>
 {
     private const string Config = """
         { "infoList": [

@@ -4,12 +4,14 @@ using Ky.Engine.Support;
 using Platform.Bundles;
 using Platform.Diagnostics;
 using Platform.Rendering;
+using Platform.Runtime;
 using Platform.Scenes;
 using Platform.Storage;
 
 namespace Ky.Engine.Tests.Materials;
 
-public sealed class MaterialLibraryLoadTests : IDisposable
+[Collection(RuntimeCollection.Name)]
+public sealed class MaterialLibraryLoadTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly TestEngine _engine = new();
     private readonly TempAppFolders _folders = new();

@@ -1,10 +1,12 @@
+using Platform.Runtime;
 using System.Numerics;
 using Ky.Engine.Models;
 using Platform.Rendering;
 
 namespace Ky.Engine.Tests.Models;
 
-public sealed class KyClipsTests
+[Collection(RuntimeCollection.Name)]
+public sealed class KyClipsTests : IClassFixture<LeftoverCheck>
 {
     private static KyImage WithTexture() => new(new Texture2D(2, 2));
 

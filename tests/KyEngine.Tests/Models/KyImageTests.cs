@@ -1,10 +1,12 @@
 using Ky.Engine.Models;
 using Platform.Diagnostics;
 using Platform.Rendering;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Models;
 
-public sealed class KyImageTests
+[Collection(RuntimeCollection.Name)]
+public sealed class KyImageTests : IClassFixture<LeftoverCheck>
 {
     private static readonly Color32 s_corner = new(200, 40, 10, 255);
 

@@ -1,10 +1,12 @@
+using Platform.Runtime;
 using System.Numerics;
 using Ky.Engine.Packing;
 using Platform.Rendering;
 
 namespace Ky.Engine.Tests.Packing;
 
-public sealed class ExtMeshTests
+[Collection(RuntimeCollection.Name)]
+public sealed class ExtMeshTests : IClassFixture<LeftoverCheck>
 {
     [Theory]
     [InlineData(false)]

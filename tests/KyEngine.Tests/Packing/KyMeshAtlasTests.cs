@@ -7,7 +7,8 @@ using static Ky.Engine.Tests.Packing.Solids;
 
 namespace Ky.Engine.Tests.Packing;
 
-public sealed class KyMeshAtlasTests
+[Collection(RuntimeCollection.Name)]
+public sealed class KyMeshAtlasTests : IClassFixture<LeftoverCheck>
 {
     // The plates the print preview packs onto: a 220 × 250 × 220 printer and the small test printer
     // (97.34 wide, 160 high, 129.79 deep); the app's margin 9, width slack 1 and raise 11.

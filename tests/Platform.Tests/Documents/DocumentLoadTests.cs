@@ -5,7 +5,8 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Documents;
 
-public sealed class DocumentLoadTests : IDisposable
+[Collection(RuntimeCollection.Name)]
+public sealed class DocumentLoadTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
     private readonly TextAsset _config = new("{ \"volume\": 3 }");

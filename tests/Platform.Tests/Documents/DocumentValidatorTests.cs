@@ -4,7 +4,8 @@ using Platform.Runtime;
 
 namespace Platform.Tests.Documents;
 
-public sealed class DocumentValidatorTests : IDisposable
+[Collection(RuntimeCollection.Name)]
+public sealed class DocumentValidatorTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
 

@@ -5,7 +5,8 @@ using Platform.Runtime;
 
 namespace Platform.Tests.Networking;
 
-public sealed class WebGetRequestTests : IDisposable
+[Collection(RuntimeCollection.Name)]
+public sealed class WebGetRequestTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly string _root = Directory.CreateTempSubdirectory("ky-get").FullName;
 

@@ -1,8 +1,10 @@
 using Platform.Rendering;
+using Platform.Runtime;
 
 namespace Platform.Tests.Rendering;
 
-public sealed class FontTests
+[Collection(RuntimeCollection.Name)]
+public sealed class FontTests : IClassFixture<LeftoverCheck>
 {
     [Theory]
     [InlineData(0x00010000u)]

@@ -1,3 +1,4 @@
+using Platform.Runtime;
 using System.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
@@ -6,7 +7,7 @@ namespace Platform.Tests.Rendering;
 
 /// <summary>The lit shader's highlight, read back from a render texture, and sprites beside drawn meshes.</summary>
 [Collection(GlCollection.Name)]
-public sealed class GlLitHighlightTests
+public sealed class GlLitHighlightTests : IClassFixture<LeftoverCheck>
 {
     [GlFact]
     public void A_specular_colour_adds_a_highlight_that_glossiness_tightens_and_none_is_added_without_one()

@@ -1,3 +1,4 @@
+using Platform.Runtime;
 using System.Numerics;
 using System.Text;
 using Platform.Geometry;
@@ -5,7 +6,8 @@ using Platform.Rendering;
 
 namespace Platform.Tests.Rendering;
 
-public sealed class MeshFormatTests
+[Collection(RuntimeCollection.Name)]
+public sealed class MeshFormatTests : IClassFixture<LeftoverCheck>
 {
     /// <summary>A quad of every channel: two sub-meshes, 32-bit indices, dynamic, bounds set by hand, a blend shape of two frames.</summary>
     private static Mesh Full()

@@ -1,10 +1,12 @@
+using Platform.Runtime;
 using System.Numerics;
 using Platform.Geometry;
 using Platform.Rendering;
 
 namespace Platform.Tests.Rendering;
 
-public sealed class SilhouetteRasterizerTests
+[Collection(RuntimeCollection.Name)]
+public sealed class SilhouetteRasterizerTests : IClassFixture<LeftoverCheck>
 {
     public static TheoryData<string, float[]> Triangles() => new()
     {

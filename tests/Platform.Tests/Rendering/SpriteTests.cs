@@ -8,7 +8,8 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Rendering;
 
-public sealed class SpriteTests : IDisposable
+[Collection(RuntimeCollection.Name)]
+public sealed class SpriteTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
 

@@ -1,10 +1,12 @@
+using Platform.Runtime;
 using System.Buffers.Binary;
 using Platform.Rendering;
 using StbImageSharp;
 
 namespace Platform.Tests.Rendering;
 
-public sealed class TextureFormatTests
+[Collection(RuntimeCollection.Name)]
+public sealed class TextureFormatTests : IClassFixture<LeftoverCheck>
 {
     private static Texture2D Picture()
     {

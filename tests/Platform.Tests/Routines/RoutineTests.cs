@@ -1,3 +1,4 @@
+using Platform.Runtime;
 using System.Collections;
 using Platform.Routines;
 using Platform.Scenes;
@@ -5,7 +6,8 @@ using Platform.Timing;
 
 namespace Platform.Tests.Routines;
 
-public sealed class RoutineTests : EngineTest
+[Collection(RuntimeCollection.Name)]
+public sealed class RoutineTests : EngineTest, IClassFixture<LeftoverCheck>
 {
     private readonly Probe _owner;
     private readonly List<string> _steps = [];

@@ -4,7 +4,8 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Scenes;
 
-public sealed class ExceptionIsolationTests : EngineTest
+[Collection(RuntimeCollection.Name)]
+public sealed class ExceptionIsolationTests : EngineTest, IClassFixture<LeftoverCheck>
 {
     public static TheoryData<string> Hooks => ["Awake", "OnEnable", "Start", "Update", "LateUpdate"];
 

@@ -1,9 +1,11 @@
+using Platform.Runtime;
 using System.Numerics;
 using Platform.Scenes;
 
 namespace Platform.Tests.Scenes;
 
-public sealed class TransformTests : EngineTest
+[Collection(RuntimeCollection.Name)]
+public sealed class TransformTests : EngineTest, IClassFixture<LeftoverCheck>
 {
     public static TheoryData<float, float, float> Angles => new()
     {
