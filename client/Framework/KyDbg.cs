@@ -3,10 +3,10 @@ using System.Text;
 using Ky.Engine.Frame;
 using Ky.Engine.Support;
 using Platform.Diagnostics;
-using Platform.Scenes;
-using PlatformLog = Platform.Diagnostics.Log;
 using Platform.Runtime;
+using Platform.Scenes;
 using Platform.Timing;
+using PlatformLog = Platform.Diagnostics.Log;
 
 namespace Ky.Client.Framework;
 

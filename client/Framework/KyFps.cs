@@ -1,7 +1,7 @@
 using Ky.Engine.Frame;
 using Ky.Engine.Support;
-using Platform.Scenes;
 using Platform.Runtime;
+using Platform.Scenes;
 
 namespace Ky.Client.Framework;
 

@@ -5,8 +5,8 @@ using Platform.Bundles;
 using Platform.Diagnostics;
 using Platform.Networking;
 using Platform.Rendering;
-using Platform.Scenes;
 using Platform.Runtime;
+using Platform.Scenes;
 
 namespace Ky.Engine.Materials;
 

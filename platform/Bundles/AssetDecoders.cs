@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Platform.Documents;
-using Platform.Scenes;
 using Platform.Runtime;
+using Platform.Scenes;
 
 namespace Platform.Bundles;
 

@@ -1,5 +1,5 @@
-using Platform.Scenes;
 using Platform.Runtime;
+using Platform.Scenes;
 
 namespace Platform.Rendering;
 

@@ -1,9 +1,9 @@
+using System.Collections.Concurrent;
 using Platform.Bundles;
 using Platform.Diagnostics;
 using Platform.Routines;
 using Platform.Scenes;
 using Platform.Timing;
-using System.Collections.Concurrent;
 
 namespace Platform.Runtime;
 

@@ -1,6 +1,6 @@
-using Platform.Runtime;
 using System.Collections;
 using Ky.Engine.Frame;
+using Platform.Runtime;
 using Platform.Timing;
 
 namespace Ky.Engine.Tests;

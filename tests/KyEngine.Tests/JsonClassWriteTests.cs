@@ -1,8 +1,8 @@
-using Platform.Runtime;
 using System.Globalization;
 using System.Numerics;
 using Ky.Engine.Values;
 using Platform.Rendering;
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Ky.Engine.Tests;

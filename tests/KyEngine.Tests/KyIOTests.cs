@@ -1,7 +1,7 @@
-using Platform.Runtime;
 using System.Text;
 using Ky.Engine.Support;
 using Platform.Diagnostics;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests;
 

@@ -1,6 +1,6 @@
-using Platform.Runtime;
 using System.Text.RegularExpressions;
 using Ky.Engine.Support;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests;
 

@@ -1,8 +1,8 @@
-using Platform.Runtime;
 using System.Buffers.Binary;
 using System.Text;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Formats;
 

@@ -1,9 +1,9 @@
-using Platform.Runtime;
 using System.Numerics;
 using System.Text;
 using CsCheck;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Formats;
 

@@ -1,9 +1,9 @@
-using Platform.Runtime;
 using System.Globalization;
 using System.Numerics;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
 using Platform.Rendering;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Formats;
 

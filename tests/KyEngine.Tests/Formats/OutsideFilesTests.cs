@@ -1,8 +1,8 @@
-using Platform.Runtime;
 using System.Numerics;
 using System.Text.Json;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Formats;
 

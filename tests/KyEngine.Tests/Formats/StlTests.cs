@@ -1,4 +1,3 @@
-using Platform.Runtime;
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Numerics;
@@ -6,6 +5,7 @@ using System.Text;
 using Ky.Engine.Formats;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Formats;
 

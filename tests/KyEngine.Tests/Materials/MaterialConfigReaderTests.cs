@@ -1,9 +1,9 @@
-using Platform.Runtime;
 using System.Numerics;
 using System.Text.Json;
 using Ky.Engine.Materials;
 using Ky.Engine.Values;
 using Platform.Rendering;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Materials;
 

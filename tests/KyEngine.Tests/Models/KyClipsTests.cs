@@ -1,7 +1,7 @@
-using Platform.Runtime;
 using System.Numerics;
 using Ky.Engine.Models;
 using Platform.Rendering;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Models;
 

@@ -1,6 +1,6 @@
-using Platform.Runtime;
 using System.Numerics;
 using Platform.Rendering;
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Platform.Tests.Rendering;

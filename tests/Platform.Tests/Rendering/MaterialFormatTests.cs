@@ -1,7 +1,7 @@
-using Platform.Runtime;
 using System.Numerics;
 using Platform.Documents;
 using Platform.Rendering;
+using Platform.Runtime;
 
 namespace Platform.Tests.Rendering;
 

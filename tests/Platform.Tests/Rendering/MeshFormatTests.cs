@@ -1,8 +1,8 @@
-using Platform.Runtime;
 using System.Numerics;
 using System.Text;
 using Platform.Geometry;
 using Platform.Rendering;
+using Platform.Runtime;
 
 namespace Platform.Tests.Rendering;
 

@@ -1,6 +1,6 @@
-using Platform.Runtime;
 using System.Buffers.Binary;
 using Platform.Rendering;
+using Platform.Runtime;
 using StbImageSharp;
 
 namespace Platform.Tests.Rendering;

@@ -1,6 +1,6 @@
-using Platform.Runtime;
 using System.Collections;
 using Platform.Routines;
+using Platform.Runtime;
 using Platform.Scenes;
 using Platform.Timing;
 

@@ -1,6 +1,6 @@
-using Platform.Runtime;
 using System.Collections.Concurrent;
 using Platform.Diagnostics;
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Platform.Tests.Runtime;

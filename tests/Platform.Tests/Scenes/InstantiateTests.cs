@@ -1,5 +1,5 @@
-using Platform.Runtime;
 using System.Numerics;
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Platform.Tests.Scenes;
