@@ -20,7 +20,12 @@ public static class RenderAssetDecoders
 
     internal static IEnumerable<(AssetKind Kind, AssetDecoder Decoder)> All() =>
     [
-        (AssetKind.Texture, c => TextureFormat.Read(c.Bytes)),
+        (AssetKind.Texture, c =>
+        {
+            // The pixels are charged before they are decoded, so a bundle of large pictures stops at its budget.
+            c.Reserve(TextureFormat.PixelBytes(c.Bytes));
+            return TextureFormat.Read(c.Bytes);
+        }),
         (AssetKind.Mesh, c => MeshFormat.Read(c.Bytes)),
         (AssetKind.Font, c => Font.FromBytes(c.Bytes)),
 

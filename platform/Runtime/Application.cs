@@ -6,6 +6,18 @@ public static class Application
     /// <summary>The platform name of resource paths and configurations.</summary>
     public const string PlatformName = "linux";
 
+    public const int DefaultDragThreshold = 10;
+
+    /// <summary>Whether this is a desktop (mouse and keyboard) build; the phone branches of the framework take the desktop one here.</summary>
+    public static bool IsDesktop => true;
+
+    /// <summary>How far, in pixels, a pressed pointer moves before it starts a drag.</summary>
+    public static int DragThreshold
+    {
+        get => S.DragThreshold;
+        set => S.DragThreshold = value;
+    }
+
     /// <summary>Whether frames keep running while the window has no focus.</summary>
     public static bool RunInBackground
     {
@@ -49,6 +61,8 @@ public static class Application
     private sealed class ApplicationState
     {
         public bool RunInBackground { get; set; }
+
+        public int DragThreshold { get; set; } = DefaultDragThreshold;
 
         public int TargetFrameRate { get; set; } = -1;
 

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using Platform.Bundles;
 using Platform.Diagnostics;
+using Platform.Devices;
+using Platform.EventSystems;
 using Platform.Routines;
 using Platform.Scenes;
 using Platform.Timing;
@@ -64,7 +66,9 @@ public static class FrameLoop
     {
         LoopState loop = S;
         Time.BeginFrame();
+        Input.Poll();
         RunHandlers(FramePhase.Input);
+        EventSystem.ProcessFrame();
         RunHandlers(FramePhase.UIEvents);
 
         loop.FixedAccumulator += Time.DeltaTime;

@@ -18,11 +18,7 @@ public sealed class CheckSceneTests : IDisposable, IClassFixture<LeftoverCheck>
 
     public void Dispose()
     {
-        foreach (AssetBundle bundle in AssetBundle.OpenBundles)
-        {
-            bundle.Unload(keepLoadedAssets: false);
-        }
-
+        OpenBundles.Unload();
         _runner.Dispose();
         Directory.Delete(_root, recursive: true);
     }
