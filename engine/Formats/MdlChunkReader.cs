@@ -1,11 +1,13 @@
+using System.Buffers.Binary;
 using Platform.Rendering;
 
 namespace Ky.Engine.Formats;
 
 /// <summary>
-/// Reads the fields of one MDL chunk body through the platform's bounded <see cref="LittleEndianReader"/>,
-/// whose faults become the MDL failure texts. Every count is checked against the bytes left before anything
-/// is sized by it, so what a damaged file can make the reader allocate stays in proportion to its size.
+/// Reads the fields of one MDL chunk body, little-endian, never past its end: through the platform's
+/// bounded <see cref="LittleEndianReader"/>, whose faults become the MDL failure texts. Every count is
+/// checked against the bytes left before anything is sized by it, so what a damaged file can make the
+/// reader allocate stays in proportion to the file's own size.
 /// </summary>
 internal ref struct MdlChunkReader
 {
@@ -16,19 +18,19 @@ internal ref struct MdlChunkReader
 
     public MdlChunkReader(ReadOnlySpan<byte> body, string chunk)
     {
-        _chunk = chunk;
         _reader = new LittleEndianReader(body, chunk, s_fault);
+        _chunk = chunk;
     }
 
     public readonly int Remaining => _reader.Remaining;
 
-    public int ReadInt32() => _reader.ReadInt32();
+    public int ReadInt32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
 
-    public float ReadSingle() => _reader.ReadSingle();
+    public float ReadSingle() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
 
-    public byte ReadByte() => _reader.ReadByte();
+    public byte ReadByte() => Take(1)[0];
 
-    public bool ReadBool() => _reader.ReadByte() != 0;
+    public bool ReadBool() => Take(1)[0] != 0;
 
     /// <summary>The chunk's version, which must be 1.</summary>
     public void ReadVersion()
@@ -40,7 +42,10 @@ internal ref struct MdlChunkReader
     }
 
     /// <summary>A UTF-8 text after its 7-bit-group length.</summary>
-    public string ReadString() => _reader.ReadString(int.MaxValue, strictUtf8: false);
+    public string ReadString()
+    {
+        return _reader.ReadString(int.MaxValue, strictUtf8: false);
+    }
 
     /// <summary>
     /// A count of items that take at least <paramref name="minBytes"/> bytes each in what follows; a
@@ -49,7 +54,7 @@ internal ref struct MdlChunkReader
     public int ReadCount(int minBytes, string error) => _reader.ReadCount(error, minBytes);
 
     /// <summary>The next <paramref name="count"/> bytes, as a view of the body.</summary>
-    public ReadOnlySpan<byte> ReadBytes(int count) => _reader.ReadBytes(count);
+    public ReadOnlySpan<byte> ReadBytes(int count) => Take(count);
 
     /// <summary>The MDL texts: a short chunk, a bad text length, or the count's own error (its name).</summary>
     private static Exception Fault(ReadFault fault, int at, string subject, string message) => fault switch
@@ -58,4 +63,6 @@ internal ref struct MdlChunkReader
         ReadFault.TextLength or ReadFault.Text => new ModelFormatException("string length error!"),
         _ => new ModelFormatException(subject + " chunk too short!"),
     };
+
+    private ReadOnlySpan<byte> Take(int count) => _reader.ReadBytes(count);
 }

@@ -9,7 +9,6 @@ using Platform.Storage;
 
 namespace Ky.Content.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class CheckSceneTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();

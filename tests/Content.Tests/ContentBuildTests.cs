@@ -10,7 +10,6 @@ using Platform.Storage;
 
 namespace Ky.Content.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();

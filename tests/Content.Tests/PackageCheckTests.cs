@@ -3,7 +3,6 @@ using Platform.Runtime;
 
 namespace Ky.Content.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class PackageCheckTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();

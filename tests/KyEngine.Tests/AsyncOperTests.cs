@@ -5,7 +5,6 @@ using Platform.Timing;
 
 namespace Ky.Engine.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public class AsyncOperTests : IClassFixture<LeftoverCheck>
 {
     [Fact]

@@ -7,7 +7,6 @@ using Platform.Scenes;
 
 namespace Ky.Engine.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class JsonClassWriteTests : IClassFixture<LeftoverCheck>
 {
     public static TheoryData<string, object, string> Golden => new()

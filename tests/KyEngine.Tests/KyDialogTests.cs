@@ -4,7 +4,6 @@ using Platform.Runtime;
 
 namespace Ky.Engine.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class KyDialogTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private const string Filter = "STL files\0*.stl\0Models\0*.obj;*.off\0";

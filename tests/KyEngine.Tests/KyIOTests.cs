@@ -5,7 +5,6 @@ using Platform.Runtime;
 
 namespace Ky.Engine.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class KyIOTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly TempAppFolders _folders = new();

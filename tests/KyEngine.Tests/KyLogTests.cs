@@ -4,7 +4,6 @@ using Platform.Runtime;
 
 namespace Ky.Engine.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed partial class KyLogTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly TempAppFolders _folders = new();

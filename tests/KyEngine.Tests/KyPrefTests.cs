@@ -4,7 +4,6 @@ using Platform.Storage;
 
 namespace Ky.Engine.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class KyPrefTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly TempAppFolders _folders = new();

@@ -4,7 +4,6 @@ using Platform.Timing;
 
 namespace Ky.Engine.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class KyTimeTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     // Samoa moved across the date line: its offset today (+13:00) differs from its offset in 1970 by a day.

@@ -4,7 +4,6 @@ using Platform.Scenes;
 
 namespace Ky.Engine.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public class ListenerTests : IClassFixture<LeftoverCheck>
 {
     private readonly Listener<string> _listener = new();

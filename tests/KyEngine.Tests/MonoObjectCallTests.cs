@@ -6,7 +6,6 @@ using Platform.Timing;
 
 namespace Ky.Engine.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public class MonoObjectCallTests : IClassFixture<LeftoverCheck>
 {
     public enum Ending

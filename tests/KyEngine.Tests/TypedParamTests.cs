@@ -8,7 +8,6 @@ using Type = Ky.Engine.Values.TypedParam.Type;
 
 namespace Ky.Engine.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class TypedParamTests : IClassFixture<LeftoverCheck>
 {
     private enum Small : byte

@@ -4,7 +4,6 @@ using Platform.Scenes;
 
 namespace Ky.Engine.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public class UserObjectTests : IClassFixture<LeftoverCheck>
 {
     public enum Situation

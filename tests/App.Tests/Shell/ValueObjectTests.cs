@@ -8,7 +8,6 @@ using Platform.Runtime;
 namespace Ky.App.Tests.Shell;
 
 /// <summary>The host's JSON, byte for byte, also under a culture that writes decimal commas.</summary>
-[Collection(RuntimeCollection.Name)]
 public sealed class ValueObjectTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;

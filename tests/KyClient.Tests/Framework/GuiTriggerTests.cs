@@ -25,7 +25,6 @@ public class TapScript
     public void WithText(string s) => Calls.Add($"WithText {s}");
 }
 
-[Collection(RuntimeCollection.Name)]
 public sealed class GuiTriggerTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private const string Doc = """

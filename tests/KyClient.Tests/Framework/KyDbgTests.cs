@@ -7,7 +7,6 @@ using PlatformLog = Platform.Diagnostics.Log;
 
 namespace Ky.Client.Tests.Framework;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class KyDbgTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "ky-client-tests", Guid.NewGuid().ToString("N"));

@@ -5,7 +5,6 @@ using Platform.Scenes;
 
 namespace Ky.Client.Tests.Framework;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class KyFpsTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();

@@ -28,7 +28,6 @@ public class WatchScript
     public Notifier[] notification => [new Notifier(Notify.Open, s_shared) { target = "ignored" }];
 }
 
-[Collection(RuntimeCollection.Name)]
 public sealed class NotifierTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();

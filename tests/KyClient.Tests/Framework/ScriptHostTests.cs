@@ -7,7 +7,6 @@ using Platform.Scenes;
 
 namespace Ky.Client.Tests.Framework;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class ScriptHostTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();

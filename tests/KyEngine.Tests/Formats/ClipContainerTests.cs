@@ -8,7 +8,6 @@ using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Formats;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class ClipContainerTests : IClassFixture<LeftoverCheck>
 {
     public ClipContainerTests() => Loader.Init();

@@ -7,7 +7,6 @@ using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Formats;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class FormatFuzzTests : IClassFixture<LeftoverCheck>
 {
     // Words that the text readers act on, and numbers of every kind, for lines that are nearly right.

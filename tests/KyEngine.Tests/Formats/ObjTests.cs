@@ -7,7 +7,6 @@ using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Formats;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class ObjTests : IClassFixture<LeftoverCheck>
 {
     private const string Square = "v 0 0 0\nv 0 1 0\nv 1 1 0\nv 1 0 0\n";

@@ -5,7 +5,6 @@ using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Formats;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class OffTests : IClassFixture<LeftoverCheck>
 {
     public OffTests() => Loader.Init();

@@ -10,7 +10,6 @@ namespace Ky.Engine.Tests.Formats;
 /// Model files that other tools wrote, from other projects' test suites, beside the checkout in
 /// ../shared/fixtures/outside, with reference figures computed without this project (expected.json).
 /// </summary>
-[Collection(RuntimeCollection.Name)]
 public sealed class OutsideFilesTests : IClassFixture<LeftoverCheck>
 {
     public OutsideFilesTests() => Loader.Init();

@@ -9,7 +9,6 @@ using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Formats;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class StlTests : IClassFixture<LeftoverCheck>
 {
     public StlTests() => Loader.Init();

@@ -8,7 +8,6 @@ using Platform.Scenes;
 
 namespace Ky.Engine.Tests.Loading;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class LoaderPipelineTests : IClassFixture<LeftoverCheck>
 {
     public LoaderPipelineTests() => Loader.Init();

@@ -3,7 +3,6 @@ using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Loading;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class MdlBadInputTests : IClassFixture<LeftoverCheck>
 {
     private const int Billion = 1_000_000_000;

@@ -4,7 +4,6 @@ using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Loading;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class MdlFuzzTests : IClassFixture<LeftoverCheck>
 {
     private static readonly string[] s_names = ["geometry", "material", "image", "shape", "other"];

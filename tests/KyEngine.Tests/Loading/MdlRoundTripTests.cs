@@ -8,7 +8,6 @@ using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Loading;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class MdlRoundTripTests : IClassFixture<LeftoverCheck>
 {
     public MdlRoundTripTests() => Loader.Init();

@@ -7,7 +7,6 @@ using Platform.Scenes;
 
 namespace Ky.Engine.Tests.Materials;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class KyMaterialTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly TestEngine _engine = new();

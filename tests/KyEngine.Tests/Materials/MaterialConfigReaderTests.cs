@@ -7,7 +7,6 @@ using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Materials;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class MaterialConfigReaderTests : IClassFixture<LeftoverCheck>
 {
     private const string Config = """

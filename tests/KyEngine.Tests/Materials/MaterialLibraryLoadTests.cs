@@ -10,7 +10,6 @@ using Platform.Storage;
 
 namespace Ky.Engine.Tests.Materials;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class MaterialLibraryLoadTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly TestEngine _engine = new();

@@ -4,7 +4,6 @@ using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Materials;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class MaterialPathTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly TempAppFolders _folders = new();

@@ -5,7 +5,6 @@ using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Models;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class KyClipsTests : IClassFixture<LeftoverCheck>
 {
     private static KyImage WithTexture() => new(new Texture2D(2, 2));

@@ -5,7 +5,6 @@ using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Models;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class KyGeometryTests : IClassFixture<LeftoverCheck>
 {
     // A unit quad in the z = 0 plane, split into two sub-meshes of one triangle each.

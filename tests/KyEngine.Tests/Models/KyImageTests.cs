@@ -5,7 +5,6 @@ using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Models;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class KyImageTests : IClassFixture<LeftoverCheck>
 {
     private static readonly Color32 s_corner = new(200, 40, 10, 255);

@@ -5,7 +5,6 @@ using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Packing;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class ExtMeshTests : IClassFixture<LeftoverCheck>
 {
     [Theory]

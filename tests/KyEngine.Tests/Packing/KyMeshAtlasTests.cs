@@ -7,7 +7,6 @@ using static Ky.Engine.Tests.Packing.Solids;
 
 namespace Ky.Engine.Tests.Packing;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class KyMeshAtlasTests : IClassFixture<LeftoverCheck>
 {
     // The plates the print preview packs onto: a 220 × 250 × 220 printer and the small test printer

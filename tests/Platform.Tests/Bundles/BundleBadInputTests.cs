@@ -4,7 +4,6 @@ using Platform.Runtime;
 
 namespace Platform.Tests.Bundles;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class BundleBadInputTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();

@@ -8,7 +8,6 @@ using Platform.Tests.Documents;
 
 namespace Platform.Tests.Bundles;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class BundleRoundTripTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();

@@ -5,7 +5,6 @@ using Platform.Tests.Documents;
 
 namespace Platform.Tests.Bundles;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class BundleSceneTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private const string LevelJson = """

@@ -8,7 +8,6 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Bundles;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class DecodeBudgetTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     // The largest picture a texture may be: 256 MB of pixels, some 260 KB of PNG when all of it is zero.

@@ -4,7 +4,6 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Bundles;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class SceneBundleFolderTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();

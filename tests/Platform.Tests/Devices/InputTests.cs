@@ -4,7 +4,6 @@ using Platform.Runtime;
 
 namespace Platform.Tests.Devices;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class InputTests : EngineTest, IClassFixture<LeftoverCheck>
 {
     private readonly ScriptedInputSource _script = new();

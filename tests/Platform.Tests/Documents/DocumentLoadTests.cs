@@ -5,7 +5,6 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Documents;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class DocumentLoadTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();

@@ -4,7 +4,6 @@ using Platform.Runtime;
 
 namespace Platform.Tests.Documents;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class DocumentValidatorTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();

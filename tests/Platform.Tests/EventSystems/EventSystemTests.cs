@@ -6,7 +6,6 @@ using Platform.Scenes;
 
 namespace Platform.Tests.EventSystems;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class EventSystemTests : PointerTest, IClassFixture<LeftoverCheck>
 {
     public EventSystemTests()

@@ -5,7 +5,6 @@ using Platform.Runtime;
 
 namespace Platform.Tests.Networking;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class WebGetRequestTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly string _root = Directory.CreateTempSubdirectory("ky-get").FullName;

@@ -7,7 +7,6 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Rendering;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class CameraTests : IClassFixture<LeftoverCheck>
 {
     public static TheoryData<bool, float, float> Setups() => new()

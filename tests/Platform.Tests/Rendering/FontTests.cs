@@ -3,7 +3,6 @@ using Platform.Runtime;
 
 namespace Platform.Tests.Rendering;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class FontTests : IClassFixture<LeftoverCheck>
 {
     [Theory]

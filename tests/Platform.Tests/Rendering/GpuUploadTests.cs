@@ -7,7 +7,6 @@ using Platform.Scenes;
 namespace Platform.Tests.Rendering;
 
 /// <summary>The resource cache over a recording device: when, where and what reaches the GPU.</summary>
-[Collection(RuntimeCollection.Name)]
 public sealed class GpuUploadTests : IClassFixture<LeftoverCheck>
 {
     [Fact]

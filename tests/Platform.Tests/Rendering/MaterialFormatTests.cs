@@ -5,7 +5,6 @@ using Platform.Runtime;
 
 namespace Platform.Tests.Rendering;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class MaterialFormatTests : IClassFixture<LeftoverCheck>
 {
     private static readonly Texture2D s_picture = new(1, 1) { Name = "Picture" };

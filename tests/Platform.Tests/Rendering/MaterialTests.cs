@@ -5,7 +5,6 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Rendering;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class MaterialTests : IClassFixture<LeftoverCheck>
 {
     [Fact]

@@ -6,7 +6,6 @@ using Platform.Runtime;
 
 namespace Platform.Tests.Rendering;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class MeshFormatTests : IClassFixture<LeftoverCheck>
 {
     /// <summary>A quad of every channel: two sub-meshes, 32-bit indices, dynamic, bounds set by hand, a blend shape of two frames.</summary>

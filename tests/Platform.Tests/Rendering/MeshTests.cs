@@ -6,7 +6,6 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Rendering;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class MeshTests : IClassFixture<LeftoverCheck>
 {
     // Not a multiple of three; a negative index; an index past the last vertex.

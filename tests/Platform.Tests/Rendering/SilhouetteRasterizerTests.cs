@@ -5,7 +5,6 @@ using Platform.Runtime;
 
 namespace Platform.Tests.Rendering;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class SilhouetteRasterizerTests : IClassFixture<LeftoverCheck>
 {
     public static TheoryData<string, float[]> Triangles() => new()

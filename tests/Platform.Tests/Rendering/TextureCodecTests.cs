@@ -5,7 +5,6 @@ using StbImageSharp;
 
 namespace Platform.Tests.Rendering;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class TextureCodecTests : IClassFixture<LeftoverCheck>
 {
     private static readonly Color32 Red = new(255, 0, 0);

@@ -5,7 +5,6 @@ using StbImageSharp;
 
 namespace Platform.Tests.Rendering;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class TextureFormatTests : IClassFixture<LeftoverCheck>
 {
     private static Texture2D Picture()

@@ -6,7 +6,6 @@ using Platform.Timing;
 
 namespace Platform.Tests.Routines;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class RoutineTests : EngineTest, IClassFixture<LeftoverCheck>
 {
     private readonly Probe _owner;

@@ -7,7 +7,6 @@ using Platform.Tests.Bundles;
 
 namespace Platform.Tests.Runtime;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class RuntimeStateTests : EngineTest, IClassFixture<LeftoverCheck>
 {
     private sealed class Counter

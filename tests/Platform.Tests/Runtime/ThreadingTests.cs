@@ -5,7 +5,6 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Runtime;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class ThreadingTests : EngineTest, IClassFixture<LeftoverCheck>
 {
     [Fact]

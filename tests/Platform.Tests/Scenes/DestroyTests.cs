@@ -3,7 +3,6 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Scenes;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class DestroyTests : EngineTest, IClassFixture<LeftoverCheck>
 {
     [Fact]

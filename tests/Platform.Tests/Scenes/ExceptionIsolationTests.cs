@@ -4,7 +4,6 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Scenes;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class ExceptionIsolationTests : EngineTest, IClassFixture<LeftoverCheck>
 {
     public static TheoryData<string> Hooks => ["Awake", "OnEnable", "Start", "Update", "LateUpdate"];

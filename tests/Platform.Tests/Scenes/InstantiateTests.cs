@@ -4,7 +4,6 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Scenes;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class InstantiateTests : EngineTest, IClassFixture<LeftoverCheck>
 {
     [Fact]

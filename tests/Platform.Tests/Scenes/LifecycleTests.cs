@@ -3,7 +3,6 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Scenes;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class LifecycleTests : EngineTest, IClassFixture<LeftoverCheck>
 {
     public static TheoryData<string> Scenarios => [.. s_scenarios.Keys];

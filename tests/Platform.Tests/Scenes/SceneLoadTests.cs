@@ -3,7 +3,6 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Scenes;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class SceneLoadTests : EngineTest, IClassFixture<LeftoverCheck>
 {
     /// <summary>A scene built over three frames, one object per step.</summary>

@@ -4,7 +4,6 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Scenes;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class TransformTests : EngineTest, IClassFixture<LeftoverCheck>
 {
     public static TheoryData<float, float, float> Angles => new()

@@ -3,7 +3,6 @@ using Platform.Storage;
 
 namespace Platform.Tests.Storage;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class AppFoldersTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly string? _dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

@@ -4,7 +4,6 @@ using Platform.Storage;
 
 namespace Platform.Tests.Storage;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class PackageSettingsTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly string _root = Directory.CreateTempSubdirectory("ky-settings").FullName;

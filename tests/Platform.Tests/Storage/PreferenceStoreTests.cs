@@ -4,7 +4,6 @@ using Platform.Storage;
 
 namespace Platform.Tests.Storage;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class PreferenceStoreTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ky-platform-tests", Guid.NewGuid().ToString("N"));
