@@ -152,19 +152,13 @@ public sealed partial class MonoInstance
     private static FrameState S => PlatformRuntime.State.Slot<FrameState>();
 
     private static void Subscribe<T>(ref T? handlers, T? handler)
-        where T : Delegate
-    {
-        T? seen = handlers;
-        T? before;
-        do
-        {
-            before = seen;
-            seen = Interlocked.CompareExchange(ref handlers, (T?)Delegate.Combine(before, handler), before);
-        }
-        while (!ReferenceEquals(seen, before));
-    }
+        where T : Delegate => Replace(ref handlers, handler, Delegate.Combine);
 
     private static void Unsubscribe<T>(ref T? handlers, T? handler)
+        where T : Delegate => Replace(ref handlers, handler, Delegate.Remove);
+
+    /// <summary>Replaces the handler list with a compare-and-swap, retried until no other thread came between.</summary>
+    private static void Replace<T>(ref T? handlers, T? handler, Func<Delegate?, Delegate?, Delegate?> change)
         where T : Delegate
     {
         T? seen = handlers;
@@ -172,7 +166,7 @@ public sealed partial class MonoInstance
         do
         {
             before = seen;
-            seen = Interlocked.CompareExchange(ref handlers, (T?)Delegate.Remove(before, handler), before);
+            seen = Interlocked.CompareExchange(ref handlers, (T?)change(before, handler), before);
         }
         while (!ReferenceEquals(seen, before));
     }
