@@ -7,7 +7,7 @@ using Platform.Scenes;
 
 namespace Ky.App.Tests.Preview;
 
-public sealed class ModuleLibTests : IDisposable
+public sealed class ModuleLibTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
 
