@@ -2,8 +2,18 @@ using Platform.Bundles;
 
 namespace Platform.Audio;
 
-/// <summary>Makes bundles decode "audio" assets (WAV or OGG files) to <see cref="AudioClip"/>; the runtime registers it when it starts.</summary>
+/// <summary>Makes bundles decode "audio" assets (WAV or OGG files) to <see cref="AudioClip"/>; every run's decoder table starts with it.</summary>
 public static class AudioAssetDecoder
 {
-    public static void Register() => AssetDecoders.Register(AssetKind.Audio, c => AudioClipFormat.Read(c.Bytes));
+    /// <summary>Registers the audio decoder again (after it was replaced or taken away).</summary>
+    public static void Register()
+    {
+        foreach ((AssetKind kind, AssetDecoder decoder) in All())
+        {
+            AssetDecoders.Register(kind, decoder);
+        }
+    }
+
+    internal static IEnumerable<(AssetKind Kind, AssetDecoder Decoder)> All() =>
+        [(AssetKind.Audio, c => AudioClipFormat.Read(c.Bytes))];
 }

@@ -1,21 +1,22 @@
 using System.Text.Json;
 using Platform.Documents;
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Platform.Bundles;
 
 /// <summary>
 /// The decoder of each asset kind. Text, bytes, templates, scenes, settings, controllers and clips have
-/// theirs here; the rendering layer registers textures, meshes, materials and fonts when the runtime starts
-/// (<c>Platform.Rendering.RenderAssetDecoders</c>). A kind without a decoder (one whose layer has not
-/// registered it yet) loads as a <see cref="RawAsset"/> with the entry's bytes.
+/// theirs here; the rendering layer's textures, meshes, materials and fonts
+/// (<c>Platform.Rendering.RenderAssetDecoders</c>) and the audio layer's sounds
+/// (<c>Platform.Audio.AudioAssetDecoder</c>) join every run's table. A kind without a decoder loads as a
+/// <see cref="RawAsset"/> with the entry's bytes.
 /// </summary>
 public static class AssetDecoders
 {
     private static readonly Lock s_lock = new();
-    private static readonly Dictionary<AssetKind, AssetDecoder> s_decoders = [];
 
-    static AssetDecoders() => Reset();
+    private static Dictionary<AssetKind, AssetDecoder> Decoders => PlatformRuntime.State.Slot<DecoderTable>().Decoders;
 
     /// <summary>Makes <paramref name="decoder"/> the decoder of <paramref name="kind"/>, replacing the one it had.</summary>
     public static void Register(AssetKind kind, AssetDecoder decoder)
@@ -23,7 +24,7 @@ public static class AssetDecoders
         ArgumentNullException.ThrowIfNull(decoder);
         lock (s_lock)
         {
-            s_decoders[kind] = decoder;
+            Decoders[kind] = decoder;
         }
     }
 
@@ -32,7 +33,7 @@ public static class AssetDecoders
     {
         lock (s_lock)
         {
-            s_decoders.Remove(kind);
+            Decoders.Remove(kind);
         }
     }
 
@@ -40,23 +41,7 @@ public static class AssetDecoders
     {
         lock (s_lock)
         {
-            return s_decoders.ContainsKey(kind);
-        }
-    }
-
-    /// <summary>Back to the decoders of this layer only (the runtime's restart, before the other layers register theirs).</summary>
-    internal static void Reset()
-    {
-        lock (s_lock)
-        {
-            s_decoders.Clear();
-            s_decoders[AssetKind.Text] = DecodeText;
-            s_decoders[AssetKind.Bytes] = DecodeText;
-            s_decoders[AssetKind.Controller] = DecodeJsonText;
-            s_decoders[AssetKind.Clip] = DecodeJsonText;
-            s_decoders[AssetKind.Template] = DecodeTemplate;
-            s_decoders[AssetKind.Scene] = DecodeScene;
-            s_decoders[AssetKind.Settings] = DecodeSettings;
+            return Decoders.ContainsKey(kind);
         }
     }
 
@@ -65,7 +50,7 @@ public static class AssetDecoders
         AssetDecoder? decoder;
         lock (s_lock)
         {
-            s_decoders.TryGetValue(context.Kind, out decoder);
+            Decoders.TryGetValue(context.Kind, out decoder);
         }
 
         return decoder is null ? new RawAsset(context.Kind, context.Bytes) : decoder(context);
@@ -98,4 +83,25 @@ public static class AssetDecoders
 
     private static SceneAsset DecodeScene(AssetDecodeContext context) =>
         new(new TextAsset(context.Bytes).Text, context.DocumentName, context.Assets);
+
+    /// <summary>The decoders of one run: this layer's, the rendering layer's and the audio layer's; other layers register theirs.</summary>
+    private sealed class DecoderTable
+    {
+        public DecoderTable()
+        {
+            Decoders[AssetKind.Text] = DecodeText;
+            Decoders[AssetKind.Bytes] = DecodeText;
+            Decoders[AssetKind.Controller] = DecodeJsonText;
+            Decoders[AssetKind.Clip] = DecodeJsonText;
+            Decoders[AssetKind.Template] = DecodeTemplate;
+            Decoders[AssetKind.Scene] = DecodeScene;
+            Decoders[AssetKind.Settings] = DecodeSettings;
+            foreach ((AssetKind kind, AssetDecoder decoder) in Rendering.RenderAssetDecoders.All().Concat(Audio.AudioAssetDecoder.All()))
+            {
+                Decoders[kind] = decoder;
+            }
+        }
+
+        public Dictionary<AssetKind, AssetDecoder> Decoders { get; } = [];
+    }
 }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Ky.Content.Effects;
 using Ky.Content.Figures;
 using Ky.Content.Materials;
@@ -5,12 +6,13 @@ using Ky.Content.Scenes;
 using Platform.Bundles;
 using Platform.Documents;
 using Platform.Runtime;
+using Platform.Samples;
 using Platform.Scenes;
 using Platform.Storage;
 
 namespace Ky.Content.Tests;
 
-public sealed class ContentBuildTests : IDisposable
+public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
     private readonly string _root = Directory.CreateTempSubdirectory("ky-content").FullName;
@@ -18,6 +20,7 @@ public sealed class ContentBuildTests : IDisposable
 
     public void Dispose()
     {
+        OpenBundles.Unload();
         _runner.Dispose();
         Directory.Delete(_root, recursive: true);
     }
@@ -41,7 +44,7 @@ public sealed class ContentBuildTests : IDisposable
     {
         string folder = Build("package");
         Dictionary<string, AssetBundle> bundles = OpenAll(folder);
-        AssetBundle.ExternalAssets = new PackageAssets(bundles);
+        AssetBundle.ExternalAssets = PackageAssets.Of(bundles);
 
         var documents = new List<string>();
         foreach ((string path, AssetBundle bundle) in bundles)
@@ -74,6 +77,34 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal(
             [.. new[] { MaterialLibrary.HolderName, CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath, EffectLibrary.ButtonClick, EffectLibrary.WheelHum, EffectLibrary.SparkleBurst, EffectScene.ScenePath, FigureContent.BodyPath, FigureContent.HatPath, FigureContent.ScenePath }.Order(StringComparer.Ordinal)],
             documents.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Every_document_the_build_makes_opens_with_only_the_types_the_desktop_has()
+    {
+        // The desktop loads its own assembly and what it references; the content builder is not among them.
+        var desktop = TypeTable.OfProgram(Assembly.Load(new AssemblyName("ky-desktop")));
+        string folder = Build("package");
+        Dictionary<string, AssetBundle> bundles = OpenAll(folder);
+        AssetBundle.ExternalAssets = PackageAssets.Of(bundles);
+
+        var faults = new List<string>();
+        int documents = 0;
+        foreach (AssetBundle bundle in bundles.Values)
+        {
+            foreach (BundleManifestEntry entry in bundle.Entries.Where(e => e.Kind is AssetKind.Scene or AssetKind.Template))
+            {
+                documents++;
+                string json = new TextAsset(bundle.LoadAssetBytes(entry.Name)).Text;
+                DocumentKind kind = entry.Kind == AssetKind.Scene ? DocumentKind.Scene : DocumentKind.Template;
+                faults.AddRange(DocumentValidator.Validate(json, entry.Name, kind, bundle.Assets, desktop).Select(i => i.ToString()));
+            }
+        }
+
+        Assert.Equal(4, documents);
+        Assert.Empty(faults);
+        Assert.True(TypeRegistry.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
+        Assert.False(desktop.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
     }
 
     [Fact]
@@ -113,7 +144,7 @@ public sealed class ContentBuildTests : IDisposable
     public void The_test_scene_loads_from_its_bundle_with_two_independent_copies_of_its_template()
     {
         string folder = Build("package");
-        AssetBundle.ExternalAssets = new PackageAssets(OpenAll(folder));
+        AssetBundle.ExternalAssets = PackageAssets.Of(OpenAll(folder));
 
         Scene scene = SceneManager.LoadScene(TestScene.Name);
 
