@@ -12,7 +12,7 @@ internal sealed partial class DocumentReader
     public static EngineObject? ReadSettings(string json, string document, IAssetResolver? assets, out IReadOnlyList<DocumentIssue> issues)
     {
         ArgumentNullException.ThrowIfNull(json);
-        var reader = new DocumentReader(document ?? string.Empty, assets);
+        var reader = new DocumentReader(document ?? string.Empty, assets, types: null);
         issues = reader._issues;
         JsonDocument doc;
         try
@@ -64,7 +64,7 @@ internal sealed partial class DocumentReader
 
         string typeName = typeElement.GetString()!;
         _component = typeName;
-        if (!TypeRegistry.TryFind(typeName, typeof(EngineObject), out Type? type, out string? error))
+        if (!FindType(typeName, typeof(EngineObject), out Type? type, out string? error))
         {
             Issue(error);
             return null;
