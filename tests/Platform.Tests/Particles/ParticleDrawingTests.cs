@@ -39,7 +39,7 @@ public sealed class ParticleDrawingTests : IDisposable
         Assert.Equal(2f, Vector3.Distance(first.LowerLeft, first.LowerRight), 5);
 
         // A quarter turn lays the quad's bottom edge along the camera's up axis.
-        Assert.Equal(Vector3.UnitY * 2f, first.LowerRight - first.LowerLeft, new Near());
+        Assert.Equal(Vector3.UnitY * 2f, first.LowerRight - first.LowerLeft, new NearVector3());
         Assert.Equal(0.5f, renderer.Bounds.Center.Z, 5);
     }
 
@@ -83,12 +83,5 @@ public sealed class ParticleDrawingTests : IDisposable
         system.Main.StartSpeed = FloatRange.Constant(0f);
         system.Shape.Enabled = false;
         return o.AddComponent<ParticleSystemRenderer>();
-    }
-
-    private sealed class Near : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
-
-        public int GetHashCode(Vector3 v) => 0;
     }
 }

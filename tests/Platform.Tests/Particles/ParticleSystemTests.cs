@@ -244,8 +244,8 @@ public sealed class ParticleSystemTests : IDisposable
         _runner.Step(0.3f);
 
         float fallen = -0.5f * 9.81f * 0.5f * 0.5f;
-        Assert.Equal(new Vector3(0f, fallen, 0f), world.WorldPosition(world.Particles[0]), new Vector3Near(1e-4f));
-        Assert.Equal(new Vector3(5f, fallen, 0f), local.WorldPosition(local.Particles[0]), new Vector3Near(1e-4f));
+        Assert.Equal(new Vector3(0f, fallen, 0f), world.WorldPosition(world.Particles[0]), new NearVector3());
+        Assert.Equal(new Vector3(5f, fallen, 0f), local.WorldPosition(local.Particles[0]), new NearVector3());
 
         static void Still(ParticleSettings s, ParticleSimulationSpace space)
         {
@@ -360,12 +360,5 @@ public sealed class ParticleSystemTests : IDisposable
         system.RandomSeed = 5;
         o.SetActive(true);
         return system;
-    }
-
-    private sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
-
-        public int GetHashCode(Vector3 v) => 0;
     }
 }

@@ -38,10 +38,10 @@ public sealed class MeshCombineTests
 
         Vector3 transformed = stretched.Normals[0];
         stretched.RecalculateNormals();
-        Assert.Equal(stretched.Normals[0], transformed, new Near());
+        Assert.Equal(stretched.Normals[0], transformed, new NearVector3());
         Vector3 flipped = mirrored.Normals[0];
         mirrored.RecalculateNormals();
-        Assert.Equal(mirrored.Normals[0], flipped, new Near());
+        Assert.Equal(mirrored.Normals[0], flipped, new NearVector3());
     }
 
     [Fact]
@@ -85,12 +85,5 @@ public sealed class MeshCombineTests
         mesh.Triangles = [0, 1, 2];
         mesh.RecalculateNormals();
         return mesh;
-    }
-
-    private sealed class Near : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
-
-        public int GetHashCode(Vector3 v) => 0;
     }
 }

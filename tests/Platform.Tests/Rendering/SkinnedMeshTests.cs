@@ -47,7 +47,7 @@ public sealed class SkinnedMeshTests : IDisposable
 
         // The middle vertex (at the elbow) is weighted half to each bone; only the second bone moved.
         Vector3 middle = limb.Renderer.DrawnMesh!.Vertices[2];
-        Assert.Equal(new Vector3(1f, fromSecond * 1f, 0f), middle, new Near());
+        Assert.Equal(new Vector3(1f, fromSecond * 1f, 0f), middle, new NearVector3());
         Assert.Equal(1f, fromFirst + fromSecond);
     }
 
@@ -59,9 +59,9 @@ public sealed class SkinnedMeshTests : IDisposable
 
         Vector3[] posed = limb.Renderer.DrawnMesh!.Vertices;
 
-        Assert.Equal(new Vector3(0.5f, 0f, 0f), posed[1], new Near());
-        Assert.Equal(limb.Elbow.TransformPoint(new Vector3(1f, 0f, 0f)), posed[4], new Near());
-        Assert.Equal(limb.Elbow.TransformPoint(new Vector3(0.5f, 0f, 0f)), posed[3], new Near());
+        Assert.Equal(new Vector3(0.5f, 0f, 0f), posed[1], new NearVector3());
+        Assert.Equal(limb.Elbow.TransformPoint(new Vector3(1f, 0f, 0f)), posed[4], new NearVector3());
+        Assert.Equal(limb.Elbow.TransformPoint(new Vector3(0.5f, 0f, 0f)), posed[3], new NearVector3());
         Assert.True(limb.Renderer.Bounds.Contains(limb.Elbow.TransformPoint(new Vector3(1f, 0f, 0f))));
         Assert.False(limb.Renderer.Bounds.Contains(new Vector3(2f, 0f, 0f)));
     }
@@ -102,7 +102,7 @@ public sealed class SkinnedMeshTests : IDisposable
 
         Vector3[] posed = limb.Renderer.DrawnMesh!.Vertices;
 
-        Assert.Equal(new Vector3(2f, expectedLift, push / 100f * 0.5f), posed[4], new Near());
+        Assert.Equal(new Vector3(2f, expectedLift, push / 100f * 0.5f), posed[4], new NearVector3());
         Assert.Equal(Math.Clamp(lift, 0f, 100f), limb.Renderer.GetBlendShapeWeight(0));
     }
 
@@ -139,7 +139,7 @@ public sealed class SkinnedMeshTests : IDisposable
         body.Elbow.LocalEulerAngles = new Vector3(0f, 0f, -45f);
         body.Root.LocalPosition = new Vector3(0f, 0f, 1f);
 
-        Assert.Equal(body.Renderer.DrawnMesh!.Vertices, part.Renderer.DrawnMesh!.Vertices, new Near());
+        Assert.Equal(body.Renderer.DrawnMesh!.Vertices, part.Renderer.DrawnMesh!.Vertices, new NearVector3());
     }
 
     [Fact]
@@ -218,12 +218,5 @@ public sealed class SkinnedMeshTests : IDisposable
             renderer.RootBone = root.Transform;
             return new Limb(owner, root.Transform, elbow.Transform, renderer, mesh);
         }
-    }
-
-    private sealed class Near : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
-
-        public int GetHashCode(Vector3 v) => 0;
     }
 }
