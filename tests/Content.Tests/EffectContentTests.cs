@@ -7,7 +7,7 @@ using Platform.Scenes;
 
 namespace Ky.Content.Tests;
 
-public sealed class EffectContentTests : IDisposable
+public sealed class EffectContentTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
     private readonly string _root = Directory.CreateTempSubdirectory("ky-effects").FullName;

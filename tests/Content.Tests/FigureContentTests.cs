@@ -8,7 +8,7 @@ using Platform.Scenes;
 
 namespace Ky.Content.Tests;
 
-public sealed class FigureContentTests : IDisposable
+public sealed class FigureContentTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
     private readonly string _root = Directory.CreateTempSubdirectory("ky-figure").FullName;

@@ -1,9 +1,10 @@
 using System.Buffers.Binary;
 using Platform.Audio;
+using Platform.Runtime;
 
 namespace Platform.Tests.Audio;
 
-public sealed class AudioClipFormatTests
+public sealed class AudioClipFormatTests : IClassFixture<LeftoverCheck>
 {
     [Fact]
     public void A_written_wav_reads_back_with_its_channels_rate_and_length()

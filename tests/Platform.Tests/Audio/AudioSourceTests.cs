@@ -6,7 +6,7 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Audio;
 
-public sealed class AudioSourceTests : IDisposable
+public sealed class AudioSourceTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new(0.1f);
 

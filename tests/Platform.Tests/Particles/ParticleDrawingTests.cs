@@ -8,7 +8,7 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Particles;
 
-public sealed class ParticleDrawingTests : IDisposable
+public sealed class ParticleDrawingTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
 

@@ -7,7 +7,7 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Particles;
 
-public sealed class ParticleSettingsDocumentTests : IDisposable
+public sealed class ParticleSettingsDocumentTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
 

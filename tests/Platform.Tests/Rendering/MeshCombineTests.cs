@@ -1,9 +1,10 @@
 using System.Numerics;
 using Platform.Rendering;
+using Platform.Runtime;
 
 namespace Platform.Tests.Rendering;
 
-public sealed class MeshCombineTests
+public sealed class MeshCombineTests : IClassFixture<LeftoverCheck>
 {
     [Fact]
     public void Meshes_combine_placed_by_their_matrices_into_one_sub_mesh_or_keeping_theirs()

@@ -7,7 +7,7 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Rendering;
 
-public sealed class SkinnedMeshTests : IDisposable
+public sealed class SkinnedMeshTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
 

@@ -1,9 +1,10 @@
 using Platform.Geometry;
 using Platform.Rendering;
+using Platform.Runtime;
 
 namespace Platform.Tests.Rendering;
 
-public sealed class TextureAtlasTests
+public sealed class TextureAtlasTests : IClassFixture<LeftoverCheck>
 {
     public static TheoryData<int[], int, int> Sets => new()
     {
