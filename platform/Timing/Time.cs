@@ -26,6 +26,9 @@ public static class Time
     /// <summary>Real seconds since start, read from the clock now.</summary>
     public static float RealtimeSinceStartup => (float)(s_clock.Now - s_startedAt);
 
+    /// <summary><see cref="RealtimeSinceStartup"/> in double precision, for stamps that must stay exact over long runs.</summary>
+    public static double RealtimeSinceStartupAsDouble => RealtimePrecise;
+
     public static int FrameCount { get; private set; }
 
     public static float FixedDeltaTime { get; set; } = 0.02f;
