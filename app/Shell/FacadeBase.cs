@@ -22,7 +22,7 @@ public class FacadeBase : Behaviour
     }
 
     /// <summary>Events waiting in the queue.</summary>
-    internal int eventCount
+    internal int EventCount
     {
         get
         {

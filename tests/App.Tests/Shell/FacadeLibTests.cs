@@ -147,7 +147,7 @@ public sealed class FacadeLibTests
         fixture.Facade.Receive(message, """{"sceneName":""");
         fixture.Facade.Receive(message, null);
         fixture.Facade.Receive(message, """{"a":1,"a":2}""");
-        Assert.Equal(0, fixture.Facade.eventCount);
+        Assert.Equal(0, fixture.Facade.EventCount);
         Assert.Equal(3, fixture.Of(LogKind.Error).Count(e => e.Contains($"KyClient -> FacadeLib -> {message} -> ", StringComparison.Ordinal)));
 
         // An answer slot is still waiting for a sound answer.
@@ -176,7 +176,7 @@ public sealed class FacadeLibTests
         fixture.Step();
         Assert.Equal("""open {"n":3}""", got[^1]);
         Assert.Equal(3, got.Count);
-        Assert.Equal(0, fixture.Facade.eventCount);
+        Assert.Equal(0, fixture.Facade.EventCount);
     }
 
     [Fact]
@@ -228,7 +228,7 @@ public sealed class FacadeLibTests
         fixture.Step();
 
         Assert.Equal(["second", "close"], got);
-        Assert.Equal(0, fixture.Facade.eventCount);
+        Assert.Equal(0, fixture.Facade.EventCount);
         string[] errors = [.. fixture.Of(LogKind.Error)];
         Assert.Equal(2, errors.Length);
         Assert.Contains("first fails", errors[0], StringComparison.Ordinal);

@@ -44,7 +44,7 @@ public sealed class HostQueueTests : IDisposable
         Assert.Equal<object?[]>(
             [[null, null, null, null], [1, null, null, null], [1, 2, null, null], [1, 2, 3, null], [1, 2, 3, 4]],
             calls);
-        Assert.Equal(1, _queue.eventCount);
+        Assert.Equal(1, _queue.EventCount);
 
         _runner.Step();
         _runner.Step();
@@ -69,7 +69,7 @@ public sealed class HostQueueTests : IDisposable
         }
 
         Assert.Equal(["plain@1", $"delayed@{deliveredAtPass}"], passes);
-        Assert.Equal(0, _queue.eventCount);
+        Assert.Equal(0, _queue.EventCount);
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public sealed class HostQueueTests : IDisposable
         _runner.Step();
 
         Assert.Equal(["after"], calls);
-        Assert.Equal(0, _queue.eventCount);
+        Assert.Equal(0, _queue.EventCount);
         string error = Assert.Single(_logged, m => m.Kind == LogKind.Error).Text;
         Assert.Contains("KyClient -> FacadeBase -> Update -> ", error, StringComparison.Ordinal);
         Assert.Contains("boom", error, StringComparison.Ordinal);
