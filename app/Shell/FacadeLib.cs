@@ -120,17 +120,18 @@ public sealed partial class FacadeLib : FacadeBase
         int answersBefore = _returnAnswers;
         if (bound.handlers is not null)
         {
-            // Handlers removed since arrival are skipped; equal handlers are matched one for one.
-            List<Delegate> current = [.. Current(bound.set)?.GetInvocationList() ?? []];
+            // Each handler is checked against the set as it is at its turn, so one removed since arrival (also
+            // by an earlier handler of this delivery) is skipped; equal handlers are matched one for one.
+            var ran = new List<Func>();
             foreach (Func handler in bound.handlers.GetInvocationList().Cast<Func>())
             {
-                int at = current.IndexOf(handler);
-                if (at < 0)
+                int registered = Current(bound.set)?.GetInvocationList().Count(handler.Equals) ?? 0;
+                if (registered <= ran.Count(handler.Equals))
                 {
                     continue;
                 }
 
-                current.RemoveAt(at);
+                ran.Add(handler);
                 try
                 {
                     handler(text, tree);

@@ -210,6 +210,19 @@ public sealed class FacadeLibTests
         fixture.Facade.UnOperateModelCallback(c);
         fixture.Step();
         Assert.Equal(["B", "A"], got);
+
+        // A handler that removes a later one of the same delivery (a view leaving) keeps it from running.
+        got.Clear();
+        FacadeLib.Func d = (_, _) => got.Add("D");
+        fixture.Facade.PrintOperateCallback((_, _) =>
+        {
+            got.Add("leaver");
+            fixture.Facade.UnPrintOperateCallback(d);
+        });
+        fixture.Facade.PrintOperateCallback(d);
+        fixture.Facade.PrintOperate("{}");
+        fixture.Step();
+        Assert.Equal(["leaver"], got);
     }
 
     [Fact]
