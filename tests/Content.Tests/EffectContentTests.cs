@@ -16,6 +16,7 @@ public sealed class EffectContentTests : IDisposable, IClassFixture<LeftoverChec
 
     public void Dispose()
     {
+        OpenBundles.Unload();
         _runner.Dispose();
         Directory.Delete(_root, recursive: true);
     }

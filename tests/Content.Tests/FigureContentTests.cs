@@ -17,6 +17,7 @@ public sealed class FigureContentTests : IDisposable, IClassFixture<LeftoverChec
 
     public void Dispose()
     {
+        OpenBundles.Unload();
         _runner.Dispose();
         Directory.Delete(_root, recursive: true);
     }

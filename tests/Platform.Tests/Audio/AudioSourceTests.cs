@@ -3,6 +3,7 @@ using Platform.Bundles;
 using Platform.Diagnostics;
 using Platform.Runtime;
 using Platform.Scenes;
+using Platform.Tests.Bundles;
 
 namespace Platform.Tests.Audio;
 
@@ -10,7 +11,11 @@ public sealed class AudioSourceTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new(0.1f);
 
-    public void Dispose() => _runner.Dispose();
+    public void Dispose()
+    {
+        BundleTestAssets.UnloadOpened();
+        _runner.Dispose();
+    }
 
     [Fact]
     public void Time_advances_with_the_frames_on_the_silent_backend_and_the_play_ends_at_the_clip_length()

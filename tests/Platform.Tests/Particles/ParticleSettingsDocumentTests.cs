@@ -4,6 +4,7 @@ using Platform.Particles;
 using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scenes;
+using Platform.Tests.Bundles;
 
 namespace Platform.Tests.Particles;
 
@@ -11,7 +12,11 @@ public sealed class ParticleSettingsDocumentTests : IDisposable, IClassFixture<L
 {
     private readonly HeadlessRunner _runner = new();
 
-    public void Dispose() => _runner.Dispose();
+    public void Dispose()
+    {
+        BundleTestAssets.UnloadOpened();
+        _runner.Dispose();
+    }
 
     [Fact]
     public void Settings_written_as_a_document_read_back_the_same_and_leave_defaults_out()

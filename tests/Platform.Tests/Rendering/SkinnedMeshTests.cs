@@ -1,3 +1,4 @@
+using Platform.Tests.Bundles;
 using System.Numerics;
 using Platform.Bundles;
 using Platform.Documents;
@@ -11,7 +12,11 @@ public sealed class SkinnedMeshTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
 
-    public void Dispose() => _runner.Dispose();
+    public void Dispose()
+    {
+        BundleTestAssets.UnloadOpened();
+        _runner.Dispose();
+    }
 
     public static TheoryData<BoneWeight, int, BoneWeight> WeightTable => new()
     {
