@@ -1,7 +1,6 @@
 using System.Numerics;
 using Platform.Geometry;
 using Platform.Scenes;
-using Platform.Timing;
 
 namespace Platform.Rendering;
 
@@ -9,8 +8,9 @@ namespace Platform.Rendering;
 /// Draws a shared mesh deformed by its blend-shape weights (0 to 100) and then by its bones. Bones are
 /// ordinary transforms: bone i moves the vertices weighted to it as its placement differs from the bind
 /// pose i of the mesh, so animating, scaling or swapping the bones (a part rebound to another skeleton)
-/// moves the skin. The pose is computed on the CPU at most once a frame, when it is drawn or its bounds
-/// or a bake are asked for, into a dynamic copy in the renderer's own space.
+/// moves the skin. The pose is computed on the CPU when it is drawn or its bounds or a bake are asked
+/// for, and only when a bone, a weight or the mesh changed since the last one, into a dynamic copy in
+/// the renderer's own space.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
@@ -38,7 +38,9 @@ public sealed class SkinnedMeshRenderer : Renderer
     private Mesh? _drawn;
     private Mesh? _drawnFrom;
     private int _drawnTopology;
-    private int _posedFrame = -1;
+    private bool _dirty = true;
+    private int _posedVersion;
+    private Matrix4x4[] _posedMatrices = [];
     private Matrix4x4[] _matrices = [];
 
     /// <summary>The mesh at rest, with its bone weights, bind poses and blend shapes; shared, never changed here.</summary>
@@ -48,7 +50,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         set
         {
             _sharedMesh = value;
-            _posedFrame = -1;
+            _dirty = true;
         }
     }
 
@@ -59,7 +61,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         set
         {
             _bones = [.. value ?? []];
-            _posedFrame = -1;
+            _dirty = true;
         }
     }
 
@@ -82,7 +84,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             }
 
             _quality = value;
-            _posedFrame = -1;
+            _dirty = true;
         }
     }
 
@@ -117,10 +119,10 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
 
         _blendShapeWeights[index] = float.IsFinite(weight) ? Math.Clamp(weight, 0f, MaxBlendShapeWeight) : 0f;
-        _posedFrame = -1;
+        _dirty = true;
     }
 
-    /// <summary>Computes the pose now, from the bones as they stand; drawing does this once a frame by itself.</summary>
+    /// <summary>Computes the pose now, from the bones as they stand; drawing does this by itself when anything moved.</summary>
     public void UpdatePose()
     {
         if (_sharedMesh is not { IsDestroyed: false } mesh)
@@ -128,7 +130,14 @@ public sealed class SkinnedMeshRenderer : Renderer
             return;
         }
 
+        BoneMatrices(mesh);
         Pose(mesh);
+        Publish(mesh);
+    }
+
+    // The pose into the drawn copy, which the GPU copy follows in place.
+    private void Publish(Mesh mesh)
+    {
         if (_drawn is null || !ReferenceEquals(_drawnFrom, mesh) || _drawnTopology != mesh.TopologyVersion)
         {
             _drawn = NewDrawnMesh(mesh);
@@ -137,7 +146,14 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
 
         _drawn.OverwritePose(_pose.Positions, _pose.Normals, _pose.Tangents, _pose.Bounds);
-        _posedFrame = Time.FrameCount;
+        if (_posedMatrices.Length != _matrices.Length)
+        {
+            _posedMatrices = new Matrix4x4[_matrices.Length];
+        }
+
+        _matrices.CopyTo(_posedMatrices, 0);
+        _posedVersion = mesh.Version;
+        _dirty = false;
     }
 
     /// <summary>
@@ -154,20 +170,24 @@ public sealed class SkinnedMeshRenderer : Renderer
             return;
         }
 
+        BoneMatrices(source);
         Pose(source);
         mesh.LoadPose(source, _pose.Positions, _pose.Normals, _pose.Tangents, _pose.Bounds);
     }
 
+    // Posed again only when a bone, a weight or the mesh changed since the last pose.
     private Mesh? PosedMesh()
     {
-        if (_sharedMesh is not { IsDestroyed: false })
+        if (_sharedMesh is not { IsDestroyed: false } mesh)
         {
             return null;
         }
 
-        if (_posedFrame != Time.FrameCount || _drawn is null)
+        BoneMatrices(mesh);
+        if (_dirty || _drawn is null || _posedVersion != mesh.Version || !_matrices.AsSpan().SequenceEqual(_posedMatrices))
         {
-            UpdatePose();
+            Pose(mesh);
+            Publish(mesh);
         }
 
         return _drawn;
@@ -175,7 +195,7 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     // Bone i's matrix takes the mesh from bind space into the renderer's space: bind pose, then the
     // bone's placement now, then back from the world into this object.
-    private void Pose(Mesh mesh)
+    private void BoneMatrices(Mesh mesh)
     {
         ReadOnlySpan<Matrix4x4> bind = mesh.BindposeSpan;
         if (_matrices.Length != bind.Length)
@@ -190,9 +210,9 @@ public sealed class SkinnedMeshRenderer : Renderer
                 ? bind[i] * bone.LocalToWorldMatrix * toLocal
                 : Matrix4x4.Identity;
         }
-
-        _pose.Compute(mesh, _blendShapeWeights, _matrices, Influences);
     }
+
+    private void Pose(Mesh mesh) => _pose.Compute(mesh, _blendShapeWeights, _matrices, Influences);
 
     private static Mesh NewDrawnMesh(Mesh source)
     {

@@ -1,10 +1,10 @@
-using Platform.Tests.Bundles;
 using System.Numerics;
 using Platform.Bundles;
 using Platform.Documents;
 using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scenes;
+using Platform.Tests.Bundles;
 
 namespace Platform.Tests.Rendering;
 
@@ -69,6 +69,20 @@ public sealed class SkinnedMeshTests : IDisposable, IClassFixture<LeftoverCheck>
         Assert.Equal(limb.Elbow.TransformPoint(new Vector3(0.5f, 0f, 0f)), posed[3], new NearVector3());
         Assert.True(limb.Renderer.Bounds.Contains(limb.Elbow.TransformPoint(new Vector3(1f, 0f, 0f))));
         Assert.False(limb.Renderer.Bounds.Contains(new Vector3(2f, 0f, 0f)));
+    }
+
+    [Fact]
+    public void The_pose_is_kept_while_nothing_moves_and_follows_a_bone_moved_after_it_was_read()
+    {
+        var limb = Limb.Make();
+        int version = limb.Renderer.DrawnMesh!.Version;
+
+        _ = limb.Renderer.Bounds;
+        Assert.Equal(version, limb.Renderer.DrawnMesh!.Version);
+        limb.Elbow.LocalPosition += Vector3.UnitY;
+
+        Assert.Equal(new Vector3(2f, 1f, 0f), limb.Renderer.DrawnMesh!.Vertices[4], new NearVector3());
+        Assert.NotEqual(version, limb.Renderer.DrawnMesh!.Version);
     }
 
     [Fact]
