@@ -86,6 +86,26 @@ public sealed class SkinnedMeshTests : IDisposable, IClassFixture<LeftoverCheck>
     }
 
     [Fact]
+    public void A_large_mesh_skinned_in_pieces_moves_every_vertex()
+    {
+        var bone = new SceneObject("Bone");
+        var mesh = new Mesh { IndexFormat = IndexFormat.UInt32 };
+        mesh.Vertices = [.. Enumerable.Range(0, 40_000).Select(i => new Vector3(i % 200, i / 200, 0f))];
+        mesh.BoneWeights = [.. Enumerable.Repeat(new BoneWeight(0, 1f), 40_000)];
+        mesh.Bindposes = [Matrix4x4.Identity];
+        mesh.AddBlendShapeFrame("Out", 100f, [.. Enumerable.Repeat(new Vector3(0f, 0f, 1f), 40_000)], null, null);
+        SkinnedMeshRenderer renderer = new SceneObject("Skin").AddComponent<SkinnedMeshRenderer>();
+        renderer.SharedMesh = mesh;
+        renderer.Bones = [bone.Transform];
+        renderer.SetBlendShapeWeight(0, 50f);
+
+        bone.Transform.Position = new Vector3(5f, 0f, 0f);
+
+        Vector3[] rest = mesh.Vertices;
+        Assert.Equal(rest.Select(v => v + new Vector3(5f, 0f, 0.5f)), renderer.DrawnMesh!.Vertices);
+    }
+
+    [Fact]
     public void The_bake_equals_the_drawn_pose_vertex_for_vertex_and_is_a_plain_mesh()
     {
         var limb = Limb.Make();
