@@ -1,12 +1,13 @@
-using System.Text.Json;
+using Platform.Animation;
 using Platform.Documents;
 using Platform.Scenes;
 
 namespace Platform.Bundles;
 
 /// <summary>
-/// The decoder of each asset kind. Text, bytes, templates, scenes, controllers and clips have theirs
-/// here; the rendering layer registers textures, meshes, materials and fonts when the runtime starts
+/// The decoder of each asset kind. Text, bytes, templates, scenes, controllers and clips (as
+/// <see cref="AnimatorController"/> and <see cref="AnimationClip"/>) have theirs here; the rendering
+/// layer registers textures, meshes, materials and fonts when the runtime starts
 /// (<c>Platform.Rendering.RenderAssetDecoders</c>). A kind without a decoder (audio, until its layer
 /// registers one) loads as a <see cref="RawAsset"/> with the entry's bytes.
 /// </summary>
@@ -52,8 +53,8 @@ public static class AssetDecoders
             s_decoders.Clear();
             s_decoders[AssetKind.Text] = DecodeText;
             s_decoders[AssetKind.Bytes] = DecodeText;
-            s_decoders[AssetKind.Controller] = DecodeJsonText;
-            s_decoders[AssetKind.Clip] = DecodeJsonText;
+            s_decoders[AssetKind.Controller] = AnimationAssets.DecodeController;
+            s_decoders[AssetKind.Clip] = AnimationAssets.DecodeClip;
             s_decoders[AssetKind.Template] = DecodeTemplate;
             s_decoders[AssetKind.Scene] = DecodeScene;
         }
@@ -71,23 +72,6 @@ public static class AssetDecoders
     }
 
     private static TextAsset DecodeText(AssetDecodeContext context) => new(context.Bytes);
-
-    // Controllers and clips are JSON documents; until the animation layer decodes them they stay text,
-    // checked to be JSON so that a damaged one fails here rather than where it is read.
-    private static TextAsset DecodeJsonText(AssetDecodeContext context)
-    {
-        var asset = new TextAsset(context.Bytes);
-        try
-        {
-            using var doc = JsonDocument.Parse(asset.Text);
-        }
-        catch (JsonException ex)
-        {
-            throw new BundleException($"{context.DocumentName} is not valid JSON: {ex.Message}");
-        }
-
-        return asset;
-    }
 
     private static SceneObject DecodeTemplate(AssetDecodeContext context) =>
         DocumentLoader.LoadTemplate(new TextAsset(context.Bytes).Text, context.DocumentName, context.Assets);

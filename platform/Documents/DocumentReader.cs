@@ -64,6 +64,41 @@ internal sealed partial class DocumentReader
         return reader;
     }
 
+    /// <summary>
+    /// Reads an asset document (a controller, a clip): one JSON object whose keys are the scene data fields
+    /// of <paramref name="target"/>, set as a component's fields are.
+    /// </summary>
+    public static DocumentReader ReadAsset(string json, string document, object target, IAssetResolver? assets)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(target);
+        var reader = new DocumentReader(document ?? string.Empty, assets);
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = MaxJsonDepth });
+        }
+        catch (JsonException ex)
+        {
+            reader.Issue($"is not valid JSON: {ex.Message}");
+            return reader;
+        }
+
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                reader.Issue("is not a JSON object");
+            }
+            else
+            {
+                reader.ReadFieldsInto(doc.RootElement, target, target.GetType(), string.Empty, 0);
+            }
+        }
+
+        return reader;
+    }
+
     /// <summary>Throws the collected faults, destroying what was built, when there are any.</summary>
     public void ThrowIfIssues()
     {

@@ -1,3 +1,4 @@
+using Platform.Animation;
 using Platform.Bundles;
 using Platform.Diagnostics;
 using Platform.Routines;
@@ -99,6 +100,7 @@ public static class FrameLoop
         RoutineScheduler.ResumeDue();
         RunHandlers(FramePhase.Routines);
 
+        Animator.EvaluateAll(Time.DeltaTime);
         RunHandlers(FramePhase.Animation);
         RunHook(Hook.LateUpdate);
         RunHandlers(FramePhase.LateUpdate);

@@ -157,7 +157,7 @@ public sealed class BundleBadInputTests : IDisposable
 
         BundleException ex = Assert.Throws<BundleException>(() => bundle.LoadAsset("x.json"));
 
-        Assert.Contains("x.json in a.ab is not valid JSON", ex.Message, StringComparison.Ordinal);
+        Assert.Contains("x.json in a.ab: (document): is not valid JSON", ex.Message, StringComparison.Ordinal);
     }
 
     [Theory]
