@@ -1,3 +1,4 @@
+using Ky.Content.Animation;
 using Ky.Content.Materials;
 using Ky.Content.Scenes;
 using Platform.Bundles;
@@ -69,7 +70,7 @@ public sealed class ContentBuildTests : IDisposable
             }
         }
 
-        Assert.Equal([MaterialLibrary.HolderName, CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath], documents.Order(StringComparer.Ordinal));
+        Assert.Equal([PanelAnimation.TemplatePath, MaterialLibrary.HolderName, CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath], documents.Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -81,7 +82,7 @@ public sealed class ContentBuildTests : IDisposable
         string[] files = [.. Directory.GetFiles(first, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(first, f)).Order(StringComparer.Ordinal)];
         Assert.Equal(files, Directory.GetFiles(second, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(second, f)).Order(StringComparer.Ordinal));
         Assert.Equal(
-            [TestScene.ConfigBundlePath, MaterialLibrary.BundlePath, CheckScene.BundlePath, TestScene.BundlePath, PackageSettings.FileName],
+            [PanelAnimation.BundlePath, TestScene.ConfigBundlePath, MaterialLibrary.BundlePath, CheckScene.BundlePath, TestScene.BundlePath, PackageSettings.FileName],
             files.Select(f => f.Replace('\\', '/')));
         foreach (string f in files)
         {
