@@ -38,9 +38,15 @@ internal sealed class MeshBvh
     public static MeshBvh Build(Mesh mesh)
     {
         ReadOnlySpan<Vector3> v = mesh.VertexSpan;
-        var corners = new List<int>();
-        int number = 0;
-        var kept = new List<int>();
+        int total = 0;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            total += mesh.IndexSpan(s).Length / 3;
+        }
+
+        int[] corners = new int[total * 3];
+        int[] kept = new int[total];
+        int n = 0, number = 0;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             ReadOnlySpan<int> indices = mesh.IndexSpan(s);
@@ -49,34 +55,29 @@ internal sealed class MeshBvh
                 Vector3 p = v[indices[i]], q = v[indices[i + 1]], r = v[indices[i + 2]];
                 if (Vector3.Cross(q - p, r - p).LengthSquared() > 0f)
                 {
-                    corners.Add(indices[i]);
-                    corners.Add(indices[i + 1]);
-                    corners.Add(indices[i + 2]);
-                    kept.Add(number);
+                    corners[3 * n] = indices[i];
+                    corners[3 * n + 1] = indices[i + 1];
+                    corners[3 * n + 2] = indices[i + 2];
+                    kept[n++] = number;
                 }
             }
         }
 
-        int n = kept.Count;
-        var centroids = new Vector3[n];
+        float[][] centroids = [new float[n], new float[n], new float[n]];
         var boxMin = new Vector3[n];
         var boxMax = new Vector3[n];
+        int[] order = new int[n];
         for (int t = 0; t < n; t++)
         {
             Vector3 p = v[corners[3 * t]], q = v[corners[3 * t + 1]], r = v[corners[3 * t + 2]];
             boxMin[t] = Vector3.Min(p, Vector3.Min(q, r));
             boxMax[t] = Vector3.Max(p, Vector3.Max(q, r));
-            centroids[t] = (p + q + r) / 3f;
-        }
-
-        int[] order = new int[n];
-        for (int t = 0; t < n; t++)
-        {
+            Vector3 c = (p + q + r) / 3f;
+            (centroids[0][t], centroids[1][t], centroids[2][t]) = (c.X, c.Y, c.Z);
             order[t] = t;
         }
 
-        var builder = new Builder(centroids, boxMin, boxMax, order);
-        Node[] nodes = builder.Build();
+        Node[] nodes = new Builder(centroids, boxMin, boxMax, order).Build();
 
         var a = new Vector3[n];
         var e1 = new Vector3[n];
@@ -199,7 +200,8 @@ internal sealed class MeshBvh
         public int Count;
     }
 
-    private sealed class Builder(Vector3[] centroids, Vector3[] boxMin, Vector3[] boxMax, int[] order)
+    /// <summary>Splits top-down; each split's bins give both children their boxes, so no node scans its triangles twice.</summary>
+    private sealed class Builder(float[][] centroids, Vector3[] boxMin, Vector3[] boxMax, int[] order)
     {
         private readonly List<Node> _nodes = [];
 
@@ -210,86 +212,85 @@ internal sealed class MeshBvh
                 return [];
             }
 
+            var box = new Box(new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
+            Box centres = box;
+            for (int t = 0; t < order.Length; t++)
+            {
+                box = box.With(boxMin[t], boxMax[t]);
+                var c = new Vector3(centroids[0][t], centroids[1][t], centroids[2][t]);
+                centres = centres.With(c, c);
+            }
+
             _nodes.Add(default);
-            Split(0, 0, order.Length, 0);
+            Split(0, 0, order.Length, 0, box, centres);
             return [.. _nodes];
         }
 
-        private void Split(int index, int first, int count, int depth)
+        private void Split(int index, int first, int count, int depth, Box box, Box centres)
         {
-            Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
-            Vector3 cmin = min, cmax = max;
-            for (int k = first; k < first + count; k++)
-            {
-                int t = order[k];
-                min = Vector3.Min(min, boxMin[t]);
-                max = Vector3.Max(max, boxMax[t]);
-                cmin = Vector3.Min(cmin, centroids[t]);
-                cmax = Vector3.Max(cmax, centroids[t]);
-            }
-
-            Vector3 extent = cmax - cmin;
+            Vector3 extent = centres.Max - centres.Min;
             int axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
-            int mid = count <= LeafSize || depth >= MaxDepth || extent[axis] <= 0f ? -1 : Partition(first, count, axis, cmin[axis], extent[axis], min, max);
-            if (mid < 0)
+            if (count <= LeafSize || depth >= MaxDepth || !(extent[axis] > 0f)
+                || Partition(first, count, axis, centres.Min[axis], extent[axis], box) is not { } split)
             {
-                _nodes[index] = new Node { Min = min, Max = max, First = first, Count = count };
+                _nodes[index] = new Node { Min = box.Min, Max = box.Max, First = first, Count = count };
                 return;
             }
 
             int left = _nodes.Count;
             _nodes.Add(default);
             _nodes.Add(default);
-            _nodes[index] = new Node { Min = min, Max = max, First = left, Count = 0 };
-            Split(left, first, mid - first, depth + 1);
-            Split(left + 1, mid, first + count - mid, depth + 1);
+            _nodes[index] = new Node { Min = box.Min, Max = box.Max, First = left, Count = 0 };
+            Split(left, first, split.Middle - first, depth + 1, split.LeftBox, split.LeftCentres);
+            Split(left + 1, split.Middle, first + count - split.Middle, depth + 1, split.RightBox, split.RightCentres);
         }
 
-        /// <summary>Splits at the cheapest bin boundary; -1 when a leaf is cheaper (small counts only).</summary>
-        private int Partition(int first, int count, int axis, float start, float extent, Vector3 min, Vector3 max)
+        /// <summary>Splits at the cheapest bin boundary; null when a leaf is cheaper (small counts only).</summary>
+        private Split? Partition(int first, int count, int axis, float start, float extent, Box box)
         {
             Span<int> binCount = stackalloc int[Bins];
-            Span<Vector3> binMin = stackalloc Vector3[Bins];
-            Span<Vector3> binMax = stackalloc Vector3[Bins];
-            binMin.Fill(new Vector3(float.PositiveInfinity));
-            binMax.Fill(new Vector3(float.NegativeInfinity));
+            Span<Box> bins = stackalloc Box[Bins];
+            Span<Box> binCentres = stackalloc Box[Bins];
+            var empty = new Box(new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
+            bins.Fill(empty);
+            binCentres.Fill(empty);
+            float[] along = centroids[axis];
             float scale = Bins / extent;
             for (int k = first; k < first + count; k++)
             {
                 int t = order[k];
-                int b = Math.Min((int)((centroids[t][axis] - start) * scale), Bins - 1);
+                int b = Math.Min((int)((along[t] - start) * scale), Bins - 1);
                 binCount[b]++;
-                binMin[b] = Vector3.Min(binMin[b], boxMin[t]);
-                binMax[b] = Vector3.Max(binMax[b], boxMax[t]);
+                bins[b] = bins[b].With(boxMin[t], boxMax[t]);
+                var c = new Vector3(centroids[0][t], centroids[1][t], centroids[2][t]);
+                binCentres[b] = binCentres[b].With(c, c);
             }
 
-            // Costs of the left parts from the left, then the right parts swept from the right.
+            // Costs of the left parts swept from the left, then of the right parts from the right.
             Span<float> leftCost = stackalloc float[Bins];
-            Vector3 lmin = new(float.PositiveInfinity), lmax = new(float.NegativeInfinity);
+            Box sweep = empty;
             int lcount = 0;
             for (int b = 0; b < Bins - 1; b++)
             {
                 lcount += binCount[b];
-                lmin = Vector3.Min(lmin, binMin[b]);
-                lmax = Vector3.Max(lmax, binMax[b]);
-                leftCost[b] = lcount == 0 ? 0f : lcount * Area(lmin, lmax);
+                sweep = sweep.Union(bins[b]);
+                leftCost[b] = lcount == 0 ? 0f : lcount * sweep.Area;
             }
 
             float best = float.PositiveInfinity;
             int bestBin = -1;
-            Vector3 rmin = new(float.PositiveInfinity), rmax = new(float.NegativeInfinity);
+            sweep = empty;
             int rcount = 0;
             for (int b = Bins - 1; b > 0; b--)
             {
                 rcount += binCount[b];
-                rmin = Vector3.Min(rmin, binMin[b]);
-                rmax = Vector3.Max(rmax, binMax[b]);
+                sweep = sweep.Union(bins[b]);
                 if (rcount == 0 || rcount == count)
                 {
                     continue;
                 }
 
-                float cost = leftCost[b - 1] + rcount * Area(rmin, rmax);
+                float cost = leftCost[b - 1] + rcount * sweep.Area;
                 if (cost < best)
                 {
                     best = cost;
@@ -297,15 +298,30 @@ internal sealed class MeshBvh
                 }
             }
 
-            if (bestBin < 0 || (count <= 4 * LeafSize && best >= count * Area(min, max)))
+            if (bestBin < 0 || (count <= 4 * LeafSize && best >= count * box.Area))
             {
-                return -1;
+                return null;
+            }
+
+            Box leftBox = empty, leftCentres = empty, rightBox = empty, rightCentres = empty;
+            for (int b = 0; b < Bins; b++)
+            {
+                if (b < bestBin)
+                {
+                    leftBox = leftBox.Union(bins[b]);
+                    leftCentres = leftCentres.Union(binCentres[b]);
+                }
+                else
+                {
+                    rightBox = rightBox.Union(bins[b]);
+                    rightCentres = rightCentres.Union(binCentres[b]);
+                }
             }
 
             int i = first, j = first + count - 1;
             while (i <= j)
             {
-                int b = Math.Min((int)((centroids[order[i]][axis] - start) * scale), Bins - 1);
+                int b = Math.Min((int)((along[order[i]] - start) * scale), Bins - 1);
                 if (b < bestBin)
                 {
                     i++;
@@ -317,13 +333,25 @@ internal sealed class MeshBvh
                 }
             }
 
-            return i;
-        }
-
-        private static float Area(Vector3 min, Vector3 max)
-        {
-            Vector3 e = max - min;
-            return e.X * e.Y + e.Y * e.Z + e.Z * e.X;
+            return new Split(i, leftBox, leftCentres, rightBox, rightCentres);
         }
     }
+
+    private readonly record struct Box(Vector3 Min, Vector3 Max)
+    {
+        public float Area
+        {
+            get
+            {
+                Vector3 e = Max - Min;
+                return e.X * e.Y + e.Y * e.Z + e.Z * e.X;
+            }
+        }
+
+        public Box With(Vector3 min, Vector3 max) => new(Vector3.Min(Min, min), Vector3.Max(Max, max));
+
+        public Box Union(Box other) => With(other.Min, other.Max);
+    }
+
+    private readonly record struct Split(int Middle, Box LeftBox, Box LeftCentres, Box RightBox, Box RightCentres);
 }
