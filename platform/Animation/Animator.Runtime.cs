@@ -24,14 +24,20 @@ public sealed partial class Animator
 
     private bool EnsureRuntime()
     {
+        if (Controller is not { } controller || OwnerOrNull is null)
+        {
+            // A controller destroyed since (an unloaded bundle's) leaves nothing to run.
+            if (_layers is not null)
+            {
+                DropRuntime();
+            }
+
+            return false;
+        }
+
         if (_layers is not null)
         {
             return true;
-        }
-
-        if (Controller is not { } controller || OwnerOrNull is null)
-        {
-            return false;
         }
 
         BuildParameters(controller);
@@ -265,9 +271,10 @@ public sealed partial class Animator
 
     private void TryTransitions(LayerPlayback l, StatePlayback current, float previous, float step)
     {
+        // From any state: only on conditions, and never into the state that already plays (it would restart every frame).
         foreach (AnimatorStateTransition t in l.Layer.AnyStateTransitions)
         {
-            if (t is not null && t.Conditions.Count > 0 && TryTake(l, current, t, previous, step))
+            if (t is not null && t.Conditions.Count > 0 && t.DestinationState != current.State.Name && TryTake(l, current, t, previous, step))
             {
                 return;
             }

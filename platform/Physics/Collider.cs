@@ -29,6 +29,9 @@ public abstract class Collider : Behaviour
         return ray.Direction != System.Numerics.Vector3.Zero && maxDistance >= 0f && CastShape(ray, maxDistance, out hit);
     }
 
+    /// <summary>A quick test that lets a query pass over colliders far from the ray: the world box by default.</summary>
+    internal virtual bool MayHit(Ray ray, float maxDistance) => Bounds.IntersectRay(ray, out float enter) && enter <= maxDistance;
+
     /// <summary>The shape's own test: the nearest hit in front of the origin, at most <paramref name="maxDistance"/> away.</summary>
     private protected abstract bool CastShape(Ray ray, float maxDistance, out RaycastHit hit);
 

@@ -25,6 +25,9 @@ public sealed class MeshCollider : Collider
 
     public override Bounds Bounds => CastMesh is { } mesh ? mesh.Bounds.Transformed(Transform.LocalToWorldMatrix) : new Bounds(Transform.Position, Vector3.Zero);
 
+    // The mesh's bounds may have been set by hand; the hierarchy's own root box decides instead.
+    internal override bool MayHit(Ray ray, float maxDistance) => true;
+
     private Mesh? CastMesh => _sharedMesh is { IsDestroyed: false } own ? own
         : GetComponent<MeshFilter>()?.SharedMesh is { IsDestroyed: false } filtered ? filtered : null;
 

@@ -103,8 +103,8 @@ public static class Physics
                 continue;
             }
 
-            // The world box first: most colliders are far from the ray.
-            if (collider.Bounds.IntersectRay(ray, out float enter) && enter <= maxDistance)
+            // The quick test first: most colliders are far from the ray.
+            if (collider.MayHit(ray, maxDistance))
             {
                 found.Add(collider);
             }

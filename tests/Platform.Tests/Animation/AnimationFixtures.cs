@@ -52,3 +52,26 @@ public sealed class EventReceiver : Behaviour
 
     public void Fail() => throw new InvalidOperationException("receiver failed");
 }
+
+/// <summary>Plays a state from its update hook and reads the animator in its late update hook, as the framework's wrapper does.</summary>
+public sealed class LatePlayReader : Behaviour
+{
+    public string playInUpdate = string.Empty;
+
+    public List<string> Seen { get; } = [];
+
+    protected internal override void Update()
+    {
+        if (playInUpdate.Length > 0)
+        {
+            GetComponent<Animator>()!.Play(playInUpdate, 0, 0f);
+            playInUpdate = string.Empty;
+        }
+    }
+
+    protected internal override void LateUpdate()
+    {
+        AnimatorStateInfo info = GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0);
+        Seen.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{info.Name} {info.NormalizedTime:0.###} x={Transform.LocalPosition.X:0.###}"));
+    }
+}

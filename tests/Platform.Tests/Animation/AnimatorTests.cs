@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Animation;
 using Platform.Diagnostics;
+using Platform.Scenes;
 using static Platform.Tests.Animation.AnimationFixtures;
 
 namespace Platform.Tests.Animation;
@@ -166,6 +167,41 @@ public sealed class AnimatorTests : EngineTest
         Runner.Step(Frame);
         Assert.Equal("Rest", animator.GetCurrentAnimatorStateInfo(0).Name);
         Assert.Equal(2f, Y(animator), 5);
+    }
+
+    [Fact]
+    public void A_transition_from_any_state_leaves_whatever_plays_but_never_restarts_its_own_destination()
+    {
+        var controller = new AnimatorController();
+        controller.AddParameter("Fall", AnimatorControllerParameterType.Bool);
+        AnimatorControllerLayer layer = controller.AddLayer("Base");
+        layer.AddState("Walk", MoveX(1f, WrapMode.Loop));
+        layer.AddState("Down", MoveX(4f));
+        layer.AddAnyStateTransition("Down").AddCondition(AnimatorConditionMode.If, "Fall");
+        Animator animator = Animated(controller);
+        Runner.Step(Frame);
+
+        animator.SetBool("Fall", true);
+        Runner.StepFrames(4);
+
+        Assert.Equal("Down", animator.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.Equal(0.1875f, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 5);
+    }
+
+    [Fact]
+    public void An_animator_whose_controller_was_destroyed_stands_still()
+    {
+        var controller = new AnimatorController();
+        controller.AddLayer("Base").AddState("Move", MoveX(1f));
+        Animator animator = Animated(controller);
+        Runner.StepFrames(2);
+
+        EngineObject.DestroyImmediate(controller);
+        Runner.StepFrames(2);
+
+        Assert.Null(animator.Controller);
+        Assert.Equal(0.25f, X(animator), 5);
+        Assert.Equal(string.Empty, animator.GetCurrentAnimatorStateInfo(0).Name);
     }
 
     [Fact]

@@ -151,6 +151,10 @@ public sealed class RaycastTests : EngineTest
 
         Assert.True(Platform.Physics.Physics.Raycast(s_alongZ, out RaycastHit after));
         Assert.Equal(13f, after.Distance, 4);
+
+        // Bounds set by hand do not hide the triangles.
+        mesh.Bounds = new Bounds(new Vector3(50, 50, 50), Vector3.One);
+        Assert.True(Platform.Physics.Physics.Raycast(s_alongZ, out _));
         mesh.Triangles = [0, 1, 2];
         Assert.False(Platform.Physics.Physics.Raycast(new Ray(new Vector3(0.5f, -0.5f, -10), Vector3.UnitZ), out _));
     }
