@@ -86,33 +86,39 @@ internal abstract class BoundProperty
         _ => null,
     };
 
-    /// <summary>An instance field, or a readable and writable property without index, of that name: exact case first, then any case.</summary>
+    /// <summary>
+    /// An instance property (readable and writable, without index) or field of that name. Public members
+    /// come first, exact case before any case, properties before fields: a public property "Alpha" wins
+    /// over a private field "alpha", so its setter runs.
+    /// </summary>
     private static MemberInfo? Member(Type type, string name) => s_members.GetOrAdd((type, name), static key =>
     {
         (Type type, string name) = key;
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        foreach (StringComparison comparison in new[] { StringComparison.Ordinal, StringComparison.OrdinalIgnoreCase })
+        foreach (BindingFlags visibility in new[] { BindingFlags.Public, BindingFlags.NonPublic })
         {
-            for (Type? t = type; t is not null; t = t.BaseType)
+            foreach (StringComparison comparison in new[] { StringComparison.Ordinal, StringComparison.OrdinalIgnoreCase })
             {
-                foreach (MemberInfo m in t.GetMembers(flags | BindingFlags.DeclaredOnly))
+                BindingFlags flags = BindingFlags.Instance | BindingFlags.DeclaredOnly | visibility;
+                IEnumerable<MemberInfo> members = Hierarchy(type)
+                    .SelectMany(t => t.GetProperties(flags).Where(p => p.CanRead && p.CanWrite && p.GetIndexParameters().Length == 0)).Cast<MemberInfo>()
+                    .Concat(Hierarchy(type).SelectMany(t => t.GetFields(flags).Where(f => !f.IsInitOnly && !f.IsLiteral)));
+                if (members.FirstOrDefault(m => string.Equals(m.Name, name, comparison)) is { } found)
                 {
-                    bool usable = m switch
-                    {
-                        FieldInfo f => !f.IsInitOnly && !f.IsLiteral,
-                        PropertyInfo p => p.CanRead && p.CanWrite && p.GetIndexParameters().Length == 0,
-                        _ => false,
-                    };
-                    if (usable && string.Equals(m.Name, name, comparison))
-                    {
-                        return m;
-                    }
+                    return found;
                 }
             }
         }
 
         return null;
     });
+
+    private static IEnumerable<Type> Hierarchy(Type type)
+    {
+        for (Type? t = type; t is not null; t = t.BaseType)
+        {
+            yield return t;
+        }
+    }
 
     /// <summary>The first component whose type, or a base type of it, has the short or full name <paramref name="typeName"/>.</summary>
     private static Component? ComponentOf(SceneObject o, string typeName)

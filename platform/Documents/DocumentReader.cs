@@ -41,28 +41,8 @@ internal sealed partial class DocumentReader
 
     public IReadOnlyList<DocumentIssue> Issues => _issues;
 
-    public static DocumentReader Read(string json, string document, DocumentKind kind, IAssetResolver? assets)
-    {
-        ArgumentNullException.ThrowIfNull(json);
-        var reader = new DocumentReader(document ?? string.Empty, assets);
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = MaxJsonDepth });
-        }
-        catch (JsonException ex)
-        {
-            reader.Issue($"is not valid JSON: {ex.Message}");
-            return reader;
-        }
-
-        using (doc)
-        {
-            reader.ReadRoot(doc.RootElement, kind);
-        }
-
-        return reader;
-    }
+    public static DocumentReader Read(string json, string document, DocumentKind kind, IAssetResolver? assets) =>
+        Parse(json, document, assets, (reader, root) => reader.ReadRoot(root, kind));
 
     /// <summary>
     /// Reads an asset document (a controller, a clip): one JSON object whose keys are the scene data fields
@@ -70,8 +50,23 @@ internal sealed partial class DocumentReader
     /// </summary>
     public static DocumentReader ReadAsset(string json, string document, object target, IAssetResolver? assets)
     {
-        ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(target);
+        return Parse(json, document, assets, (reader, root) =>
+        {
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                reader.Issue("is not a JSON object");
+            }
+            else
+            {
+                reader.ReadFieldsInto(root, target, target.GetType(), string.Empty, 0);
+            }
+        });
+    }
+
+    private static DocumentReader Parse(string json, string document, IAssetResolver? assets, Action<DocumentReader, JsonElement> read)
+    {
+        ArgumentNullException.ThrowIfNull(json);
         var reader = new DocumentReader(document ?? string.Empty, assets);
         JsonDocument doc;
         try
@@ -86,14 +81,7 @@ internal sealed partial class DocumentReader
 
         using (doc)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                reader.Issue("is not a JSON object");
-            }
-            else
-            {
-                reader.ReadFieldsInto(doc.RootElement, target, target.GetType(), string.Empty, 0);
-            }
+            read(reader, doc.RootElement);
         }
 
         return reader;

@@ -30,6 +30,21 @@ public sealed class FakeGroup : Behaviour
     }
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>A private field and a public property that differ only in case: curves go through the property.</summary>
+    private float level;
+
+    public float Level
+    {
+        get => level;
+        set
+        {
+            level = value;
+            LevelWrites++;
+        }
+    }
+
+    public int LevelWrites { get; private set; }
 }
 
 /// <summary>A stand-in for a skinned renderer: blend-shape weights by index and a mesh with the shape names.</summary>
@@ -60,6 +75,7 @@ public sealed class ClipBindingTests : EngineTest
             .SetCurve("Label", "FakeGroup", "alpha", AnimationCurve.Linear(0, 0, 1, 1))
             .SetCurve("Label", "FakeGroup", "count", AnimationCurve.Linear(0, 0, 1, 10))
             .SetCurve("Label", "FakeGroup", "interactable", AnimationCurve.Steps((0f, 1f), (0.5f, 0f)))
+            .SetCurve("Label", "FakeGroup", "level", AnimationCurve.Constant(0, 1, 2))
             .SetCurve("Label", "FakeGroup", "missing", AnimationCurve.Constant(0, 1, 5))
             .SetCurve("Nowhere", "Transform", "localPosition.x", AnimationCurve.Constant(0, 1, 5));
         var controller = new AnimatorController();
@@ -83,6 +99,7 @@ public sealed class ClipBindingTests : EngineTest
         Assert.False(lamp.SceneObject.ActiveSelf);
         Assert.Equal(new Color(1f, 0.5f, 1f, 0.25f), image.color);
         Assert.Equal((0.75f, 8, false), (group.Alpha, group.count, group.Interactable));
+        Assert.Equal((2f, 1), (group.Level, group.LevelWrites));
 
         animator.Play("All", 0, 0.25f);
         animator.Update(0f);
