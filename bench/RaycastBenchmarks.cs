@@ -119,16 +119,26 @@ public class RaycastBenchmarks : RaycastScene
     }
 }
 
-/// <summary>The first cast after the mesh's shape changed: the hierarchy is built inside it.</summary>
+/// <summary>
+/// The first cast after the mesh changed: after new triangles the hierarchy is built inside it; after new
+/// positions alone its boxes are refitted.
+/// </summary>
 [Config(typeof(FirstCastConfig))]
 public class RaycastFirstCastBenchmarks : RaycastScene
 {
-    // A new shape version (outside the measurement), so the next cast builds the hierarchy again.
-    [IterationSetup]
-    public void Invalidate() => Mesh.Vertices = Vertices;
+    // Outside the measurement: new triangles (the same ones) make the next cast build the hierarchy again.
+    [IterationSetup(Target = nameof(FirstCast))]
+    public void NewTriangles() => Mesh.Triangles = Indices;
+
+    // New positions (the same ones) with the triangles kept: the next cast refits the boxes.
+    [IterationSetup(Target = nameof(FirstCastAfterMove))]
+    public void NewPositions() => Mesh.Vertices = Vertices;
 
     [Benchmark(Description = "first cast (hierarchy build included)")]
     public bool FirstCast() => Platform.Physics.Physics.Raycast(Rays[0], out _);
+
+    [Benchmark(Description = "first cast after moved positions (refit included)")]
+    public bool FirstCastAfterMove() => Platform.Physics.Physics.Raycast(Rays[0], out _);
 
     private sealed class FirstCastConfig : ManualConfig
     {

@@ -21,9 +21,20 @@ internal sealed class MeshBvh
     private readonly int[] _triangle;
     private readonly Node[] _nodes;
 
-    private MeshBvh(int shapeVersion, Vector3[] a, Vector3[] e1, Vector3[] e2, int[] triangle, Node[] nodes)
+    // What a refit needs: the corners of each triangle in leaf order, and what the build saw.
+    private readonly int[] _corners;
+    private readonly int _topologyVersion;
+    private readonly int _vertexCount;
+    private readonly bool _complete;
+    private int _refits;
+
+    private MeshBvh(Mesh mesh, bool complete, int[] corners, Vector3[] a, Vector3[] e1, Vector3[] e2, int[] triangle, Node[] nodes)
     {
-        ShapeVersion = shapeVersion;
+        ShapeVersion = mesh.ShapeVersion;
+        _topologyVersion = mesh.TopologyVersion;
+        _vertexCount = mesh.VertexCount;
+        _complete = complete;
+        _corners = corners;
         _a = a;
         _e1 = e1;
         _e2 = e2;
@@ -31,7 +42,7 @@ internal sealed class MeshBvh
         _nodes = nodes;
     }
 
-    public int ShapeVersion { get; }
+    public int ShapeVersion { get; private set; }
 
     public int TriangleCount => _triangle.Length;
 
@@ -79,21 +90,75 @@ internal sealed class MeshBvh
 
         Node[] nodes = new Builder(centroids, boxMin, boxMax, order).Build();
 
-        var a = new Vector3[n];
-        var e1 = new Vector3[n];
-        var e2 = new Vector3[n];
+        int[] leafCorners = new int[n * 3];
         int[] triangle = new int[n];
         for (int k = 0; k < n; k++)
         {
             int t = order[k];
-            Vector3 p = v[corners[3 * t]];
-            a[k] = p;
-            e1[k] = v[corners[3 * t + 1]] - p;
-            e2[k] = v[corners[3 * t + 2]] - p;
+            (leafCorners[3 * k], leafCorners[3 * k + 1], leafCorners[3 * k + 2]) = (corners[3 * t], corners[3 * t + 1], corners[3 * t + 2]);
             triangle[k] = kept[t];
         }
 
-        return new MeshBvh(mesh.ShapeVersion, a, e1, e2, triangle, nodes);
+        var bvh = new MeshBvh(mesh, n == total, leafCorners, new Vector3[n], new Vector3[n], new Vector3[n], triangle, nodes);
+        bvh.LoadTriangles(v);
+        return bvh;
+    }
+
+    /// <summary>
+    /// Follows a change of positions alone (the triangles and the vertex count as they were): the triangles
+    /// are read again and every box is grown or shrunk to them, which costs far less than a build. False
+    /// when a build is needed: the triangles changed, the build left degenerate triangles out (moved
+    /// corners may give them an area), or the boxes have been refitted many times since the build.
+    /// </summary>
+    public bool TryRefit(Mesh mesh)
+    {
+        const int MaxRefits = 64;
+        if (!_complete || mesh.TopologyVersion != _topologyVersion || mesh.VertexCount != _vertexCount || _refits >= MaxRefits)
+        {
+            return false;
+        }
+
+        ReadOnlySpan<Vector3> v = mesh.VertexSpan;
+        LoadTriangles(v);
+        for (int i = _nodes.Length - 1; i >= 0; i--)
+        {
+            ref Node node = ref _nodes[i];
+            Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+            if (node.Count > 0)
+            {
+                for (int k = node.First; k < node.First + node.Count; k++)
+                {
+                    for (int c = 0; c < 3; c++)
+                    {
+                        min = Vector3.Min(min, v[_corners[3 * k + c]]);
+                        max = Vector3.Max(max, v[_corners[3 * k + c]]);
+                    }
+                }
+            }
+            else
+            {
+                // Children always come after their parent, so they are refitted already.
+                min = Vector3.Min(_nodes[node.First].Min, _nodes[node.First + 1].Min);
+                max = Vector3.Max(_nodes[node.First].Max, _nodes[node.First + 1].Max);
+            }
+
+            (node.Min, node.Max) = (min, max);
+        }
+
+        ShapeVersion = mesh.ShapeVersion;
+        _refits++;
+        return true;
+    }
+
+    private void LoadTriangles(ReadOnlySpan<Vector3> v)
+    {
+        for (int k = 0; k < _a.Length; k++)
+        {
+            Vector3 p = v[_corners[3 * k]];
+            _a[k] = p;
+            _e1[k] = v[_corners[3 * k + 1]] - p;
+            _e2[k] = v[_corners[3 * k + 2]] - p;
+        }
     }
 
     /// <summary>

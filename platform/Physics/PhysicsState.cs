@@ -18,12 +18,12 @@ internal sealed class PhysicsState
 
     public bool QueriesHitBackfaces { get; set; }
 
-    /// <summary>One hierarchy per mesh, rebuilt when the mesh's positions or triangles have changed since.</summary>
+    /// <summary>One hierarchy per mesh, refitted or rebuilt when the mesh's positions or triangles have changed since.</summary>
     public ConditionalWeakTable<Mesh, MeshBvh> Hierarchies { get; } = [];
 
     public MeshBvh HierarchyOf(Mesh mesh)
     {
-        if (Hierarchies.TryGetValue(mesh, out MeshBvh? bvh) && bvh.ShapeVersion == mesh.ShapeVersion)
+        if (Hierarchies.TryGetValue(mesh, out MeshBvh? bvh) && (bvh.ShapeVersion == mesh.ShapeVersion || bvh.TryRefit(mesh)))
         {
             return bvh;
         }

@@ -160,42 +160,22 @@ public sealed class RaycastTests : EngineTest
     }
 
     [Fact]
-    public void The_hierarchy_finds_the_same_nearest_triangle_as_a_test_of_every_triangle()
+    public void The_hierarchy_finds_the_same_nearest_triangle_as_a_test_of_every_triangle_also_after_the_positions_move()
     {
         var random = new Random(7);
         Mesh mesh = Soup(random, 3000);
         var o = new SceneObject("Soup");
         Add<MeshCollider>(o, m => m.SharedMesh = mesh);
         Platform.Physics.Physics.QueriesHitBackfaces = true;
-        Vector3[] v = mesh.Vertices;
-        int[] t = mesh.Triangles;
-        int hits = 0;
-        for (int i = 0; i < 400; i++)
-        {
-            Vector3 origin = RandomVector(random) * 30f;
-            Vector3 target = RandomVector(random) * 8f;
-            var ray = new Ray(origin, target - origin);
-            float best = float.PositiveInfinity;
-            int bestTriangle = -1;
-            for (int k = 0; k < t.Length / 3; k++)
-            {
-                Vector3 a = v[t[3 * k]];
-                if (RayTriangle.Intersect(ray.Origin, ray.Direction, a, v[t[3 * k + 1]] - a, v[t[3 * k + 2]] - a, true, out float d, out _, out _) && d < best)
-                {
-                    (best, bestTriangle) = (d, k);
-                }
-            }
-
-            bool found = Platform.Physics.Physics.Raycast(ray, out RaycastHit hit);
-            Assert.Equal(bestTriangle >= 0, found);
-            if (found)
-            {
-                hits++;
-                Assert.Equal(best, hit.Distance, 3);
-            }
-        }
-
+        int hits = CompareWithEveryTriangle(mesh, random);
         Assert.InRange(hits, 100, 400);
+        Assert.True(PhysicsState.Current.Hierarchies.TryGetValue(mesh, out MeshBvh? built));
+
+        // Moved positions, same triangles: the boxes are refitted, and the casts still agree.
+        mesh.Vertices = [.. mesh.Vertices.Select(v => v * 1.3f + RandomVector(random) * 2f)];
+        Assert.InRange(CompareWithEveryTriangle(mesh, random), 100, 400);
+        Assert.True(PhysicsState.Current.Hierarchies.TryGetValue(mesh, out MeshBvh? refitted));
+        Assert.Same(built, refitted);
     }
 
     [Fact]
@@ -208,6 +188,11 @@ public sealed class RaycastTests : EngineTest
         Add<BoxCollider>(flat, _ => { });
 
         Assert.Empty(Platform.Physics.Physics.RaycastAll(s_alongZ));
+
+        // A corner moved off the line gives the triangle an area: now it is hit.
+        mesh.Vertices = [new(-1, -1, 0), new(-1, 1, 0), new(1, 1, 0)];
+        Assert.True(Platform.Physics.Physics.Raycast(new Ray(new Vector3(-0.5f, 0.5f, -10), Vector3.UnitZ), out RaycastHit hit));
+        Assert.Equal(0, hit.TriangleIndex);
     }
 
     [Fact]
@@ -237,6 +222,40 @@ public sealed class RaycastTests : EngineTest
         Assert.Empty(caster.Raycast(centre));
         Assert.Empty(PhysicsRaycaster.AllEnabled);
         Assert.NotNull(beyond);
+    }
+
+    /// <summary>Casts 400 random rays through the mesh and checks each against a test of every triangle; returns the hits.</summary>
+    private static int CompareWithEveryTriangle(Mesh mesh, Random random)
+    {
+        Vector3[] v = mesh.Vertices;
+        int[] t = mesh.Triangles;
+        int hits = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            Vector3 origin = RandomVector(random) * 30f;
+            Vector3 target = RandomVector(random) * 8f;
+            var ray = new Ray(origin, target - origin);
+            float best = float.PositiveInfinity;
+            int bestTriangle = -1;
+            for (int k = 0; k < t.Length / 3; k++)
+            {
+                Vector3 a = v[t[3 * k]];
+                if (RayTriangle.Intersect(ray.Origin, ray.Direction, a, v[t[3 * k + 1]] - a, v[t[3 * k + 2]] - a, true, out float d, out _, out _) && d < best)
+                {
+                    (best, bestTriangle) = (d, k);
+                }
+            }
+
+            bool found = Platform.Physics.Physics.Raycast(ray, out RaycastHit hit);
+            Assert.Equal(bestTriangle >= 0, found);
+            if (found)
+            {
+                hits++;
+                Assert.Equal(best, hit.Distance, 3);
+            }
+        }
+
+        return hits;
     }
 
     private static BoxCollider Box(string name, float z, int layer)
