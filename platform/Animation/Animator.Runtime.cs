@@ -21,6 +21,7 @@ public sealed partial class Animator
     private int _markStamp;
     private int _evaluation;
     private readonly List<AnimationEvent> _passed = [];
+    private readonly List<int> _layerChannels = [];
 
     private bool EnsureRuntime()
     {
@@ -353,7 +354,8 @@ public sealed partial class Animator
             }
 
             _markStamp++;
-            List<int> channels = [];
+            List<int> channels = _layerChannels;
+            channels.Clear();
             Sample(l.Current, _sampleA, channels);
             float blend = l.Blend;
             if (l.Next is { } next)

@@ -12,7 +12,8 @@ namespace Platform.Animation;
 /// "localEulerAngles.x" (y, z; degrees) and "localScale.x" (y, z); on "SceneObject" "active" (on above 0.5).
 /// On a component: "color.r" (g, b, a) sets that channel of a colour member named "color"; "blendShape.NAME"
 /// sets the weight of the named blend shape through the component's <c>SetBlendShapeWeight(int, float)</c>
-/// and its mesh's shape names; any other name is a float, int or bool field or property of that name.
+/// (and <c>GetBlendShapeWeight(int)</c> when it has one), the index from the shape names of the mesh in its
+/// member "sharedMesh"; any other name is a float, int or bool property or field of that name.
 /// Members are found by name through reflection, exact case first, so components of later layers bind
 /// without the animation layer knowing their types.
 /// </remarks>

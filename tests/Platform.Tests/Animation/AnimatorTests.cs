@@ -322,6 +322,14 @@ public sealed class AnimatorTests : EngineTest
         Runner.Step(Frame);
         Assert.Equal(0.75f, X(animator), 5);
 
+        // Played again without a time, a playing state goes on; by hash with a time, it jumps.
+        animator.Play("Show");
+        Runner.Step(Frame);
+        Assert.Equal(1f, X(animator), 5);
+        animator.Play(Animator.StringToHash("Show"), 0, 0.25f);
+        animator.Update(0f);
+        Assert.Equal(0.25f, X(animator), 5);
+
         animator.Rebind();
         Assert.Equal(9f, X(animator), 5);
         Assert.Equal("Idle", animator.GetCurrentAnimatorStateInfo(0).Name);
