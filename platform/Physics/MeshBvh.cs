@@ -74,27 +74,20 @@ internal sealed class MeshBvh
             }
         }
 
-        float[][] centroids = [new float[n], new float[n], new float[n]];
-        var boxMin = new Vector3[n];
-        var boxMax = new Vector3[n];
-        int[] order = new int[n];
+        var items = new Item[n];
         for (int t = 0; t < n; t++)
         {
             Vector3 p = v[corners[3 * t]], q = v[corners[3 * t + 1]], r = v[corners[3 * t + 2]];
-            boxMin[t] = Vector3.Min(p, Vector3.Min(q, r));
-            boxMax[t] = Vector3.Max(p, Vector3.Max(q, r));
-            Vector3 c = (p + q + r) / 3f;
-            (centroids[0][t], centroids[1][t], centroids[2][t]) = (c.X, c.Y, c.Z);
-            order[t] = t;
+            items[t] = new Item { Min = Vector3.Min(p, Vector3.Min(q, r)), Max = Vector3.Max(p, Vector3.Max(q, r)), Centre = (p + q + r) / 3f, Triangle = t };
         }
 
-        Node[] nodes = new Builder(centroids, boxMin, boxMax, order).Build();
+        Node[] nodes = new Builder(items).Build();
 
         int[] leafCorners = new int[n * 3];
         int[] triangle = new int[n];
         for (int k = 0; k < n; k++)
         {
-            int t = order[k];
+            int t = items[k].Triangle;
             (leafCorners[3 * k], leafCorners[3 * k + 1], leafCorners[3 * k + 2]) = (corners[3 * t], corners[3 * t + 1], corners[3 * t + 2]);
             triangle[k] = kept[t];
         }
@@ -265,50 +258,94 @@ internal sealed class MeshBvh
         public int Count;
     }
 
-    /// <summary>Splits top-down; each split's bins give both children their boxes, so no node scans its triangles twice.</summary>
-    private sealed class Builder(float[][] centroids, Vector3[] boxMin, Vector3[] boxMax, int[] order)
+    /// <summary>A triangle as the build sorts it: its box, its centre and its place among the kept triangles.</summary>
+    private struct Item
     {
-        private readonly List<Node> _nodes = [];
+        public Vector3 Min;
+        public Vector3 Max;
+        public Vector3 Centre;
+        public int Triangle;
+    }
+
+    /// <summary>Splits top-down, sorting the items themselves so every pass reads them in order.</summary>
+    private sealed class Builder(Item[] items)
+    {
+        // Large parts split on the thread pool: their items are disjoint ranges of the array.
+        private const int ParallelCount = 65536;
+        private const int ParallelDepth = 4;
 
         public Node[] Build()
         {
-            if (order.Length == 0)
+            if (items.Length == 0)
             {
                 return [];
             }
 
             var box = new Box(new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
             Box centres = box;
-            for (int t = 0; t < order.Length; t++)
+            foreach (Item item in items)
             {
-                box = box.With(boxMin[t], boxMax[t]);
-                var c = new Vector3(centroids[0][t], centroids[1][t], centroids[2][t]);
-                centres = centres.With(c, c);
+                box = box.With(item.Min, item.Max);
+                centres = centres.With(item.Centre, item.Centre);
             }
 
-            _nodes.Add(default);
-            Split(0, 0, order.Length, 0, box, centres);
-            return [.. _nodes];
+            return [.. Subtree(0, items.Length, 0, box, centres)];
         }
 
-        private void Split(int index, int first, int count, int depth, Box box, Box centres)
+        /// <summary>The nodes of one part, its root first; an inner node's children sit side by side after it.</summary>
+        private List<Node> Subtree(int first, int count, int depth, Box box, Box centres)
+        {
+            var nodes = new List<Node> { default };
+            Split(nodes, 0, first, count, depth, box, centres);
+            return nodes;
+        }
+
+        private void Split(List<Node> nodes, int index, int first, int count, int depth, Box box, Box centres)
         {
             Vector3 extent = centres.Max - centres.Min;
             int axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
             if (count <= LeafSize || depth >= MaxDepth || !(extent[axis] > 0f)
                 || Partition(first, count, axis, centres.Min[axis], extent[axis], box) is not { } split)
             {
-                _nodes[index] = new Node { Min = box.Min, Max = box.Max, First = first, Count = count };
+                nodes[index] = new Node { Min = box.Min, Max = box.Max, First = first, Count = count };
                 return;
             }
 
-            int left = _nodes.Count;
-            _nodes.Add(default);
-            _nodes.Add(default);
-            _nodes[index] = new Node { Min = box.Min, Max = box.Max, First = left, Count = 0 };
-            Split(left, first, split.Middle - first, depth + 1, split.LeftBox, split.LeftCentres);
-            Split(left + 1, split.Middle, first + count - split.Middle, depth + 1, split.RightBox, split.RightCentres);
+            int left = nodes.Count;
+            nodes[index] = new Node { Min = box.Min, Max = box.Max, First = left, Count = 0 };
+            int leftCount = split.Middle - first, rightCount = first + count - split.Middle;
+            if (count < ParallelCount || depth >= ParallelDepth)
+            {
+                nodes.Add(default);
+                nodes.Add(default);
+                Split(nodes, left, first, leftCount, depth + 1, split.LeftBox, split.LeftCentres);
+                Split(nodes, left + 1, split.Middle, rightCount, depth + 1, split.RightBox, split.RightCentres);
+                return;
+            }
+
+            List<Node>? a = null, b = null;
+            Parallel.Invoke(
+                () => a = Subtree(first, leftCount, depth + 1, split.LeftBox, split.LeftCentres),
+                () => b = Subtree(split.Middle, rightCount, depth + 1, split.RightBox, split.RightCentres));
+
+            // Both roots side by side, then the rest of the left part, then the rest of the right part.
+            // Left node i (above 0) lands at left + 1 + i, right node i at left + a.Count + i.
+            nodes.Add(Moved(a![0], left + 1));
+            nodes.Add(Moved(b![0], left + a.Count));
+            for (int i = 1; i < a.Count; i++)
+            {
+                nodes.Add(Moved(a[i], left + 1));
+            }
+
+            for (int i = 1; i < b.Count; i++)
+            {
+                nodes.Add(Moved(b[i], left + a.Count));
+            }
         }
+
+        /// <summary>A node of a part built on its own, its child index moved by where the part's nodes land.</summary>
+        private static Node Moved(Node node, int shift) =>
+            node.Count > 0 ? node : node with { First = node.First + shift };
 
         /// <summary>Splits at the cheapest bin boundary; null when a leaf is cheaper (small counts only).</summary>
         private Split? Partition(int first, int count, int axis, float start, float extent, Box box)
@@ -319,16 +356,14 @@ internal sealed class MeshBvh
             var empty = new Box(new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
             bins.Fill(empty);
             binCentres.Fill(empty);
-            float[] along = centroids[axis];
             float scale = Bins / extent;
             for (int k = first; k < first + count; k++)
             {
-                int t = order[k];
-                int b = Math.Min((int)((along[t] - start) * scale), Bins - 1);
+                ref readonly Item item = ref items[k];
+                int b = Bin(item.Centre, axis, start, scale);
                 binCount[b]++;
-                bins[b] = bins[b].With(boxMin[t], boxMax[t]);
-                var c = new Vector3(centroids[0][t], centroids[1][t], centroids[2][t]);
-                binCentres[b] = binCentres[b].With(c, c);
+                bins[b] = bins[b].With(item.Min, item.Max);
+                binCentres[b] = binCentres[b].With(item.Centre, item.Centre);
             }
 
             // Costs of the left parts swept from the left, then of the right parts from the right.
@@ -386,20 +421,25 @@ internal sealed class MeshBvh
             int i = first, j = first + count - 1;
             while (i <= j)
             {
-                int b = Math.Min((int)((along[order[i]] - start) * scale), Bins - 1);
-                if (b < bestBin)
+                if (Bin(items[i].Centre, axis, start, scale) < bestBin)
                 {
                     i++;
                 }
                 else
                 {
-                    (order[i], order[j]) = (order[j], order[i]);
+                    (items[i], items[j]) = (items[j], items[i]);
                     j--;
                 }
             }
 
             return new Split(i, leftBox, leftCentres, rightBox, rightCentres);
         }
+    }
+
+    private static int Bin(Vector3 centre, int axis, float start, float scale)
+    {
+        float along = axis == 0 ? centre.X : axis == 1 ? centre.Y : centre.Z;
+        return Math.Min((int)((along - start) * scale), Bins - 1);
     }
 
     private readonly record struct Box(Vector3 Min, Vector3 Max)

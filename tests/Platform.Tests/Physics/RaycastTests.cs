@@ -159,21 +159,22 @@ public sealed class RaycastTests : EngineTest
         Assert.False(Platform.Physics.Physics.Raycast(new Ray(new Vector3(0.5f, -0.5f, -10), Vector3.UnitZ), out _));
     }
 
-    [Fact]
-    public void The_hierarchy_finds_the_same_nearest_triangle_as_a_test_of_every_triangle_also_after_the_positions_move()
+    [Theory]
+    [InlineData(3000, 400)]
+    [InlineData(140_000, 40)]
+    public void The_hierarchy_finds_the_same_nearest_triangle_as_a_test_of_every_triangle_also_after_the_positions_move(int triangles, int rays)
     {
         var random = new Random(7);
-        Mesh mesh = Soup(random, 3000);
+        Mesh mesh = Soup(random, triangles);
         var o = new SceneObject("Soup");
         Add<MeshCollider>(o, m => m.SharedMesh = mesh);
         Platform.Physics.Physics.QueriesHitBackfaces = true;
-        int hits = CompareWithEveryTriangle(mesh, random);
-        Assert.InRange(hits, 100, 400);
+        Assert.InRange(CompareWithEveryTriangle(mesh, random, rays), rays / 4, rays);
         Assert.True(PhysicsState.Current.Hierarchies.TryGetValue(mesh, out MeshBvh? built));
 
         // Moved positions, same triangles: the boxes are refitted, and the casts still agree.
         mesh.Vertices = [.. mesh.Vertices.Select(v => v * 1.3f + RandomVector(random) * 2f)];
-        Assert.InRange(CompareWithEveryTriangle(mesh, random), 100, 400);
+        Assert.InRange(CompareWithEveryTriangle(mesh, random, rays), rays / 4, rays);
         Assert.True(PhysicsState.Current.Hierarchies.TryGetValue(mesh, out MeshBvh? refitted));
         Assert.Same(built, refitted);
     }
@@ -224,13 +225,13 @@ public sealed class RaycastTests : EngineTest
         Assert.NotNull(beyond);
     }
 
-    /// <summary>Casts 400 random rays through the mesh and checks each against a test of every triangle; returns the hits.</summary>
-    private static int CompareWithEveryTriangle(Mesh mesh, Random random)
+    /// <summary>Casts random rays through the mesh and checks each against a test of every triangle; returns the hits.</summary>
+    private static int CompareWithEveryTriangle(Mesh mesh, Random random, int rays)
     {
         Vector3[] v = mesh.Vertices;
         int[] t = mesh.Triangles;
         int hits = 0;
-        for (int i = 0; i < 400; i++)
+        for (int i = 0; i < rays; i++)
         {
             Vector3 origin = RandomVector(random) * 30f;
             Vector3 target = RandomVector(random) * 8f;
