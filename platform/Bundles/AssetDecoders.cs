@@ -1,5 +1,6 @@
 using Platform.Animation;
 using Platform.Documents;
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Platform.Bundles;
@@ -14,9 +15,8 @@ namespace Platform.Bundles;
 public static class AssetDecoders
 {
     private static readonly Lock s_lock = new();
-    private static readonly Dictionary<AssetKind, AssetDecoder> s_decoders = [];
 
-    static AssetDecoders() => Reset();
+    private static Dictionary<AssetKind, AssetDecoder> Decoders => PlatformRuntime.State.Slot<DecoderTable>().Decoders;
 
     /// <summary>Makes <paramref name="decoder"/> the decoder of <paramref name="kind"/>, replacing the one it had.</summary>
     public static void Register(AssetKind kind, AssetDecoder decoder)
@@ -24,7 +24,7 @@ public static class AssetDecoders
         ArgumentNullException.ThrowIfNull(decoder);
         lock (s_lock)
         {
-            s_decoders[kind] = decoder;
+            Decoders[kind] = decoder;
         }
     }
 
@@ -33,7 +33,7 @@ public static class AssetDecoders
     {
         lock (s_lock)
         {
-            s_decoders.Remove(kind);
+            Decoders.Remove(kind);
         }
     }
 
@@ -41,22 +41,7 @@ public static class AssetDecoders
     {
         lock (s_lock)
         {
-            return s_decoders.ContainsKey(kind);
-        }
-    }
-
-    /// <summary>Back to the decoders of this layer only (the runtime's restart, before the other layers register theirs).</summary>
-    internal static void Reset()
-    {
-        lock (s_lock)
-        {
-            s_decoders.Clear();
-            s_decoders[AssetKind.Text] = DecodeText;
-            s_decoders[AssetKind.Bytes] = DecodeText;
-            s_decoders[AssetKind.Controller] = AnimationAssets.DecodeController;
-            s_decoders[AssetKind.Clip] = AnimationAssets.DecodeClip;
-            s_decoders[AssetKind.Template] = DecodeTemplate;
-            s_decoders[AssetKind.Scene] = DecodeScene;
+            return Decoders.ContainsKey(kind);
         }
     }
 
@@ -65,7 +50,7 @@ public static class AssetDecoders
         AssetDecoder? decoder;
         lock (s_lock)
         {
-            s_decoders.TryGetValue(context.Kind, out decoder);
+            Decoders.TryGetValue(context.Kind, out decoder);
         }
 
         return decoder is null ? new RawAsset(context.Kind, context.Bytes) : decoder(context);
@@ -78,4 +63,24 @@ public static class AssetDecoders
 
     private static SceneAsset DecodeScene(AssetDecodeContext context) =>
         new(new TextAsset(context.Bytes).Text, context.DocumentName, context.Assets);
+
+    /// <summary>The decoders of one run: this layer's and the rendering layer's; other layers register theirs.</summary>
+    private sealed class DecoderTable
+    {
+        public DecoderTable()
+        {
+            Decoders[AssetKind.Text] = DecodeText;
+            Decoders[AssetKind.Bytes] = DecodeText;
+            Decoders[AssetKind.Controller] = AnimationAssets.DecodeController;
+            Decoders[AssetKind.Clip] = AnimationAssets.DecodeClip;
+            Decoders[AssetKind.Template] = DecodeTemplate;
+            Decoders[AssetKind.Scene] = DecodeScene;
+            foreach ((AssetKind kind, AssetDecoder decoder) in Rendering.RenderAssetDecoders.All())
+            {
+                Decoders[kind] = decoder;
+            }
+        }
+
+        public Dictionary<AssetKind, AssetDecoder> Decoders { get; } = [];
+    }
 }
