@@ -453,6 +453,11 @@ public sealed partial class Animator
 
         p.Entering = false;
         p.EnteredIn = _evaluation;
+        if (p.Behaviours.Length == 0)
+        {
+            return;
+        }
+
         AnimatorStateInfo info = Info(l, p);
         foreach (StateMachineBehaviour b in p.Behaviours)
         {
@@ -462,7 +467,7 @@ public sealed partial class Animator
 
     private void UpdateIfOld(LayerPlayback l, StatePlayback? p)
     {
-        if (p is null || p.Entering || p.EnteredIn == _evaluation)
+        if (p is null || p.Entering || p.EnteredIn == _evaluation || p.Behaviours.Length == 0)
         {
             return;
         }
@@ -476,7 +481,7 @@ public sealed partial class Animator
 
     private void Exit(LayerPlayback l, StatePlayback? p)
     {
-        if (p is null || p.Entering)
+        if (p is null || p.Entering || p.Behaviours.Length == 0)
         {
             return;
         }

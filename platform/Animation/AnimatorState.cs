@@ -30,6 +30,9 @@ public sealed class AnimatorState
     [SceneData]
     private List<StateMachineBehaviour> _behaviours = [];
 
+    private string? _hashedName;
+    private int _nameHash;
+
     public string Name
     {
         get => _name;
@@ -66,7 +69,19 @@ public sealed class AnimatorState
     /// <summary>The behaviours as the controller holds them; each animator works on copies of its own.</summary>
     public IReadOnlyList<StateMachineBehaviour> Behaviours => _behaviours;
 
-    public int NameHash => Animator.StringToHash(_name);
+    public int NameHash
+    {
+        get
+        {
+            // Names rarely change; the hash is kept with the name it was made from.
+            if (!ReferenceEquals(_hashedName, _name))
+            {
+                (_hashedName, _nameHash) = (_name, Animator.StringToHash(_name));
+            }
+
+            return _nameHash;
+        }
+    }
 
     public AnimatorStateTransition AddTransition(string destinationState)
     {
