@@ -1,3 +1,4 @@
+using Platform.Animation;
 using Platform.Bundles;
 using Platform.Documents;
 using Platform.Rendering;
@@ -58,6 +59,22 @@ public sealed class PackageBundle
         _builder.AddMaterial(name, material, AddressOf);
         _package.Register(material, this, name);
         return material;
+    }
+
+    /// <summary>Adds the clip as an asset document; objects it refers to (event arguments) must be in the package already.</summary>
+    public AnimationClip AddClip(string name, AnimationClip clip)
+    {
+        _builder.AddClip(name, clip, AddressOf);
+        _package.Register(clip, this, name);
+        return clip;
+    }
+
+    /// <summary>Adds the controller as an asset document; the clips its states play must be in the package already.</summary>
+    public AnimatorController AddController(string name, AnimatorController controller)
+    {
+        _builder.AddController(name, controller, AddressOf);
+        _package.Register(controller, this, name);
+        return controller;
     }
 
     /// <summary>

@@ -42,6 +42,13 @@ internal sealed class DocumentGraphWriter
         return new JsonObject { ["name"] = name, ["objects"] = objects };
     }
 
+    /// <summary>An asset document: the asset's scene data fields that differ from a fresh one's.</summary>
+    public JsonObject WriteAsset(object asset)
+    {
+        _where = asset is EngineObject e && e.Name.Length > 0 ? $"{e.Name} ({asset.GetType().Name})" : asset.GetType().Name;
+        return WriteFields(asset, asset.GetType(), 0);
+    }
+
     private void AssignIds(SceneObject o)
     {
         if (o.IsDestroyed)

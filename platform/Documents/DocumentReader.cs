@@ -45,7 +45,30 @@ internal sealed partial class DocumentReader
     public IReadOnlyList<DocumentIssue> Issues => _issues;
 
     /// <summary>Reads a document; its type names are looked up in <paramref name="types"/>, or in the running program's <see cref="TypeRegistry"/>.</summary>
-    public static DocumentReader Read(string json, string document, DocumentKind kind, IAssetResolver? assets, TypeTable? types = null)
+    public static DocumentReader Read(string json, string document, DocumentKind kind, IAssetResolver? assets, TypeTable? types = null) =>
+        Parse(json, document, assets, types, (reader, root) => reader.ReadRoot(root, kind));
+
+    /// <summary>
+    /// Reads an asset document (a controller, a clip): one JSON object whose keys are the scene data fields
+    /// of <paramref name="target"/>, set as a component's fields are.
+    /// </summary>
+    public static DocumentReader ReadAsset(string json, string document, object target, IAssetResolver? assets, TypeTable? types = null)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return Parse(json, document, assets, types, (reader, root) =>
+        {
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                reader.Issue("is not a JSON object");
+            }
+            else
+            {
+                reader.ReadFieldsInto(root, target, target.GetType(), string.Empty, 0);
+            }
+        });
+    }
+
+    private static DocumentReader Parse(string json, string document, IAssetResolver? assets, TypeTable? types, Action<DocumentReader, JsonElement> read)
     {
         ArgumentNullException.ThrowIfNull(json);
         var reader = new DocumentReader(document ?? string.Empty, assets, types);
@@ -62,7 +85,7 @@ internal sealed partial class DocumentReader
 
         using (doc)
         {
-            reader.ReadRoot(doc.RootElement, kind);
+            read(reader, doc.RootElement);
         }
 
         return reader;
