@@ -67,7 +67,12 @@ internal sealed class LoopbackHttp : IDisposable
                 }
             }
 
-            // Hold the connection until the client lets go (or the bound ends it).
+            // Without a length the body ends where the connection does; with one, hold it until the client lets go.
+            if (length is null)
+            {
+                return;
+            }
+
             byte[] sink = new byte[256];
             while (await stream.ReadAsync(sink, token) > 0)
             {

@@ -56,3 +56,18 @@ internal static class ResFixtures
         return builder.ToBytes();
     }
 }
+
+/// <summary>The smallest font face the platform's table check accepts: one 4-byte table after the directory.</summary>
+internal static class TinyFont
+{
+    public static byte[] Face()
+    {
+        byte[] bytes = new byte[12 + 16 + 4];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes, 0x00010000);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(bytes.AsSpan(4), 1);
+        "head"u8.CopyTo(bytes.AsSpan(12));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(20), 28);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(24), 4);
+        return bytes;
+    }
+}

@@ -22,7 +22,9 @@ internal sealed class ServiceRun : IDisposable
         AppFolders.Temporary = Path.Combine(Root, "temp");
         Directory.CreateDirectory(Package);
         Directory.CreateDirectory(Storage);
-        Runner = new HeadlessRunner();
+        // Frames take no clock time unless a test says so: work on worker threads takes the real time it
+        // needs, and only the tests of idle time-outs move the clock.
+        Runner = new HeadlessRunner(frameSeconds: 0);
         MonoInstance.ResetStatics();
         Log.MessageReceived += Keep;
         Mono = KyEngine.Init(new SceneObject("Entry"));
@@ -46,7 +48,7 @@ internal sealed class ServiceRun : IDisposable
 
     public void Step(int frames = 1) => Runner.StepFrames(frames);
 
-    public bool StepUntil(Func<bool> condition, int maxFrames = 1000) => Runner.StepUntil(condition, maxFrames);
+    public bool StepUntil(Func<bool> condition, int maxFrames = 2_000_000) => Runner.StepUntil(condition, maxFrames);
 
     /// <summary>Writes a file under the package folder (relative path as given) and returns its full path.</summary>
     public string InPackage(string relative, byte[] bytes) => Write(Path.Combine(Package, relative), bytes);
