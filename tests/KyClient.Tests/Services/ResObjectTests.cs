@@ -73,6 +73,26 @@ public sealed class ResObjectTests : IDisposable
     }
 
     [Fact]
+    public void A_synchronous_asset_request_finishes_while_its_package_bundle_is_read_asynchronously()
+    {
+        _run.InPackage("resdb/ui/icons.ab", new BundleBuilder()
+            .AddTexture("resdb/ui/a.png", Picture(5, 1))
+            .AddTexture("resdb/ui/b.png", Picture(6, 1)).ToBytes());
+        ResObject.Context early = LoadAsync("resdb/ui/icons@resdb/ui/a.png", userData: "a");
+        ResObject.Context sameAsync = LoadAsync("resdb/ui/icons@resdb/ui/b.png", userData: "b async");
+        ResObject.Context sync = ResObject.Load("resdb/ui/icons@resdb/ui/b.png", true, false, true, false, "b sync", Heard("finish"), Heard("failed"));
+
+        Assert.True(sync.isDone);
+        Assert.True(sameAsync.isDone);
+        Assert.Equal(6, sync.toTexture!.Width);
+        Assert.True(_run.StepUntil(() => early.isDone));
+        Assert.Equal(5, early.toTexture!.Width);
+        _run.Step(5);
+        Assert.Equal(["finish:b async", "finish:b sync", "finish:a"], _heard);
+        Assert.Equal(2, ResObject._resDict["resdb/ui/icons.ab"].refCount);
+    }
+
+    [Fact]
     public void A_request_released_while_loading_hears_no_completion_and_the_last_release_frees_what_the_load_made()
     {
         _run.InPackage("resdb/p.png", Png(2, 2));
@@ -159,6 +179,11 @@ public sealed class ResObjectTests : IDisposable
         b.Dispose();
         Assert.True(second.IsDestroyed);
         Assert.True(template.IsDestroyed);
+
+        // Auto-disposed, the request keeps its instance while the template goes at once.
+        ResObject.Context brief = ResObject.Load("resdb/marker.prefab.ab", true, true);
+        Assert.False(brief.toSceneObject!.IsDestroyed);
+        Assert.Empty(ResObject._resDict);
     }
 
     [Fact]
