@@ -29,7 +29,7 @@ public sealed partial class ResObject
     private void LoadFromFile(LoadRun run)
     {
         KyDbg.Log(LogName, "LoadFromFile -> this =", this);
-        Start(run, FileRoute(run));
+        Start(FileRoute(run));
     }
 
     /// <summary>The package route: the bundle before "@" loads as a shared resource of its own, then the asset after it comes out of it.</summary>
@@ -41,7 +41,7 @@ public sealed partial class ResObject
             ctx => OnLoadProgress(run, ctx.progress));
     }
 
-    private void Start(LoadRun run, IEnumerator route)
+    private void Start(IEnumerator route)
     {
         if (MonoInstance.StartMonoRoutine(route) is null)
         {
@@ -67,7 +67,7 @@ public sealed partial class ResObject
         string name = _pkgResName!;
         string assetName = Path.Join(KyIO.GetDirName(name), KyIO.GetFileMainName(name)).Replace('\\', '/');
         KyDbg.Log(LogName, "LoadFromBundle -> this =", this);
-        Start(run, BundleRoute(run, root, assetName, false, () => OnLoadFinish(run), text => OnLoadFailed(run, text)));
+        Start(BundleRoute(run, root, assetName, false, () => OnLoadFinish(run), text => OnLoadFailed(run, text)));
     }
 
     private void OnPackageBundleFailed(LoadRun run, Context ctx)

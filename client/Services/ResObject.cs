@@ -327,15 +327,8 @@ public sealed partial class ResObject
     /// <summary>The route completed: every waiting request that still holds the resource completes, in order.</summary>
     private void OnLoadFinish(LoadRun run)
     {
-        if (!IsCurrent(run))
+        if (!EndRun(run))
         {
-            return;
-        }
-
-        _loadRun = null;
-        if (_operST == OperST.Dispose)
-        {
-            FreeAsset();
             return;
         }
 
@@ -353,15 +346,8 @@ public sealed partial class ResObject
     /// <summary>The route failed: every waiting request, also one released meanwhile, fails with the text.</summary>
     private void OnLoadFailed(LoadRun run, string? text)
     {
-        if (!IsCurrent(run))
+        if (!EndRun(run))
         {
-            return;
-        }
-
-        _loadRun = null;
-        if (_operST == OperST.Dispose)
-        {
-            FreeAsset();
             return;
         }
 
@@ -376,6 +362,24 @@ public sealed partial class ResObject
         {
             Deliver(() => ctx.OnFailed(text));
         }
+    }
+
+    /// <summary>Ends the running load; false when there is no one to tell: a replaced run, or a resource released meanwhile (whose asset goes now).</summary>
+    private bool EndRun(LoadRun run)
+    {
+        if (!IsCurrent(run))
+        {
+            return false;
+        }
+
+        _loadRun = null;
+        if (_operST == OperST.Dispose)
+        {
+            FreeAsset();
+            return false;
+        }
+
+        return true;
     }
 
     private void OnLoadProgress(LoadRun run, float progress)
