@@ -40,6 +40,7 @@ public sealed partial class ResObject
 
     private ResObject(string path_, ResConst.Type type_, Loader.Format format_, bool isLoadAsset_, bool isLoadBytes_, bool isLoadInSync_)
     {
+        ResAssetResolver.Install();
         _operST = OperST.Null;
         _format = format_;
         type = format_ switch
@@ -133,7 +134,9 @@ public sealed partial class ResObject
     {
         string key = path_ ?? string.Empty;
         Dictionary<string, ResObject> table = _resDict;
-        if (!table.TryGetValue(key, out ResObject? resource))
+        // A request for the asset does not join a resource that only fetches the file (a preload): it
+        // gets a resource of its own, which takes the entry; the fetch-only one lives on for its holders.
+        if (!table.TryGetValue(key, out ResObject? resource) || (isLoadAsset_ && !resource.isLoadAsset))
         {
             resource = new ResObject(key, type_, format_, isLoadAsset_, isLoadBytes_, isLoadInSync_);
             table[key] = resource;

@@ -52,6 +52,23 @@ public sealed class ResObjectTests : IDisposable
     }
 
     [Fact]
+    public void A_request_for_the_asset_does_not_join_a_resource_that_only_fetched_the_file()
+    {
+        _run.InPackage("resdb/a.txt", Utf8("a"));
+        ResObject.Context fetched = ResObject.Load("resdb/a.txt", true, false, false, false);
+        Assert.Null(fetched.toObject);
+
+        ResObject.Context wanted = ResObject.Load("resdb/a.txt", true);
+        Assert.Equal("a", wanted.toString);
+        Assert.NotSame(fetched.resObject, wanted.resObject);
+        Assert.Same(wanted.resObject, ResObject.Load("resdb/a.txt", true, false, false, false).resObject);
+
+        // Releasing the fetch-only resource leaves the entry of the other.
+        fetched.Dispose();
+        Assert.Same(wanted.resObject, ResObject._resDict["resdb/a.txt"]);
+    }
+
+    [Fact]
     public void A_synchronous_request_finishes_inside_the_call_also_when_it_joins_an_asynchronous_load()
     {
         _run.InPackage("resdb/p.png", Png(3, 2));
