@@ -135,7 +135,11 @@ public static class TypeRegistry
         }
     }
 
-    private static bool LoadReferencedAssemblies()
+    /// <summary>
+    /// Loads the assemblies that the loaded candidates reference (once, until another assembly loads), so
+    /// that a lookup by name also sees assemblies no code has touched yet; true when any was loaded.
+    /// </summary>
+    public static bool LoadReferencedAssemblies()
     {
         lock (s_lock)
         {
