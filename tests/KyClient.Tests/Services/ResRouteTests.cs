@@ -52,6 +52,21 @@ public sealed class ResRouteTests : IDisposable
     }
 
     [Fact]
+    public void A_file_of_the_browser_file_system_is_read_at_once_and_an_empty_one_fails()
+    {
+        ResConst.isLoadFromEditor = false;
+        string folder = Path.Combine(_run.Root, "idbfs", "data");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "x.txt"), "stored");
+        File.WriteAllBytes(Path.Combine(folder, "empty.txt"), []);
+
+        Assert.Equal("stored", ResObject.Load(Path.Combine(folder, "x.txt"), true).toString);
+        ResObject.Context empty = ResObject.Load(Path.Combine(folder, "empty.txt"), true);
+        Assert.StartsWith("KyClient -> ResObject -> LoadFromFile -> load file failed(error = null, uri.AbsoluteUri = file://", empty.error, StringComparison.Ordinal);
+        Assert.Contains("IsFullPath = True", empty.error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Hostile_paths_fail_without_reading_anything()
     {
         ResConst.isLoadFromEditor = false;
