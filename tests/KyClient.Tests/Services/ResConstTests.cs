@@ -22,6 +22,7 @@ public sealed class ResConstTests : IDisposable
     [InlineData("dir/clip.gif", ResConst.Type.Clips)]
     [InlineData("dir/all.package.ab", ResConst.Type.Package)]
     [InlineData("ResDB\\Scene\\Doll.v2\\Doll.json.ab", ResConst.Type.Text)]
+    [InlineData("ResDB/UI/Icons.ab@ui/btn.png", ResConst.Type.Image)]
     [InlineData("", ResConst.Type.Unknown)]
     [InlineData(null, ResConst.Type.Unknown)]
     public void Typeof_takes_the_inner_extension_when_it_is_a_kind(string? path, ResConst.Type expected) =>

@@ -166,6 +166,15 @@ public sealed class ResSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_path_written_with_backslashes_finds_its_bundle_and_its_name()
+    {
+        ResScene.Context ctx = Load("ResDB\\Scene\\Check\\Check.vexa", "check");
+        Assert.Equal("Check", ctx.resScene.name);
+        Assert.True(_run.StepUntil(() => _heard.Contains("check loaded")));
+        Assert.NotNull(SceneManager.GetSceneByName("Check"));
+    }
+
+    [Fact]
     public void A_built_in_scene_loads_without_a_bundle_and_an_empty_preload_starts_at_the_bundle_phase()
     {
         ResScene.Context ctx = Load(SlowPath, "slow", []);
