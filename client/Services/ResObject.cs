@@ -6,7 +6,6 @@ using Ky.Engine.Loading;
 using Ky.Engine.Models;
 using Ky.Engine.Support;
 using Platform.Bundles;
-using Platform.Diagnostics;
 using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scenes;
@@ -21,6 +20,8 @@ namespace Ky.Client.Services;
 public sealed partial class ResObject
 {
     private const string LogName = "KyClient -> ResObject -> ";
+
+    private static void Deliver(Action callback) => RequestCallback.Deliver(callback, LogName);
 
     private static readonly char[] _pkgSplitChars = [ResConst.FormatAt[0]];
 
@@ -403,19 +404,6 @@ public sealed partial class ResObject
         Context[] waiting = [.. _ctxList];
         _ctxList.Clear();
         return waiting;
-    }
-
-    /// <summary>One request's callback; one that throws is logged and the other requests still hear.</summary>
-    private static void Deliver(Action callback)
-    {
-        try
-        {
-            callback();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, LogName + "a request's callback failed");
-        }
     }
 
     private void FreeAsset()

@@ -17,6 +17,8 @@ public sealed partial class ResScene
 {
     private const string LogName = "KyClient -> ResScene -> ";
 
+    private static void Deliver(Action callback) => RequestCallback.Deliver(callback, LogName);
+
     private OperST _operST;
     private readonly bool _isResident;
     private readonly bool _autoActive;
@@ -429,19 +431,6 @@ public sealed partial class ResScene
         foreach (Context ctx in listed)
         {
             Deliver(ctx.OnSceneFree);
-        }
-    }
-
-    /// <summary>One request's callback; one that throws is logged and the other requests still hear.</summary>
-    private static void Deliver(Action callback)
-    {
-        try
-        {
-            callback();
-        }
-        catch (Exception ex)
-        {
-            Platform.Diagnostics.Log.Exception(ex, LogName + "a request's callback failed");
         }
     }
 }

@@ -52,6 +52,18 @@ public sealed class ResObjectTests : IDisposable
     }
 
     [Fact]
+    public void A_callback_that_throws_is_logged_and_the_other_requests_still_hear()
+    {
+        _run.InPackage("resdb/a.txt", Utf8("a"));
+        ResObject.Context bad = ResObject.Load("resdb/a.txt", false, onFinish_: _ => throw new InvalidOperationException("boom"));
+        ResObject.Context good = LoadAsync("resdb/a.txt", userData: "good");
+        Assert.True(_run.StepUntil(() => good.isDone));
+        Assert.Equal(["finish:good"], _heard);
+        Assert.True(bad.isDone);
+        Assert.Contains(_run.Logged, m => m.Kind == Platform.Diagnostics.LogKind.Exception && m.Text.Contains("callback failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_request_for_the_asset_does_not_join_a_resource_that_only_fetched_the_file()
     {
         _run.InPackage("resdb/a.txt", Utf8("a"));
