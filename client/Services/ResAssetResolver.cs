@@ -10,29 +10,41 @@ namespace Ky.Client.Services;
 /// </summary>
 internal sealed class ResAssetResolver : IAssetResolver
 {
-    public static readonly ResAssetResolver Instance = new();
+    // The bundle requests of the resolutions under way; an asset being taken out may refer further.
+    private readonly List<ResObject.Context> _held = [];
+    private readonly BundleAddressResolver _addresses;
 
-    /// <summary>Makes this the place documents look for outside assets, unless another one is set for this run.</summary>
-    public static void Install() => AssetBundle.ExternalAssets ??= Instance;
+    private ResAssetResolver() => _addresses = new BundleAddressResolver(RequestBundle);
+
+    /// <summary>Makes a resolver of this kind the place documents look for outside assets, unless one is set for this run.</summary>
+    public static void Install() => AssetBundle.ExternalAssets ??= new ResAssetResolver();
 
     public object? ResolveAsset(string address)
     {
-        string[] parts = address.Split(ResConst.FormatAt[0]);
-        if (parts.Length != 2 || !ResConst.IsBundle(parts[0]) || parts[1].Length == 0)
+        int depth = _held.Count;
+        try
+        {
+            return _addresses.ResolveAsset(address);
+        }
+        finally
+        {
+            for (int i = _held.Count - 1; i >= depth; i--)
+            {
+                _held[i].Dispose();
+                _held.RemoveAt(i);
+            }
+        }
+    }
+
+    private AssetBundle? RequestBundle(string path)
+    {
+        if (!ResConst.IsBundle(path))
         {
             return null;
         }
 
-        ResObject.Context ctx = ResObject.Load(parts[0], ResConst.Type.ABundle, true);
-        try
-        {
-            return ctx.toObject is AssetBundle { IsUnloaded: false } bundle && bundle.FindAssetName(parts[1]) == parts[1]
-                ? bundle.LoadAsset(parts[1])
-                : null;
-        }
-        finally
-        {
-            ctx.Dispose();
-        }
+        ResObject.Context ctx = ResObject.Load(path, ResConst.Type.ABundle, true);
+        _held.Add(ctx);
+        return ctx.toObject as AssetBundle;
     }
 }

@@ -59,7 +59,7 @@ public sealed class ResSceneTests : IDisposable
         Assert.Equal(1, progress[^1]);
         Assert.Equal(["a finish", "a loaded"], _heard.Where(h => !h.Contains("progress", StringComparison.Ordinal)));
         Assert.True(ctx.resScene.isLoaded);
-        Assert.Equal("Spawner", ctx.resScene.rootGo!.Name);
+        Assert.Equal("Camera", ctx.resScene.rootGo!.Name);
         Assert.True(SceneManager.GetSceneByName("Test")!.IsLoaded);
 
         // The bundle stays held while the scene is open; freeing lets go of it and of the preload.
