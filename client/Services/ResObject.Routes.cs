@@ -64,8 +64,12 @@ public sealed partial class ResObject
             return;
         }
 
-        string name = _pkgResName!;
-        string assetName = Path.Join(KyIO.GetDirName(name), KyIO.GetFileMainName(name)).Replace('\\', '/');
+        // The name as given first: without its extension it can stand for several assets (a template
+        // and its mesh); then the name without the extension, as addresses of the app are written.
+        string name = _pkgResName!.Replace('\\', '/');
+        string assetName = root.FindAssetName(name) is { } exact && exact == BundleNames.NormalizeQuery(name)
+            ? exact
+            : Path.Join(KyIO.GetDirName(name), KyIO.GetFileMainName(name)).Replace('\\', '/');
         KyDbg.Log(LogName, "LoadFromBundle -> this =", this);
         Start(BundleRoute(run, root, assetName, false, () => OnLoadFinish(run), text => OnLoadFailed(run, text)));
     }

@@ -39,6 +39,7 @@ public sealed class ContentResourceTests : IDisposable
         string templatePath = TestScene.BundlePath + "@" + TestScene.TemplatePath;
         ResObject.Context marker = ResObject.Load(templatePath, false);
         Assert.True(_runner.StepUntil(() => marker.isDone, 100_000));
+        Assert.False(marker.isError, marker.error);
         SceneObject instance = Assert.IsType<SceneObject>(marker.toSceneObject);
         Assert.StartsWith("Marker", instance.Name, StringComparison.Ordinal);
         Assert.Equal("Tip", instance.Transform.GetChild(0).SceneObject.Name);

@@ -173,7 +173,8 @@ public sealed class ResRouteTests : IDisposable
         _run.InPackage("resdb/ui/icons.ab", new BundleBuilder()
             .AddTexture("resdb/ui/back.png", Picture(7, 1))
             .AddTexture("resdb/ui/a.png", Picture(5, 1))
-            .AddTexture("resdb/ui/icons/a.png", Picture(6, 1)).ToBytes());
+            .AddTexture("resdb/ui/icons/a.png", Picture(6, 1))
+            .AddText("resdb/ui/a.json", "{}").ToBytes());
         _run.InPackage("resdb/ui/one.ab", new BundleBuilder().AddTexture("resdb/ui/only.png", Picture(3, 1)).ToBytes());
 
         ResObject.Context exact = ResObject.Load("ResDB/UI/Icons@resdb/ui/a.png", true);
@@ -185,6 +186,9 @@ public sealed class ResRouteTests : IDisposable
         ResObject.Context bare = ResObject.Load("resdb/ui/icons@back.png", true);
         Assert.Equal(7, bare.toTexture!.Width);
         Assert.Equal(3, ResObject.Load("resdb/ui/one@whatever.png", true).toTexture!.Width);
+
+        // A name with its extension is exact; without it, a.png and a.json are both candidates.
+        Assert.True(ResObject.Load("resdb/ui/icons@resdb/ui/a", true).isError);
 
         ResObject.Context none = ResObject.Load("resdb/ui/icons@zzz.png", true);
         Assert.Equal("KyClient -> ResObject -> LoadFromBundle -> assetName is null, this = ResObject(path = resdb/ui/icons@zzz.png type = Image _operST = Loading)", none.error);
