@@ -8,7 +8,7 @@ using Platform.Storage;
 
 namespace Ky.Content.Tests;
 
-public sealed class ContentResourceTests : IDisposable
+public sealed class ContentResourceTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new(frameSeconds: 0);
     private readonly string _root = Directory.CreateTempSubdirectory("ky-content-res").FullName;

@@ -4,7 +4,7 @@ using Platform.Storage;
 
 namespace Ky.Content.Tests;
 
-public sealed class ResourcePathTests : IDisposable
+public sealed class ResourcePathTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
     private readonly string _root = Directory.CreateTempSubdirectory("ky-content-paths").FullName;

@@ -1,8 +1,9 @@
 using Ky.Client.Services;
+using Platform.Runtime;
 
 namespace Ky.Client.Tests.Services;
 
-public sealed class ResConstTests : IDisposable
+public sealed class ResConstTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly ServiceRun _run = new();
 

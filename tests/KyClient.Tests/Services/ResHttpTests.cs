@@ -1,9 +1,10 @@
 using Ky.Client.Services;
+using Platform.Runtime;
 using static Ky.Client.Tests.Services.ResFixtures;
 
 namespace Ky.Client.Tests.Services;
 
-public sealed class ResHttpTests : IDisposable
+public sealed class ResHttpTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly ServiceRun _run = new();
     private readonly List<string> _heard = [];

@@ -1,12 +1,13 @@
 using Ky.Client.Services;
 using Platform.Bundles;
 using Platform.Rendering;
+using Platform.Runtime;
 using Platform.Scenes;
 using static Ky.Client.Tests.Services.ResFixtures;
 
 namespace Ky.Client.Tests.Services;
 
-public sealed class ResObjectTests : IDisposable
+public sealed class ResObjectTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly ServiceRun _run = new();
     private readonly List<string> _heard = [];

@@ -3,11 +3,12 @@ using Ky.Engine.Loading;
 using Ky.Engine.Models;
 using Platform.Bundles;
 using Platform.Rendering;
+using Platform.Runtime;
 using static Ky.Client.Tests.Services.ResFixtures;
 
 namespace Ky.Client.Tests.Services;
 
-public sealed class ResRouteTests : IDisposable
+public sealed class ResRouteTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private const string EditorError = "KyClient -> ResObject -> LoadFromEditor -> error!";
 

@@ -1,12 +1,13 @@
 using Ky.Client.Services;
 using Ky.Content;
 using Platform.Bundles;
+using Platform.Runtime;
 using Platform.Scenes;
 using Platform.Storage;
 
 namespace Ky.Client.Tests.Services;
 
-public sealed class ResSceneTests : IDisposable
+public sealed class ResSceneTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private const string TestPath = "ResDB/Scene/Test/Test.vexa";
     private const string CheckPath = "resdb/scene/check/check.vexa";

@@ -1,3 +1,4 @@
+using Ky.Client.Services;
 using Ky.Engine;
 using Ky.Engine.Frame;
 using Platform.Diagnostics;
@@ -25,7 +26,6 @@ internal sealed class ServiceRun : IDisposable
         // Frames take no clock time unless a test says so: work on worker threads takes the real time it
         // needs, and only the tests of idle time-outs move the clock.
         Runner = new HeadlessRunner(frameSeconds: 0);
-        MonoInstance.ResetStatics();
         Log.MessageReceived += Keep;
         Mono = KyEngine.Init(new SceneObject("Entry"));
     }
@@ -48,18 +48,44 @@ internal sealed class ServiceRun : IDisposable
 
     public void Step(int frames = 1) => Runner.StepFrames(frames);
 
-    public bool StepUntil(Func<bool> condition, int maxFrames = 2_000_000) => Runner.StepUntil(condition, maxFrames);
+    /// <summary>Frames until <paramref name="condition"/> holds, for as long as work on other threads may need.</summary>
+    public bool StepUntil(Func<bool> condition) => Runner.StepUntil(condition, TimeSpan.FromSeconds(20));
+
+    public bool StepUntil(Func<bool> condition, int maxFrames) => Runner.StepUntil(condition, maxFrames);
 
     /// <summary>Writes a file under the package folder (relative path as given) and returns its full path.</summary>
     public string InPackage(string relative, byte[] bytes) => Write(Path.Combine(Package, relative), bytes);
 
     public string InStorage(string relative, byte[] bytes) => Write(Path.Combine(Storage, relative), bytes);
 
+    /// <summary>Lets go of what the test still holds, runs frames until the run has no work left, and fails when some stays.</summary>
     public void Dispose()
+    {
+        ResScene.Free(null);
+        foreach (ResObject resource in ResObject._resDict.Values.ToArray())
+        {
+            while (resource.refCount > 0)
+            {
+                resource.Dispose();
+            }
+        }
+
+        Runner.FrameSeconds = 0;
+        StepUntil(() => PlatformRuntime.Leftovers().Count == 0);
+        try
+        {
+            PlatformRuntime.CheckNothingLeft();
+        }
+        finally
+        {
+            CleanUp();
+        }
+    }
+
+    private void CleanUp()
     {
         Runner.Dispose();
         Log.MessageReceived -= Keep;
-        MonoInstance.ResetStatics();
         AppFolders.Package = null;
         AppFolders.Storage = null;
         AppFolders.Temporary = null;

@@ -1,8 +1,9 @@
 using Ky.Client.Services;
+using Platform.Runtime;
 
 namespace Ky.Client.Tests.Services;
 
-public sealed class VerfileTests : IDisposable
+public sealed class VerfileTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly ServiceRun _run = new();
 
