@@ -7,7 +7,7 @@ using Platform.Scenes;
 
 namespace Ky.Client.Tests.Framework;
 
-public sealed class KyTouchTests : IDisposable
+public sealed class KyTouchTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
     private readonly ScriptedInputSource _input = new();
@@ -110,7 +110,7 @@ public sealed class KyTouchTests : IDisposable
     }
 }
 
-public sealed class KyTraceTests : IDisposable
+public sealed class KyTraceTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
 
