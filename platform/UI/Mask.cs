@@ -1,0 +1,19 @@
+using Platform.Scenes;
+
+namespace Platform.UI;
+
+/// <summary>
+/// Clips the graphics below it to the rectangle of its object's graphic; with <see cref="ShowMaskGraphic"/>
+/// off that graphic itself is not drawn. The clip is the graphic's rectangle, not its picture's shape.
+/// </summary>
+public sealed class Mask : UIBehaviour
+{
+    [SceneData]
+    private bool _showMaskGraphic = true;
+
+    public bool ShowMaskGraphic
+    {
+        get => _showMaskGraphic;
+        set => _showMaskGraphic = value;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Platform.UI;
+
+/// <summary>Clips the graphics below it to its rectangle (a scissor); nested masks clip to the intersection.</summary>
+public sealed class RectMask2D : UIBehaviour
+{
+}
