@@ -1,0 +1,85 @@
+using System.Numerics;
+using Platform.Raylib;
+using Platform.Rendering;
+using Platform.Runtime;
+using Platform.Scenes;
+using Platform.Tests.Rendering;
+using Platform.UI;
+
+namespace Platform.Tests.UI;
+
+/// <summary>A test canvas drawn into a real window: text in two scripts, an image, a masked list and a scaled layout.</summary>
+[Collection(GlCollection.Name)]
+public sealed class GlCanvasTests
+{
+    private static readonly Color32 Panel = new(30, 30, 60);
+    private static readonly Color32 Red = new(230, 30, 30);
+    private static readonly Color32 RowA = new(40, 200, 60);
+    private static readonly Color32 RowB = new(40, 90, 220);
+
+    [GlFact]
+    public void Test_canvas_draws_text_image_masked_list_in_the_scaled_layout()
+    {
+        using var runner = new HeadlessRunner();
+        using var window = RaylibWindow.Open(new WindowOptions(360, 640, "ui test", Hidden: true));
+        Canvas canvas = UITestScenes.ScaledCanvas();
+        Transform root = canvas.Transform;
+
+        // A panel stretched over the whole canvas, 40 reference pixels in from each edge.
+        RectTransform panelRect = UITestScenes.Node(root, "Panel", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-80f, -80f));
+        panelRect.SceneObject.AddComponent<Image>().Color = Panel.ToColor();
+
+        Text title = UITestScenes.Add<Text>(panelRect, "Title", new Vector2(0f, 700f), new Vector2(900f, 200f));
+        title.text = "Hello 你好世界";
+        title.FontSize = 96;
+        title.Alignment = TextAnchor.MiddleCenter;
+
+        Image picture = UITestScenes.Add<Image>(panelRect, "Picture", new Vector2(-250f, 300f), new Vector2(300f, 300f));
+        picture.Sprite = UITestScenes.SpriteOf(UITestScenes.Solid(Red));
+
+        // A viewport of 600 x 300 with rows of 200 from its top: the second row is cut by the mask, the third hidden.
+        RectTransform viewport = UITestScenes.Node(panelRect, "Viewport", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -300f), new Vector2(600f, 300f));
+        viewport.SceneObject.AddComponent<RectMask2D>();
+        for (int i = 0; i < 3; i++)
+        {
+            RectTransform row = UITestScenes.Node(viewport, $"Row_{i}", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -200f * i), new Vector2(0f, 200f), new Vector2(0.5f, 1f));
+            row.SceneObject.AddComponent<Image>().Color = (i % 2 == 0 ? RowA : RowB).ToColor();
+        }
+
+        Texture2D shot = window.RunFrameAndCapture();
+        File.WriteAllBytes(Path.Combine(Path.GetTempPath(), "ui-canvas-test.png"), shot.EncodeToPng());
+
+        // 360 x 640 against 1080 x 1920: a third of the reference, the centre at (180, 320).
+        Assert.Equal(1f / 3f, canvas.ScaleFactor, 4);
+        Assert.Equal(Panel, shot.GetPixel32(20, 20));
+        Assert.NotEqual(Panel, shot.GetPixel32(5, 5));
+        Assert.Equal(Red, shot.GetPixel32(180 - 83, 320 + 100));
+        Assert.Equal(RowA, shot.GetPixel32(180, 320 - 100 + 40));
+        Assert.Equal(RowB, shot.GetPixel32(180, 320 - 100 - 30 - 10));
+
+        // Below the viewport the mask cut the second row and hid the third.
+        Assert.Equal(Panel, shot.GetPixel32(180, 320 - 100 - 50 - 10));
+
+        // The title's glyphs: bright pixels in its line, in the Latin half and the Chinese half.
+        Assert.True(CountBright(shot, 180 - 150, 180, 320 + 233 - 16, 320 + 233 + 16) > 30, "no Latin glyphs drawn");
+        Assert.True(CountBright(shot, 180 + 10, 180 + 150, 320 + 233 - 16, 320 + 233 + 16) > 60, "no Chinese glyphs drawn");
+    }
+
+    private static int CountBright(Texture2D t, int x0, int x1, int y0, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                Color32 c = t.GetPixel32(x, y);
+                if (c.R > 200 && c.G > 200 && c.B > 200)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+}
