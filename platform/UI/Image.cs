@@ -330,13 +330,39 @@ public class Image : MaskableGraphic
             startDegrees -= sweep;
         }
 
-        int steps = Math.Max(2, (int)MathF.Ceiling(sweep * amount / 6f) + 1);
-        Vector2 c = new(rect.X + rect.Width * centre.X, rect.Y + rect.Height * centre.Y);
-        int first = vh.CurrentVertCount;
-        vh.AddVert(new Vector3(c, 0f), colour, UvAt(c));
+        // Angles along the sweep: even steps, plus the rectangle's corners, so the fan's outline is the rectangle's.
+        float reach = sweep * amount;
+        var offsets = new List<float>();
+        int steps = Math.Max(2, (int)MathF.Ceiling(reach / 6f) + 1);
         for (int i = 0; i < steps; i++)
         {
-            float degrees = startDegrees + direction * sweep * amount * i / (steps - 1);
+            offsets.Add(reach * i / (steps - 1));
+        }
+
+        Vector2 c = new(rect.X + rect.Width * centre.X, rect.Y + rect.Height * centre.Y);
+        foreach (Vector2 corner in (ReadOnlySpan<Vector2>)[new(rect.XMin, rect.YMin), new(rect.XMin, rect.YMax), new(rect.XMax, rect.YMax), new(rect.XMax, rect.YMin)])
+        {
+            Vector2 d = corner - c;
+            if (d.LengthSquared() < 1e-12f)
+            {
+                continue;
+            }
+
+            float angle = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+            float offset = ((angle - startDegrees) * direction % 360f + 360f) % 360f;
+            if (offset > 0f && offset < reach)
+            {
+                offsets.Add(offset);
+            }
+        }
+
+        offsets.Sort();
+        steps = offsets.Count;
+        int first = vh.CurrentVertCount;
+        vh.AddVert(new Vector3(c, 0f), colour, UvAt(c));
+        foreach (float offset in offsets)
+        {
+            float degrees = startDegrees + direction * offset;
             Vector2 p = EdgePoint(rect, c, degrees * MathF.PI / 180f);
             vh.AddVert(new Vector3(p, 0f), colour, UvAt(p));
         }
