@@ -38,6 +38,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly int[] _lightKinds = new int[ShaderSources.MaxLights];
     private readonly float[] _lightRanges = new float[ShaderSources.MaxLights];
     private readonly RaylibUIRenderer _ui;
+    private readonly SpriteDrawing _sprites = new();
     private RlMaterial _material;
     private bool _disposed;
 
@@ -272,6 +273,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                         }
                     }
 
+                    break;
+                case SpriteRenderer spriteRenderer when _sprites.Prepare(spriteRenderer) is var (quad, spriteMaterial):
+                    _items.Add(new DrawItem(renderer, quad, 0, spriteMaterial, spriteMaterial.RenderQueue, depth, _items.Count));
                     break;
                 case LineRenderer line when line.PositionCount >= 2:
                     Material lineMaterial = line.SharedMaterial is { IsDestroyed: false } m ? m : _defaultLineMaterial;
