@@ -10,7 +10,7 @@ namespace Platform.Raylib;
 /// fonts, so collections come here as their first face (<see cref="Rendering.Font.FirstFaceBytes"/>).
 /// A code point whose glyph comes back empty, other than white space, counts as missing.
 /// </summary>
-internal sealed unsafe class RaylibGlyphRasterizer : IGlyphRasterizer
+public sealed unsafe class RaylibGlyphRasterizer : IGlyphRasterizer
 {
     public GlyphBitmap?[]? Rasterize(byte[] fontFile, int pixelSize, ReadOnlySpan<int> codePoints)
     {
