@@ -20,16 +20,26 @@ public sealed class FontAtlas
     private readonly Font? _font;
     private readonly byte[]? _fontFile;
     private readonly IGlyphRasterizer? _rasterizer;
+    private readonly FontAtlasSet _set;
     private readonly List<int> _missing = [];
     private int _shelfX = Padding, _shelfY = Padding, _shelfHeight;
-    private bool _loggedMissing, _loggedBroken, _loggedFull;
+    private bool _broken;
 
-    internal FontAtlas(Font? font, int pixelSize, IGlyphRasterizer? rasterizer)
+    internal FontAtlas(FontAtlasSet set, Font? font, int pixelSize, IGlyphRasterizer? rasterizer)
     {
+        _set = set;
         _font = font;
         PixelSize = pixelSize;
         _rasterizer = rasterizer;
-        _fontFile = font?.FirstFaceBytes();
+        if (font is not null && rasterizer is not null)
+        {
+            (_fontFile, string? problem) = set.FaceOf(font);
+            if (problem is not null)
+            {
+                _broken = true;
+                set.LogOnce(font, "damaged", $"Platform.UI -> the font '{font.Name}' is damaged ({problem}); its characters are drawn as boxes");
+            }
+        }
         Texture = new Texture2D(256, 256) { Name = $"Glyphs {font?.Name ?? "(no font)"} {pixelSize}px", WrapMode = TextureWrapMode.Clamp };
         Texture.SetPixels32(new Color32[256 * 256]);
         Texture.Apply();
@@ -65,7 +75,7 @@ public sealed class FontAtlas
         }
 
         GlyphBitmap?[]? bitmaps = null;
-        if (_rasterizer is not null && _fontFile is not null)
+        if (_rasterizer is not null && _fontFile is not null && !_broken)
         {
             try
             {
@@ -76,10 +86,10 @@ public sealed class FontAtlas
                 Log.Exception(ex, $"rasterising glyphs of the font '{_font?.Name}'");
             }
 
-            if (bitmaps is null && !_loggedBroken)
+            if (bitmaps is null)
             {
-                _loggedBroken = true;
-                Log.Warning($"Platform.UI -> the font '{_font?.Name}' cannot be read; its characters are drawn as boxes");
+                _broken = true;
+                _set.LogOnce(_font, "damaged", $"Platform.UI -> the font '{_font?.Name}' cannot be read; its characters are drawn as boxes");
             }
         }
 
@@ -87,11 +97,10 @@ public sealed class FontAtlas
         {
             int cp = _missing[i];
             GlyphBitmap? bitmap = bitmaps is not null && i < bitmaps.Length ? bitmaps[i] : null;
-            bool wanted = bitmaps is not null && !char.IsWhiteSpace((char)Math.Min(cp, 0xFFFF));
-            if (bitmap is null && wanted && !_loggedMissing)
+            bool wanted = bitmaps is not null && !char.IsWhiteSpace((char)Math.Min(cp, 0xFFFF)) && cp >= 32;
+            if (bitmap is null && wanted)
             {
-                _loggedMissing = true;
-                Log.Warning($"Platform.UI -> the font '{_font?.Name}' has no glyph for U+{cp:X4} (and maybe others); drawn as a box");
+                _set.LogOnce(_font, "missing", $"Platform.UI -> the font '{_font?.Name}' has no glyph for U+{cp:X4} (nor maybe for others); drawn as a box");
             }
 
             _glyphs[cp] = Place(bitmap ?? Box(cp), bitmap is null);
@@ -138,11 +147,7 @@ public sealed class FontAtlas
 
         if (!Reserve(w, h, out int px, out int py))
         {
-            if (!_loggedFull)
-            {
-                _loggedFull = true;
-                Log.Warning($"Platform.UI -> the glyph atlas of '{_font?.Name}' at {PixelSize}px is full; further characters are left out");
-            }
+            _set.LogOnce(_font, "full", $"Platform.UI -> the glyph atlas of '{_font?.Name}' at {PixelSize}px is full; further characters are left out");
 
             return new Glyph(default, bitmap.OffsetX, bitmap.OffsetY, bitmap.Advance, isBox);
         }

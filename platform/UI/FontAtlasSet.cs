@@ -1,3 +1,4 @@
+using Platform.Diagnostics;
 using Platform.Rendering;
 
 namespace Platform.UI;
@@ -7,6 +8,8 @@ internal sealed class FontAtlasSet
 {
     private readonly Dictionary<(Font? Font, int Size), FontAtlas> _atlases = [];
     private IGlyphRasterizer? _rasterizer;
+    private readonly Dictionary<Font, (byte[] Face, string? Problem)> _faces = [];
+    private readonly HashSet<(Font?, string)> _logged = [];
     private Font? _defaultFont;
     private bool _defaultLoaded;
 
@@ -48,6 +51,28 @@ internal sealed class FontAtlasSet
     /// <summary>Moves on when every atlas was dropped.</summary>
     public int Version { get; private set; }
 
+    /// <summary>A font's first face as a single font, and what is wrong with it for the rasteriser (null: nothing); checked once per font.</summary>
+    public (byte[] Face, string? Problem) FaceOf(Font font)
+    {
+        if (!_faces.TryGetValue(font, out (byte[], string?) entry))
+        {
+            byte[] face = font.FirstFaceBytes();
+            entry = (face, FontCheck.Problem(face));
+            _faces[font] = entry;
+        }
+
+        return entry;
+    }
+
+    /// <summary>Writes a warning the first time a font has this kind of fault.</summary>
+    public void LogOnce(Font? font, string kind, string message)
+    {
+        if (_logged.Add((font, kind)))
+        {
+            Log.Warning(message);
+        }
+    }
+
     public FontAtlas Get(Font? font, int pixelSize)
     {
         if (font is { IsDestroyed: true })
@@ -57,7 +82,7 @@ internal sealed class FontAtlasSet
 
         if (!_atlases.TryGetValue((font, pixelSize), out FontAtlas? atlas))
         {
-            atlas = new FontAtlas(font, pixelSize, font is null ? null : _rasterizer);
+            atlas = new FontAtlas(this, font, pixelSize, font is null ? null : _rasterizer);
             _atlases[(font, pixelSize)] = atlas;
         }
 
