@@ -257,12 +257,17 @@ internal sealed partial class DocumentReader
             t.LocalPosition = (Vector3)position!;
         }
 
-        if (e.TryGetProperty("rotation", out JsonElement r) && TryRead(r, typeof(Quaternion), "transform.rotation", 0, out object? rotation))
+        ReadRotationAndScale(e, t, "transform");
+    }
+
+    private void ReadRotationAndScale(JsonElement e, Transform t, string key)
+    {
+        if (e.TryGetProperty("rotation", out JsonElement r) && TryRead(r, typeof(Quaternion), key + ".rotation", 0, out object? rotation))
         {
             var q = (Quaternion)rotation!;
             if (q.LengthSquared() < 1e-12f)
             {
-                Issue("is not a rotation (its quaternion has no length)", "transform.rotation");
+                Issue("is not a rotation (its quaternion has no length)", key + ".rotation");
             }
             else
             {
@@ -270,7 +275,7 @@ internal sealed partial class DocumentReader
             }
         }
 
-        if (e.TryGetProperty("scale", out JsonElement s) && TryRead(s, typeof(Vector3), "transform.scale", 0, out object? scale))
+        if (e.TryGetProperty("scale", out JsonElement s) && TryRead(s, typeof(Vector3), key + ".scale", 0, out object? scale))
         {
             t.LocalScale = (Vector3)scale!;
         }
@@ -315,23 +320,7 @@ internal sealed partial class DocumentReader
             t.LocalPosition = t.LocalPosition with { Z = (float)depth! };
         }
 
-        if (e.TryGetProperty("rotation", out JsonElement r) && TryRead(r, typeof(Quaternion), "rect.rotation", 0, out object? rotation))
-        {
-            var q = (Quaternion)rotation!;
-            if (q.LengthSquared() < 1e-12f)
-            {
-                Issue("is not a rotation (its quaternion has no length)", "rect.rotation");
-            }
-            else
-            {
-                t.LocalRotation = q;
-            }
-        }
-
-        if (e.TryGetProperty("scale", out JsonElement s) && TryRead(s, typeof(Vector3), "rect.scale", 0, out object? scale))
-        {
-            t.LocalScale = (Vector3)scale!;
-        }
+        ReadRotationAndScale(e, t, "rect");
     }
 
     private Vector2? ReadRectVector(JsonElement e, string key) =>

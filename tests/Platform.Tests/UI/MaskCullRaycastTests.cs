@@ -121,6 +121,20 @@ public sealed class MaskCullRaycastTests : EngineTest
         Assert.IsType<RectTransform>(copy.Transform);
     }
 
+    [Theory]
+    [InlineData("\"rect\": { \"pivot\": [0, 0] }, \"transform\": { \"position\": [1, 2, 3] }", "both")]
+    [InlineData("\"rect\": { \"anchor\": [0, 0] }", "unknown key 'anchor'")]
+    [InlineData("\"rect\": { \"pivot\": [0, 0, 0] }", "rect.pivot")]
+    [InlineData("\"components\": [ { \"type\": \"RectTransform\" } ]", "not as a component")]
+    public void Faulty_rect_in_a_document_is_reported(string members, string expected)
+    {
+        string json = "{ \"name\": \"ui\", \"objects\": [ { \"id\": 1, \"name\": \"A\", " + members + " } ] }";
+
+        DocumentException fault = Assert.Throws<DocumentException>(() => DocumentLoader.Instantiate(json, "ui"));
+
+        Assert.Contains(expected, fault.Message, StringComparison.Ordinal);
+    }
+
     private static Graphic[] Hits(Vector2 point)
     {
         var hits = new List<RaycastResult>();
