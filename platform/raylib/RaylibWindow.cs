@@ -20,6 +20,7 @@ public sealed record WindowOptions(int Width = 540, int Height = 960, string Tit
 public sealed class RaylibWindow : IDisposable
 {
     private RaylibRenderer? _renderer;
+    private RaylibInputSource? _input;
     private bool _open;
     private bool _focused = true;
     private int _appliedFrameRate = int.MinValue;
@@ -76,6 +77,10 @@ public sealed class RaylibWindow : IDisposable
         FrameLoop.AddHandler(FramePhase.Render, window._renderer.RenderFrame);
         RenderBackend.Current = window._renderer;
         UIFonts.Rasterizer = new RaylibGlyphRasterizer();
+
+        // The window's devices, unless a script already stands in for them.
+        window._input = new RaylibInputSource();
+        Devices.Input.Source ??= window._input;
         return window;
     }
 
@@ -151,6 +156,11 @@ public sealed class RaylibWindow : IDisposable
 
             _renderer.Dispose();
             _renderer = null;
+        }
+
+        if (_input is not null && ReferenceEquals(Devices.Input.Source, _input))
+        {
+            Devices.Input.Source = null;
         }
 
         IsOpen = false;
