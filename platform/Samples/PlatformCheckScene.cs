@@ -32,7 +32,8 @@ public static class PlatformCheckScene
         cube.Transform.EulerAngles = new Vector3(20f, 30f, 0f);
         cube.AddComponent<Spin>().Axis = new Vector3(0.3f, 1f, 0f);
 
-        var textured = new Material(BuiltinShaders.Unlit) { Name = "Check Texture", MainTexture = CheckerTexture() };
+        Texture2D checker = CheckerTexture();
+        var textured = new Material(BuiltinShaders.Unlit) { Name = "Check Texture", MainTexture = checker };
         AddMesh("Quad", PrimitiveMeshes.Quad(2.4f, 1.6f), textured, new Vector3(0f, -0.9f, 0.5f));
 
         LineRenderer line = new SceneObject("Line").AddComponent<LineRenderer>();
@@ -48,10 +49,10 @@ public static class PlatformCheckScene
         }
 
         line.SetPositions(points);
-        AddCanvas();
+        AddCanvas(checker);
     }
 
-    private static void AddCanvas()
+    private static void AddCanvas(Texture2D picture)
     {
         var canvasObject = new SceneObject("Canvas") { Layer = 5 };
         canvasObject.AddComponent<Canvas>();
@@ -69,7 +70,7 @@ public static class PlatformCheckScene
         frame.SceneObject.AddComponent<Image>().Color = new Color(0.85f, 0.8f, 0.6f);
         RectTransform inner = UINode(frame, "Picture", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-20f, -20f));
         inner.Pivot = new Vector2(0.5f, 0.5f);
-        inner.SceneObject.AddComponent<Image>().Sprite = Sprite.Create(CheckerTexture());
+        inner.SceneObject.AddComponent<Image>().Sprite = Sprite.Create(picture);
     }
 
     private static RectTransform UINode(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
