@@ -11,8 +11,11 @@ namespace Platform.UI;
 /// </summary>
 internal static class CanvasWalker
 {
-    /// <summary>What holds at a graphic: its world matrix, the groups' alpha and raycast blocking, and the clip in screen pixels.</summary>
-    public readonly record struct Visit(Graphic Graphic, Matrix4x4 ToWorld, float Alpha, bool BlocksRaycasts, Rect? Clip);
+    /// <summary>
+    /// What holds at a graphic: its world matrix, the groups' alpha and raycast blocking, the clip in screen
+    /// pixels, and whether it is drawn (a mask's own graphic may be hidden and still be hit).
+    /// </summary>
+    public readonly record struct Visit(Graphic Graphic, Matrix4x4 ToWorld, float Alpha, bool BlocksRaycasts, Rect? Clip, bool Drawn);
 
     public static void BuildDrawList(Canvas canvas)
     {
@@ -24,7 +27,7 @@ internal static class CanvasWalker
             Graphic g = visit.Graphic;
             g.RebuildIfNeeded();
             g.Depth = -1;
-            if (visit.Clip is { } clip && !Overlaps(canvas, visit, clip))
+            if (!visit.Drawn || (visit.Clip is { } clip && !Overlaps(canvas, visit, clip)))
             {
                 return;
             }
@@ -66,10 +69,10 @@ internal static class CanvasWalker
         }
 
         Mask? spriteMask = o.GetComponent<Mask>() is { IsActiveAndEnabled: true } m ? m : null;
-        if (o.GetComponent<Graphic>() is { IsActiveAndEnabled: true } graphic && (spriteMask is null || spriteMask.ShowMaskGraphic))
+        if (o.GetComponent<Graphic>() is { IsActiveAndEnabled: true } graphic)
         {
             Rect? graphicClip = graphic is MaskableGraphic { Maskable: false } ? null : clip;
-            state.Visitor(new Visit(graphic, toWorld, alpha, blocks, graphicClip));
+            state.Visitor(new Visit(graphic, toWorld, alpha, blocks, graphicClip, spriteMask is null || spriteMask.ShowMaskGraphic));
         }
 
         if (t.ChildCount == 0)

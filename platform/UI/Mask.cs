@@ -4,7 +4,7 @@ namespace Platform.UI;
 
 /// <summary>
 /// Clips the graphics below it to the rectangle of its object's graphic; with <see cref="ShowMaskGraphic"/>
-/// off that graphic itself is not drawn. The clip is the graphic's rectangle, not its picture's shape.
+/// off that graphic itself is not drawn (it is still hit). The clip is the rectangle, not the picture's shape.
 /// </summary>
 public sealed class Mask : UIBehaviour
 {

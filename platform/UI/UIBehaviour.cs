@@ -11,7 +11,7 @@ public abstract class UIBehaviour : Behaviour
     /// <summary>True while the component is enabled on a live object.</summary>
     public bool IsActive() => IsActiveAndEnabled;
 
-    /// <summary>Gives the object a rect transform when it has a plain one.</summary>
+    /// <summary>Gives the object a rect transform when it has a plain one; subclasses that override it call it first.</summary>
     protected internal override void Awake() => EnsureRectTransform();
 
     private protected RectTransform EnsureRectTransform() =>

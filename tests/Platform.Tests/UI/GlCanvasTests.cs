@@ -65,6 +65,33 @@ public sealed class GlCanvasTests
         Assert.True(CountBright(shot, 180 + 10, 180 + 150, 320 + 233 - 16, 320 + 233 + 16) > 60, "no Chinese glyphs drawn");
     }
 
+    [GlFact]
+    public void Camera_canvas_draws_into_its_camera_target_over_the_scene_leaving_out_culled_layers()
+    {
+        using var gl = new GlHarness();
+        gl.Camera.CullingMask = new LayerMask(~(1 << 7));
+        GlHarness.AddMesh(PrimitiveMeshes.Quad(40f, 40f), GlHarness.Unlit(Color.Blue), new Vector3(0f, 0f, 10f));
+        var canvasObject = new SceneObject("Canvas");
+        Canvas canvas = canvasObject.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = gl.Camera;
+        canvas.PlaneDistance = 5f;
+
+        // 64 x 64 pixels at scale 1: a 32-unit square in the middle, a culled one to its right.
+        Image middle = UITestScenes.Add<Image>(canvas.Transform, "Middle", Vector2.Zero, new Vector2(32f, 32f));
+        middle.Color = Red.ToColor();
+        Image culled = UITestScenes.Add<Image>(canvas.Transform, "Culled", new Vector2(24f, 0f), new Vector2(8f, 8f));
+        culled.Color = RowA.ToColor();
+        culled.SceneObject.Layer = 7;
+
+        Texture2D picture = gl.RenderAndRead();
+
+        Assert.Equal(Red, picture.GetPixel32(32, 32));
+        Assert.Equal(Red, picture.GetPixel32(17, 47));
+        Assert.Equal(new Color32(0, 0, 255), picture.GetPixel32(12, 32));
+        Assert.Equal(new Color32(0, 0, 255), picture.GetPixel32(32 + 24, 32));
+    }
+
     private static int CountBright(Texture2D t, int x0, int x1, int y0, int y1)
     {
         int n = 0;

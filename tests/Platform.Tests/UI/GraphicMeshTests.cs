@@ -173,6 +173,21 @@ public sealed class GraphicMeshTests : EngineTest
     }
 
     [Fact]
+    public void Mesh_effect_on_a_plain_mesh_rewrites_it_and_leaves_a_3d_object_its_transform()
+    {
+        var cube = new Platform.Scenes.SceneObject("Cube");
+        Shift shift = cube.AddComponent<Shift>();
+        Mesh mesh = PrimitiveMeshes.Quad(2f, 2f);
+        float before = mesh.Vertices.Max(v => v.X);
+
+        shift.ModifyMesh(mesh);
+
+        Assert.IsNotType<RectTransform>(cube.Transform);
+        Assert.Equal(before + 7f, mesh.Vertices.Max(v => v.X), 4);
+        Assert.Equal(6, mesh.Triangles.Length);
+    }
+
+    [Fact]
     public void Only_changed_graphics_rebuild_in_the_layout_phase()
     {
         Canvas canvas = UITestScenes.ScaledCanvas();

@@ -40,6 +40,24 @@ public sealed class MaskCullRaycastTests : EngineTest
     }
 
     [Fact]
+    public void Mask_clips_to_its_graphic_rect_and_a_hidden_mask_graphic_is_still_hit()
+    {
+        Canvas canvas = UITestScenes.ScaledCanvas();
+        Image viewport = UITestScenes.Add<Image>(canvas.Transform, "Viewport", Vector2.Zero, new(100f, 100f));
+        Mask mask = viewport.SceneObject.AddComponent<Mask>();
+        Image content = UITestScenes.Add<Image>(viewport.Transform, "Content", new(0f, 75f), new(100f, 100f));
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(Rect.MinMax(490f, 910f, 590f, 1010f), canvas.DrawList.Batches[^1].Clip);
+        Assert.Equal(2, canvas.DrawList.GraphicCount);
+
+        mask.ShowMaskGraphic = false;
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal((-1, 0), (viewport.Depth, content.Depth));
+        Assert.Equal([viewport], Hits(new Vector2(540f, 930f)));
+        Assert.Equal([content, viewport], Hits(new Vector2(540f, 1000f)));
+    }
+
+    [Fact]
     public void Subtree_on_a_layer_the_canvas_camera_culls_is_neither_drawn_nor_hit()
     {
         var cameraObject = new SceneObject("UICamera");
