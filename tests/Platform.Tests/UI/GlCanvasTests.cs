@@ -92,6 +92,38 @@ public sealed class GlCanvasTests
         Assert.Equal(new Color32(0, 0, 255), picture.GetPixel32(32 + 24, 32));
     }
 
+    [GlFact]
+    public void Effect_channels_and_material_properties_reach_a_registered_ui_shader()
+    {
+        using var gl = new GlHarness();
+        UIShaders.Register("Test/Channels", """
+            uniform vec4 _Mix;
+            uniform float _Gain;
+            void main()
+            {
+                finalColor = vec4(vec3(fragTangent.x, fragUv1.y, _Mix.b) * _Gain, 1.0);
+            }
+            """);
+        var canvasObject = new SceneObject("Canvas");
+        Canvas canvas = canvasObject.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = gl.Camera;
+        Image image = UITestScenes.Add<Image>(canvas.Transform, "Image", Vector2.Zero, new Vector2(64f, 64f));
+        var material = new Material("Test/Channels");
+        material.SetColor("_Mix", new Color(0f, 0f, 1f));
+        material.SetFloat("_Gain", 1f);
+        image.Material = material;
+        image.SceneObject.AddComponent<Channels>();
+
+        Texture2D picture = gl.RenderAndRead();
+
+        Assert.Equal(new Color32(255, 255, 255), picture.GetPixel32(32, 32));
+
+        material.SetFloat("_Gain", 0.5f);
+        picture = gl.RenderAndRead();
+        Assert.Equal(128, picture.GetPixel32(32, 32).R, 1f);
+    }
+
     private static int CountBright(Texture2D t, int x0, int x1, int y0, int y1)
     {
         int n = 0;
@@ -108,5 +140,20 @@ public sealed class GlCanvasTests
         }
 
         return n;
+    }
+
+    /// <summary>Writes a tangent and a second texture coordinate into every vertex.</summary>
+    private sealed class Channels : BaseMeshEffect
+    {
+        public override void ModifyMesh(VertexHelper vertexHelper)
+        {
+            for (int i = 0; i < vertexHelper.CurrentVertCount; i++)
+            {
+                UIVertex v = vertexHelper.GetVertex(i);
+                v.Tangent = new Vector4(1f, 0f, 0f, 0f);
+                v.Uv1 = new Vector4(0f, 1f, 0f, 0f);
+                vertexHelper.SetUIVertex(v, i);
+            }
+        }
     }
 }

@@ -59,6 +59,8 @@ public sealed class GraphicMeshTests : EngineTest
     [InlineData(FillMethod.Vertical, 0, -50f, 50f, -50f, 0f)]
     [InlineData(FillMethod.Radial360, 0, -50f, 0f, -50f, 50f)]
     [InlineData(FillMethod.Radial90, 0, -50f, 50f, -50f, 50f)]
+    [InlineData(FillMethod.Radial180, 0, -50f, 0f, -50f, 50f)]
+    [InlineData(FillMethod.Radial180, 1, -50f, 50f, 0f, 50f)]
     public void Filled_image_at_half_covers_half_the_rect(FillMethod method, int origin, float x0, float x1, float y0, float y1)
     {
         Canvas canvas = UITestScenes.ScaledCanvas();
@@ -111,6 +113,12 @@ public sealed class GraphicMeshTests : EngineTest
         Assert.Equal(-50f + 60f - 2f, text.BuiltMesh.Max(v => v.Position.Y), 3);
         Assert.Equal(60f, text.PreferredHeight);
         Assert.Equal(120f, text.PreferredWidth);
+
+        // Line spacing spreads the same three lines further apart.
+        text.LineSpacing = 1.5f;
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(90f, text.LastLayout.Height);
+        Assert.Equal(90f, text.PreferredHeight);
     }
 
     [Fact]

@@ -51,6 +51,22 @@ public sealed class RectLayoutTests : EngineTest
     }
 
     [Fact]
+    public void Offsets_move_the_corners_from_the_anchors()
+    {
+        Screen.SetSize(1080, 1920);
+        Canvas canvas = UITestScenes.ScaledCanvas();
+        RectTransform panel = UITestScenes.Node(canvas.Transform, "Panel", new(0f, 0f), new(1f, 0.5f), Vector2.Zero, Vector2.Zero, new(0.25f, 0.75f));
+
+        panel.OffsetMin = new Vector2(10f, 20f);
+        panel.OffsetMax = new Vector2(-30f, -40f);
+        Canvas.ForceUpdateCanvases();
+
+        Assert.Equal((new Vector2(10f, 20f), new Vector2(-30f, -40f)), (panel.OffsetMin, panel.OffsetMax));
+        Assert.Equal(new Vector2(1080f - 40f, 960f - 60f), panel.Rect.Size);
+        AssertCorners([10f, 20f, 1050f, 920f], panel);
+    }
+
+    [Fact]
     public void Resizing_the_window_lays_the_canvas_out_again()
     {
         Screen.SetSize(540, 960);
