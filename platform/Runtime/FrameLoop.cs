@@ -1,6 +1,6 @@
 using Platform.Bundles;
-using Platform.Diagnostics;
 using Platform.Devices;
+using Platform.Diagnostics;
 using Platform.EventSystems;
 using Platform.Routines;
 using Platform.Scenes;

@@ -130,6 +130,11 @@ public sealed class SceneObject : EngineObject
     {
         component.Attach(this);
         _components.Add(component);
+        if (Attribute.GetCustomAttribute(component.GetType(), typeof(RequiresTransformAttribute), inherit: true) is RequiresTransformAttribute needs
+            && !needs.Kind.IsInstanceOfType(Transform))
+        {
+            SetTransformKind(needs.Kind);
+        }
     }
 
     internal void DetachComponent(Component component)

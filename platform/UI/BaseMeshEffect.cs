@@ -23,11 +23,6 @@ public abstract class BaseMeshEffect : UIBehaviour, IMeshModifier
         helper.FillMesh(mesh);
     }
 
-    /// <summary>An effect leaves the placement alone: it may sit on a 3D object for its plain-mesh hook.</summary>
-    protected internal override void Awake()
-    {
-    }
-
     protected internal override void OnEnable() => Graphic?.SetVerticesDirty();
 
     protected internal override void OnDisable() => Graphic?.SetVerticesDirty();

@@ -12,6 +12,7 @@ namespace Platform.UI;
 /// renderer draws the canvases after the cameras, by <see cref="SortingOrder"/>. A nested canvas is part
 /// of its parent's drawing unless it overrides the sorting.
 /// </summary>
+[RequiresTransform(typeof(RectTransform))]
 public sealed class Canvas : UIBehaviour
 {
     [SceneData]

@@ -43,11 +43,6 @@ public sealed class CanvasGroup : UIBehaviour
         set => _ignoreParentGroups = value;
     }
 
-    /// <summary>A group leaves the placement alone.</summary>
-    protected internal override void Awake()
-    {
-    }
-
     /// <summary>Whether selectables at <paramref name="o"/> take input, as the enabled groups on it and above decide.</summary>
     public static bool AllowsInteraction(SceneObject o)
     {

@@ -30,6 +30,7 @@ public enum ScreenMatchMode
 /// Sets its root canvas's scale factor each layout, so a layout designed at the reference resolution
 /// (a portrait phone, 1080 x 1920, by default) fits whatever size the window has.
 /// </summary>
+[RequiresTransform(typeof(RectTransform))]
 public sealed class CanvasScaler : UIBehaviour
 {
     [SceneData]

@@ -12,6 +12,7 @@ namespace Platform.UI;
 /// graphics (or those whose rectangle changed), runs every <see cref="IMeshModifier"/> on the object over
 /// the fresh vertices, and keeps the result for drawing and hit tests.
 /// </summary>
+[RequiresTransform(typeof(RectTransform))]
 public abstract class Graphic : UIBehaviour
 {
     [SceneData]

@@ -10,6 +10,7 @@ namespace Platform.UI;
 /// raycasts and points outside the rect masks above a graphic are all passed over. Disabling the caster
 /// takes its canvas out of hit testing.
 /// </summary>
+[RequiresTransform(typeof(RectTransform))]
 public sealed class GraphicRaycaster : UIBehaviour
 {
     [SceneData]

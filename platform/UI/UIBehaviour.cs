@@ -2,7 +2,10 @@ using Platform.Scenes;
 
 namespace Platform.UI;
 
-/// <summary>Base of the UI components: a behaviour on an object placed by a <see cref="UI.RectTransform"/>.</summary>
+/// <summary>
+/// Base of the UI components. Those that draw, clip or lay out require a <see cref="UI.RectTransform"/>
+/// (<see cref="RequiresTransformAttribute"/>), which attaching them gives the object.
+/// </summary>
 public abstract class UIBehaviour : Behaviour
 {
     /// <summary>The object's rect transform, or null while it has a plain one.</summary>
@@ -10,9 +13,6 @@ public abstract class UIBehaviour : Behaviour
 
     /// <summary>True while the component is enabled on a live object.</summary>
     public bool IsActive() => IsActiveAndEnabled;
-
-    /// <summary>Gives the object a rect transform when it has a plain one; subclasses that override it call it first.</summary>
-    protected internal override void Awake() => EnsureRectTransform();
 
     private protected RectTransform EnsureRectTransform() =>
         (RectTransform)SceneObject.SetTransformKind(typeof(RectTransform));
