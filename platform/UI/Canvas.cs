@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Diagnostics;
 using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scenes;
@@ -115,7 +116,10 @@ public sealed class Canvas : UIBehaviour
         }
     }
 
-    /// <summary>The UI layout phase, run now: scalers, root rectangles, dirty meshes and draw lists of every canvas.</summary>
+    /// <summary>
+    /// The UI layout phase, run now: scalers and root rectangles, then the layout steps (layout groups and
+    /// fitters place rectangles there), then dirty meshes and the draw lists of every canvas.
+    /// </summary>
     public static void ForceUpdateCanvases()
     {
         List<Canvas> live = Live();
@@ -124,6 +128,18 @@ public sealed class Canvas : UIBehaviour
             if (c.IsRootCanvas)
             {
                 c.PlaceRoot();
+            }
+        }
+
+        foreach (Action step in UIState.Current.LayoutSteps.ToArray())
+        {
+            try
+            {
+                step();
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                Log.Exception(ex, "a UI layout step");
             }
         }
 
@@ -139,6 +155,15 @@ public sealed class Canvas : UIBehaviour
             }
         }
     }
+
+    /// <summary>Runs <paramref name="step"/> in every layout of this run, after the root canvases are placed and before meshes are built.</summary>
+    public static void AddLayoutStep(Action step)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        UIState.Current.LayoutSteps.Add(step);
+    }
+
+    public static void RemoveLayoutStep(Action step) => UIState.Current.LayoutSteps.Remove(step);
 
     /// <summary>The pixel size of what a root canvas covers: its camera's rectangle, or the window.</summary>
     public Vector2 PixelSize

@@ -15,6 +15,9 @@ internal sealed class UIState
 
     public List<GraphicRaycaster> Raycasters { get; } = [];
 
+    /// <summary>What runs in each layout between placing the root canvases and building the meshes.</summary>
+    public List<Action> LayoutSteps { get; } = [];
+
     public VertexHelper SharedHelper { get; } = new();
 
     public Material DefaultMaterial => _defaultMaterial is { IsDestroyed: false } m

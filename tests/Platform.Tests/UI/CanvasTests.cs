@@ -51,6 +51,32 @@ public sealed class CanvasTests : EngineTest
     }
 
     [Fact]
+    public void Layout_steps_run_after_the_roots_are_placed_and_before_meshes_are_built()
+    {
+        Screen.SetSize(540, 960);
+        Canvas canvas = UITestScenes.ScaledCanvas();
+        Image image = UITestScenes.Add<Image>(canvas.Transform, "Image", Vector2.Zero, new Vector2(10f, 10f));
+        var seen = new List<Vector2>();
+        void Step()
+        {
+            seen.Add(((RectTransform)canvas.Transform).Rect.Size);
+            image.RectTransform!.SizeDelta = new Vector2(40f, 40f);
+        }
+
+        Canvas.AddLayoutStep(Step);
+        Canvas.AddLayoutStep(() => throw new InvalidOperationException("a broken step"));
+        Runner.Step();
+
+        Assert.Equal([new Vector2(1080f, 1920f)], seen);
+        Assert.Equal(40f, image.BuiltMesh.Max(v => v.Position.X) * 2f);
+        Assert.Contains(Logged, m => m.Kind == Diagnostics.LogKind.Exception);
+
+        Canvas.RemoveLayoutStep(Step);
+        Runner.Step();
+        Assert.Single(seen);
+    }
+
+    [Fact]
     public void Copy_of_a_ui_tree_keeps_its_rect_transforms()
     {
         Canvas canvas = UITestScenes.ScaledCanvas();
