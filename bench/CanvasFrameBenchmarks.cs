@@ -18,6 +18,7 @@ namespace Ky.Bench;
 /// texts), a quarter of them changing every frame, drawn into a hidden 540 x 960 window: through the
 /// canvas (layout, mesh rebuilds, batching and the UI renderer), and the same pictures and texts drawn
 /// straight through Raylib's own calls as the baseline. Both include the window's begin and end of drawing.
+/// The layout-only case is the canvas's CPU share: changes, mesh rebuilds and draw lists, without a window.
 /// </summary>
 [Config(typeof(InProcessShortRun))]
 public class CanvasFrameBenchmarks
@@ -43,6 +44,23 @@ public class CanvasFrameBenchmarks
     public void SetupCanvas()
     {
         Open();
+        BuildCanvas();
+        _window!.RunFrame();
+    }
+
+    [GlobalSetup(Target = nameof(LayoutOnly))]
+    public void SetupLayoutOnly()
+    {
+        _runner = new HeadlessRunner();
+        Screen.SetSize(540, 960);
+        UIFonts.Rasterizer = new RaylibGlyphRasterizer();
+        _frame = 0;
+        BuildCanvas();
+        Platform.UI.Canvas.ForceUpdateCanvases();
+    }
+
+    private void BuildCanvas()
+    {
         var canvasObject = new SceneObject("Canvas");
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<CanvasScaler>();
@@ -72,8 +90,6 @@ public class CanvasFrameBenchmarks
                 _texts.Add(text);
             }
         }
-
-        _window!.RunFrame();
     }
 
     [GlobalSetup(Target = nameof(DirectRaylib))]
@@ -129,6 +145,19 @@ public class CanvasFrameBenchmarks
     [Benchmark(Description = "canvas: 500 graphics, a quarter changed")]
     public void Canvas()
     {
+        Change();
+        _window!.RunFrame();
+    }
+
+    [Benchmark(Description = "canvas layout and batching only, no window")]
+    public void LayoutOnly()
+    {
+        Change();
+        Platform.UI.Canvas.ForceUpdateCanvases();
+    }
+
+    private void Change()
+    {
         int start = _frame++ % 4 * (Count / 4);
         for (int k = start; k < start + Count / 4; k++)
         {
@@ -142,8 +171,6 @@ public class CanvasFrameBenchmarks
                 _texts[n].text = Prefix + (n + _frame).ToString(CultureInfo.InvariantCulture);
             }
         }
-
-        _window!.RunFrame();
     }
 
     [Benchmark(Baseline = true, Description = "direct Raylib: the same draws")]
