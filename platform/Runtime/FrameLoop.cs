@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using Platform.Animation;
 using Platform.Bundles;
-using Platform.Diagnostics;
 using Platform.Devices;
+using Platform.Diagnostics;
 using Platform.EventSystems;
 using Platform.Routines;
 using Platform.Scenes;
