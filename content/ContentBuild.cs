@@ -1,3 +1,4 @@
+using Ky.Content.Animation;
 using Ky.Content.Effects;
 using Ky.Content.Figures;
 using Ky.Content.Materials;
@@ -22,6 +23,7 @@ public static class ContentBuild
         EffectScene.AddTo(package);
         FigureContent.AddTo(package);
         MaterialLibrary.AddTo(package, materialKey);
+        PanelAnimation.AddTo(package);
         return package;
     }
 

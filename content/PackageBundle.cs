@@ -1,6 +1,8 @@
+using Platform.Animation;
 using Platform.Audio;
 using Platform.Bundles;
 using Platform.Documents;
+using Platform.Particles;
 using Platform.Rendering;
 using Platform.Scenes;
 
@@ -61,11 +63,10 @@ public sealed class PackageBundle
         return material;
     }
 
-    /// <summary>Adds a settings asset (particle settings, say) as a settings document; what it refers to must be in the package already.</summary>
-    public T AddSettings<T>(string name, T settings)
-        where T : EngineObject
+    /// <summary>Adds particle settings as an asset document; what they refer to must be in the package already.</summary>
+    public ParticleSettings AddParticles(string name, ParticleSettings settings)
     {
-        _builder.AddText(name, SettingsDocument.Write(settings, AddressOf), AssetKind.Settings);
+        _builder.AddParticles(name, settings, AddressOf);
         _package.Register(settings, this, name);
         return settings;
     }
@@ -76,6 +77,22 @@ public sealed class PackageBundle
         _builder.AddAudio(name, clip);
         _package.Register(clip, this, name);
         return clip;
+    }
+
+    /// <summary>Adds the clip as an asset document; objects it refers to (event arguments) must be in the package already.</summary>
+    public AnimationClip AddClip(string name, AnimationClip clip)
+    {
+        _builder.AddClip(name, clip, AddressOf);
+        _package.Register(clip, this, name);
+        return clip;
+    }
+
+    /// <summary>Adds the controller as an asset document; the clips its states play must be in the package already.</summary>
+    public AnimatorController AddController(string name, AnimatorController controller)
+    {
+        _builder.AddController(name, controller, AddressOf);
+        _package.Register(controller, this, name);
+        return controller;
     }
 
     /// <summary>

@@ -27,7 +27,7 @@ public static class EffectLibrary
 
         PackageBundle sparkle = package.AddBundle(SparkleBurst + ".ab");
         AudioClip sparkleSound = sparkle.AddAudio(Folder + "sparkle.wav", EffectSounds.Sparkle());
-        ParticleSettings settings = sparkle.AddSettings(Folder + "sparkle_burst.particles", EffectParticles.SparkleBurst());
+        ParticleSettings settings = sparkle.AddParticles(Folder + "sparkle_burst.particles", EffectParticles.SparkleBurst());
         Platform.Rendering.Material star = EffectParticles.StarMaterial();
         sparkle.AddTexture(Folder + "sparkle_star.png", (Platform.Rendering.Texture2D)star.MainTexture!);
         sparkle.AddMaterial(Folder + "sparkle_star.mat", star);

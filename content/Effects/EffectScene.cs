@@ -20,8 +20,8 @@ public static class EffectScene
     public static void AddTo(Package package)
     {
         PackageBundle bundle = package.AddBundle(BundlePath);
-        ParticleSettings burst = bundle.AddSettings(Folder + "sparkle_burst.particles", EffectParticles.SparkleBurst(loop: true));
-        ParticleSettings fountain = bundle.AddSettings(Folder + "fountain.particles", EffectParticles.Fountain());
+        ParticleSettings burst = bundle.AddParticles(Folder + "sparkle_burst.particles", EffectParticles.SparkleBurst(loop: true));
+        ParticleSettings fountain = bundle.AddParticles(Folder + "fountain.particles", EffectParticles.Fountain());
         AudioClip hum = bundle.AddAudio(Folder + "wheel_hum.wav", EffectSounds.WheelHum());
         Material star = EffectParticles.StarMaterial();
         Material drop = EffectParticles.DropMaterial();

@@ -36,6 +36,6 @@ public enum AssetKind
     /// <summary>A WAV or OGG sound.</summary>
     Audio,
 
-    /// <summary>A settings document: one asset object's fields (particle settings, for one).</summary>
-    Settings,
+    /// <summary>A particle system's settings as an asset document.</summary>
+    Particles,
 }

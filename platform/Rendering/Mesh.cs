@@ -65,6 +65,7 @@ public sealed partial class Mesh : EngineObject
 
             _vertices = [.. value];
             _bounds = Bounds.Around(_vertices);
+            ShapeVersion++;
             Changed();
         }
     }
@@ -133,6 +134,7 @@ public sealed partial class Mesh : EngineObject
             }
 
             TopologyVersion++;
+            ShapeVersion++;
             Changed();
         }
     }
@@ -159,6 +161,7 @@ public sealed partial class Mesh : EngineObject
             _subMeshes.Clear();
             _subMeshes.Add([.. value]);
             TopologyVersion++;
+            ShapeVersion++;
             Changed();
         }
     }
@@ -180,6 +183,9 @@ public sealed partial class Mesh : EngineObject
 
     /// <summary>Bumped when the vertex count or the triangles change (a new GPU layout is needed).</summary>
     internal int TopologyVersion { get; private set; }
+
+    /// <summary>Bumped when the positions or the triangles change (what ray casts against the mesh see).</summary>
+    internal int ShapeVersion { get; private set; }
 
     internal int RenderId { get; }
 
@@ -219,6 +225,7 @@ public sealed partial class Mesh : EngineObject
         }
 
         TopologyVersion++;
+        ShapeVersion++;
         Changed();
     }
 
@@ -237,6 +244,7 @@ public sealed partial class Mesh : EngineObject
         _blendShapes.Clear();
         _bounds = default;
         TopologyVersion++;
+        ShapeVersion++;
         Changed();
     }
 

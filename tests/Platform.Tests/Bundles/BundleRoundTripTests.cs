@@ -1,4 +1,5 @@
 using System.Text;
+using Platform.Animation;
 using Platform.Audio;
 using Platform.Bundles;
 using Platform.Documents;
@@ -40,8 +41,15 @@ public sealed class BundleRoundTripTests : IDisposable, IClassFixture<LeftoverCh
             Assert.Equal(BundleNames.MainName(name) == "marker" ? "Marker" : BundleNames.MainName(name), all[i].Name);
             switch (kind)
             {
-                case AssetKind.Text or AssetKind.Bytes or AssetKind.Controller or AssetKind.Clip:
+                case AssetKind.Text or AssetKind.Bytes:
                     Assert.Equal(original, Assert.IsType<TextAsset>(all[i]).Bytes);
+                    break;
+                case AssetKind.Controller:
+                    Assert.Equal("Open", Assert.Single(Assert.IsType<AnimatorController>(all[i]).Layers[0].States).Name);
+                    break;
+                case AssetKind.Clip:
+                    AnimationClip clip = Assert.IsType<AnimationClip>(all[i]);
+                    Assert.Equal((1.5f, WrapMode.Loop), (clip.Length, clip.WrapMode));
                     break;
                 case AssetKind.Template:
                     SceneObject template = Assert.IsType<SceneObject>(all[i]);

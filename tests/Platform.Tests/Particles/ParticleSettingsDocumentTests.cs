@@ -23,11 +23,11 @@ public sealed class ParticleSettingsDocumentTests : IDisposable, IClassFixture<L
     {
         ParticleSettings settings = Sparks();
 
-        string json = SettingsDocument.Write(settings);
-        var back = (ParticleSettings)SettingsDocument.Read(json, "sparks");
+        string json = ParticleAssets.Write(settings);
+        ParticleSettings back = ParticleAssets.Read(json, "sparks");
 
-        Assert.Equal(json, SettingsDocument.Write(back));
-        Assert.Equal(("sparks", false, new FloatRange(0.5f, 1.5f), ParticleShapeType.Sphere), (back.Name, back.Main.Loop, back.Main.StartLifetime, back.Shape.ShapeType));
+        Assert.Equal(json, ParticleAssets.Write(back));
+        Assert.Equal((false, new FloatRange(0.5f, 1.5f), ParticleShapeType.Sphere), (back.Main.Loop, back.Main.StartLifetime, back.Shape.ShapeType));
         Assert.Equal([ParticleBurst.Of(0f, 12), new ParticleBurst(0.2f, 3, 6, 2, 0.1f)], back.Emission.Bursts);
         Assert.Equal(new Color(1f, 1f, 1f, 0f), back.ColorOverLifetime.Keys[^1].Color);
         Assert.DoesNotContain("MaxParticles", json, StringComparison.Ordinal);
@@ -42,7 +42,7 @@ public sealed class ParticleSettingsDocumentTests : IDisposable, IClassFixture<L
         root.AddComponent<ParticleSystemRenderer>().SortingOrder = 3;
         string template = DocumentWriter.WriteTemplate(root, a => ReferenceEquals(a, settings) ? "@fx/sparks.particles" : null);
         var bundle = AssetBundle.Open(new BundleBuilder()
-            .AddText("fx/sparks.particles", SettingsDocument.Write(settings), AssetKind.Settings)
+            .AddParticles("fx/sparks.particles", settings)
             .AddText("fx/sparks.prefab", template, AssetKind.Template)
             .ToBytes());
 
@@ -59,33 +59,31 @@ public sealed class ParticleSettingsDocumentTests : IDisposable, IClassFixture<L
 
     public static TheoryData<string, string> Faults => new()
     {
-        { "{ \"name\": \"x\", \"type\": \"ParticleSettings\", \"fields\": { \"Main\": { \"Duration\": \"long\" } } }", "Main.Duration" },
-        { "{ \"name\": \"x\", \"type\": \"ParticleSettings\", \"fields\": { \"Shape\": { \"ShapeType\": \"Torus\" } } }", "'Torus' is not a name of ParticleShapeType" },
-        { "{ \"name\": \"x\", \"type\": \"ParticleSettings\", \"fields\": { \"Nope\": 1 } }", "is not a scene data field of ParticleSettings" },
-        { "{ \"name\": \"x\", \"type\": \"Nothing\" }", "unknown type (a EngineObject) 'Nothing'" },
-        { "{ \"name\": \"x\", \"type\": \"ParticleSystem\" }", "not settings" },
-        { "{ \"name\": \"x\", \"type\": \"ParticleSettings\", \"colour\": 1 }", "unknown key 'colour'" },
+        { "{ \"Main\": { \"Duration\": \"long\" } }", "Main.Duration" },
+        { "{ \"Shape\": { \"ShapeType\": \"Torus\" } }", "'Torus' is not a name of ParticleShapeType" },
+        { "{ \"Emission\": { \"Bursts\": [ { \"Time\": 0 } ] } }", "needs \"MinCount\" to make a ParticleBurst" },
+        { "{ \"Nope\": 1 }", "is not a scene data field of ParticleSettings" },
         { "[1, 2]", "is not a JSON object" },
+        { "{ \"Main\": ", "is not valid JSON" },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void A_faulty_settings_document_fails_saying_where(string json, string message)
+    public void A_faulty_particles_document_fails_saying_where(string json, string message)
     {
-        DocumentException ex = Assert.Throws<DocumentException>(() => SettingsDocument.Read(json, "doc"));
+        DocumentException ex = Assert.Throws<DocumentException>(() => ParticleAssets.Read(json, "doc"));
 
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);
-        Assert.NotEmpty(SettingsDocument.Validate(json, "doc"));
     }
 
     [Fact]
-    public void A_faulty_settings_asset_fails_its_bundle_load_with_a_bundle_error()
+    public void A_faulty_particles_asset_fails_its_bundle_load_with_a_bundle_error()
     {
-        var bundle = AssetBundle.Open(new BundleBuilder().AddText("bad.particles", "{ \"name\": 1 }", AssetKind.Settings).ToBytes());
+        var bundle = AssetBundle.Open(new BundleBuilder().AddText("bad.particles", "{ \"Main\": { \"Loop\": 1 } }", AssetKind.Particles).ToBytes());
 
         BundleException ex = Assert.Throws<BundleException>(() => bundle.LoadAsset("bad.particles"));
 
-        Assert.Contains("has no text \"name\"", ex.Message, StringComparison.Ordinal);
+        Assert.Contains("needs true or false", ex.Message, StringComparison.Ordinal);
     }
 
     private static ParticleSettings Sparks()
