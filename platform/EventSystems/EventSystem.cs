@@ -97,7 +97,7 @@ public sealed partial class EventSystem : Behaviour
         ArgumentNullException.ThrowIfNull(eventData);
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        foreach (BaseRaycaster caster in BaseRaycaster.All.ToArray())
+        foreach (BaseRaycaster caster in BaseRaycaster.Registered.ToArray())
         {
             if (caster.IsActiveAndEnabled && !caster.IsDestroyed)
             {

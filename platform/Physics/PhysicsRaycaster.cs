@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.EventSystems;
 using Platform.Rendering;
 using Platform.Scenes;
 
@@ -9,7 +10,7 @@ namespace Platform.Physics;
 /// from it through the point against the colliders on the layers both the camera and <see cref="EventMask"/>
 /// see, out to the far plane. The enabled casters are listed in <see cref="AllEnabled"/>.
 /// </summary>
-public sealed class PhysicsRaycaster : Behaviour
+public sealed class PhysicsRaycaster : BaseRaycaster
 {
     [SceneData]
     private int _eventMask = -1;
@@ -34,7 +35,28 @@ public sealed class PhysicsRaycaster : Behaviour
     }
 
     /// <summary>The camera on this object, which the rays start from.</summary>
-    public Camera? EventCamera => GetComponent<Camera>();
+    public override Camera? EventCamera => GetComponent<Camera>();
+
+    /// <summary>The colliders under the pointer for the event system, nearest first.</summary>
+    public override void Raycast(PointerEventData eventData, List<RaycastResult> results)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        ArgumentNullException.ThrowIfNull(results);
+        RaycastHit[] hits = Raycast(eventData.Position);
+        for (int i = 0; i < hits.Length; i++)
+        {
+            results.Add(new RaycastResult
+            {
+                SceneObject = hits[i].Collider.SceneObject,
+                Module = this,
+                Distance = hits[i].Distance,
+                Index = i,
+                WorldPosition = hits[i].Point,
+                WorldNormal = hits[i].Normal,
+                ScreenPosition = eventData.Position,
+            });
+        }
+    }
 
     /// <summary>
     /// The hits under <paramref name="screenPoint"/> (pixels from the bottom left), nearest first. Empty when
@@ -53,7 +75,15 @@ public sealed class PhysicsRaycaster : Behaviour
         return Physics.RaycastAll(ray, distance, camera.CullingMask.Value & _eventMask, _triggers);
     }
 
-    protected internal override void OnEnable() => PhysicsState.Current.Raycasters.Add(this);
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        PhysicsState.Current.Raycasters.Add(this);
+    }
 
-    protected internal override void OnDisable() => PhysicsState.Current.Raycasters.Remove(this);
+    protected internal override void OnDisable()
+    {
+        PhysicsState.Current.Raycasters.Remove(this);
+        base.OnDisable();
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.EventSystems;
 using Platform.Rendering;
 using Platform.Scenes;
 
@@ -11,7 +12,7 @@ namespace Platform.UI;
 /// takes its canvas out of hit testing.
 /// </summary>
 [RequiresTransform(typeof(RectTransform))]
-public sealed class GraphicRaycaster : UIBehaviour
+public sealed class GraphicRaycaster : BaseRaycaster
 {
     [SceneData]
     private bool _ignoreReversedGraphics = true;
@@ -27,10 +28,38 @@ public sealed class GraphicRaycaster : UIBehaviour
     public Canvas? Canvas => OwnerOrNull?.GetComponent<Canvas>();
 
     /// <summary>The camera that hit tests use: none for an overlay canvas.</summary>
-    public Camera? EventCamera => Canvas?.EventCamera;
+    public override Camera? EventCamera => Canvas?.EventCamera;
+
+    /// <summary>Overlay canvases come before every camera's hits, by their sorting order.</summary>
+    public override int SortOrderPriority => Canvas is { } c && c.EventCamera is null ? (c.DrawsSeparately ? c.SortingOrder : c.RootCanvas.SortingOrder) : int.MinValue;
+
+    /// <summary>The hits of this canvas for the event system, topmost first.</summary>
+    public override void Raycast(PointerEventData eventData, List<RaycastResult> results)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        ArgumentNullException.ThrowIfNull(results);
+        var hits = new List<GraphicHit>();
+        Raycast(eventData.Position, hits);
+        Camera? camera = EventCamera;
+        for (int i = 0; i < hits.Count; i++)
+        {
+            GraphicHit hit = hits[i];
+            results.Add(new RaycastResult
+            {
+                SceneObject = hit.SceneObject,
+                Module = this,
+                Depth = hit.Depth,
+                SortingOrder = hit.SortingOrder,
+                Index = i,
+                ScreenPosition = hit.ScreenPosition,
+                WorldPosition = hit.WorldPosition,
+                Distance = camera is null ? 0f : Vector3.Distance(camera.Transform.Position, hit.WorldPosition),
+            });
+        }
+    }
 
     /// <summary>Appends the graphics of this canvas under <paramref name="screenPoint"/>, topmost (last drawn) first.</summary>
-    public void Raycast(Vector2 screenPoint, List<RaycastResult> results)
+    public void Raycast(Vector2 screenPoint, List<GraphicHit> results)
     {
         ArgumentNullException.ThrowIfNull(results);
         if (!IsActiveAndEnabled || Canvas is not { IsActiveAndEnabled: true } canvas)
@@ -40,7 +69,7 @@ public sealed class GraphicRaycaster : UIBehaviour
 
         Camera? camera = canvas.EventCamera;
         int sorting = canvas.DrawsSeparately ? canvas.SortingOrder : canvas.RootCanvas.SortingOrder;
-        var hits = new List<RaycastResult>();
+        var hits = new List<GraphicHit>();
         int depth = 0;
         CanvasWalker.Walk(canvas, visit =>
         {
@@ -67,7 +96,7 @@ public sealed class GraphicRaycaster : UIBehaviour
                 Vector3 world = g.RectTransform!.ScreenPointToLocalPoint(screenPoint, camera, out Vector2 local)
                     ? g.Transform.TransformPoint(new Vector3(local, 0f))
                     : g.Transform.Position;
-                hits.Add(new RaycastResult(g, this, sorting, order, screenPoint, world));
+                hits.Add(new GraphicHit(g, this, sorting, order, screenPoint, world));
             }
         });
 
@@ -79,10 +108,10 @@ public sealed class GraphicRaycaster : UIBehaviour
     /// The hits of every enabled caster, topmost first: overlay canvases over camera ones, higher sorting
     /// orders over lower, later drawn over earlier.
     /// </summary>
-    public static void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
+    public static void RaycastAll(Vector2 screenPoint, List<GraphicHit> results)
     {
         ArgumentNullException.ThrowIfNull(results);
-        var all = new List<RaycastResult>();
+        var all = new List<GraphicHit>();
         foreach (GraphicRaycaster caster in Live())
         {
             caster.Raycast(screenPoint, all);
@@ -105,11 +134,19 @@ public sealed class GraphicRaycaster : UIBehaviour
     /// <summary>The enabled casters, in the order they were enabled.</summary>
     public static IReadOnlyList<GraphicRaycaster> All => Live();
 
-    protected internal override void OnEnable() => UIState.Current.Raycasters.Add(this);
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        UIState.Current.Raycasters.Add(this);
+    }
 
-    protected internal override void OnDisable() => UIState.Current.Raycasters.Remove(this);
+    protected internal override void OnDisable()
+    {
+        UIState.Current.Raycasters.Remove(this);
+        base.OnDisable();
+    }
 
-    private static bool IsOverlay(RaycastResult r) => r.Raycaster.EventCamera is null;
+    private static bool IsOverlay(GraphicHit r) => r.Raycaster.EventCamera is null;
 
     private static List<GraphicRaycaster> Live()
     {

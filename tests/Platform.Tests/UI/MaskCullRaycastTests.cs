@@ -34,7 +34,7 @@ public sealed class MaskCullRaycastTests : EngineTest
         Assert.Equal(-1, outside.Depth);
         Assert.True(unmasked.Depth >= 0);
 
-        var hits = new List<RaycastResult>();
+        var hits = new List<GraphicHit>();
         GraphicRaycaster.RaycastAll(new Vector2(640f + 20f, 960f), hits);
         Assert.DoesNotContain(hits, h => h.Graphic == inside);
     }
@@ -75,7 +75,7 @@ public sealed class MaskCullRaycastTests : EngineTest
 
         Assert.Equal(1, canvas.DrawList.GraphicCount);
         Assert.Equal(-1, child.Depth);
-        var hits = new List<RaycastResult>();
+        var hits = new List<GraphicHit>();
         GraphicRaycaster.RaycastAll(new Vector2(540f, 960f), hits);
         Assert.Empty(hits);
         GraphicRaycaster.RaycastAll(new Vector2(540f + 400f, 960f), hits);
@@ -155,7 +155,7 @@ public sealed class MaskCullRaycastTests : EngineTest
 
     private static Graphic[] Hits(Vector2 point)
     {
-        var hits = new List<RaycastResult>();
+        var hits = new List<GraphicHit>();
         GraphicRaycaster.RaycastAll(point, hits);
         return [.. hits.Select(h => h.Graphic)];
     }

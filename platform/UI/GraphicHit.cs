@@ -3,8 +3,8 @@ using Platform.Scenes;
 
 namespace Platform.UI;
 
-/// <summary>A graphic under a screen point: what was hit, by which caster, and where it stands in the drawing order.</summary>
-public readonly record struct RaycastResult(
+/// <summary>A graphic under a screen point, as its canvas caster finds it: what was hit, by which caster, and where it stands in the drawing order.</summary>
+public readonly record struct GraphicHit(
     Graphic Graphic,
     GraphicRaycaster Raycaster,
     int SortingOrder,
