@@ -43,8 +43,9 @@ public sealed partial class KyEffect
             pending.Dispose();
         }
 
-        var queue = new List<PairVal<object?, Action<KyEffect>?, Action<KyEffect>?>>();
-        ResObject.Context ctx = ResObject.Load(name, false, false, true, false, queue, c => OnLoaded(name, c, play), c => OnLoadFailed(name, c));
+        // The first caller's play waits first; the ones asked for while loading follow in their order.
+        var queue = new List<PairVal<object?, Action<KyEffect>?, Action<KyEffect>?>> { play };
+        ResObject.Context ctx = ResObject.Load(name, false, false, true, false, queue, c => OnLoaded(name, c), c => OnLoadFailed(name, c));
         if (!ctx.isError && ctx.resObject is not null)
         {
             _ctxDict[name] = ctx;
@@ -92,7 +93,7 @@ public sealed partial class KyEffect
     private static bool IsStale(ResObject.Context ctx) =>
         ctx.isDone && (ctx.isError || ctx.toSceneObject?.GetComponent<KyEffect>() is not { IsDestroyed: false });
 
-    private static void OnLoaded(string name, ResObject.Context ctx, PairVal<object?, Action<KyEffect>?, Action<KyEffect>?> first)
+    private static void OnLoaded(string name, ResObject.Context ctx)
     {
         SceneObject? instance = ctx.toSceneObject;
         if (instance?.GetComponent<KyEffect>() is null)
@@ -102,10 +103,8 @@ public sealed partial class KyEffect
             return;
         }
 
+        // Its start hook, at its first frame, enters it in the library under this name and plays the queue.
         instance.Name = name;
-
-        // The first caller's play comes first; the ones that came while loading follow in their order.
-        KyEffectQueue.Of(ctx).Insert(0, first);
     }
 
     private static void OnLoadFailed(string name, ResObject.Context ctx)

@@ -354,9 +354,10 @@ public sealed partial class KyEffect : MonoObject
         StopPlay(method);
         if (method == Method.Stop)
         {
+            // Each instance stops by its own method: an auto-destroyed one leaves the pool.
             foreach (KyEffect instance in _instList.ToArray())
             {
-                instance.StopMethod(Method.Stop);
+                instance.StopMe();
             }
 
             return;
