@@ -17,6 +17,9 @@ public static class PrintSpaceContent
     public const string SceneName = "PrintSpace";
     public const string BundlePath = "resdb/scene/printspace/printspace.vexa.ab";
     public const string ScenePath = "resdb/scene/printspace/printspace.vexa";
+    public const string BoundsPath = "resdb/scene/printspace/tempbounds.prefab";
+    public const string GridPath = "resdb/scene/printspace/tempgrid.prefab";
+    public const string MeshPath = "resdb/scene/printspace/tempmesh.prefab";
 
     private static readonly Color LineColour = new(0.3f, 0.85f, 1f);
     private static readonly Color BoxColour = new(1f, 0.75f, 0.2f);
@@ -24,9 +27,9 @@ public static class PrintSpaceContent
     public static void AddTo(Package package)
     {
         PackageBundle bundle = package.AddBundle(BundlePath);
-        SceneObject bounds = bundle.AddTemplate("resdb/scene/printspace/tempbounds.prefab", TempBounds());
-        SceneObject grid = bundle.AddTemplate("resdb/scene/printspace/tempgrid.prefab", TempGrid());
-        SceneObject model = bundle.AddTemplate("resdb/scene/printspace/tempmesh.prefab", TempMesh());
+        SceneObject bounds = bundle.AddTemplate(BoundsPath, TempBounds());
+        SceneObject grid = bundle.AddTemplate(GridPath, TempGrid());
+        SceneObject model = bundle.AddTemplate(MeshPath, TempMesh());
         bundle.AddScene(ScenePath, SceneName, _ => BuildScene(bounds, grid, model));
     }
 
