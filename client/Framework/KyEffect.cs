@@ -206,7 +206,7 @@ public sealed partial class KyEffect : MonoObject
             _instList.Add(CreateInstance());
         }
 
-        if (_libName is not null && state.ctxDict.TryGetValue(_libName, out ResObject.Context? ctx))
+        if (state.ctxDict.TryGetValue(name, out ResObject.Context? ctx))
         {
             List<PairVal<object?, Action<KyEffect>?, Action<KyEffect>?>> queue = KyEffectQueue.Of(ctx);
             PairVal<object?, Action<KyEffect>?, Action<KyEffect>?>[] plays = [.. queue];
