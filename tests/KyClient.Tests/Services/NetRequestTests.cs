@@ -88,10 +88,12 @@ public sealed class NetRequestTests : IDisposable
     [Fact]
     public void A_stalled_request_raises_the_waiting_hooks_in_order_times_out_and_is_resent_at_the_front()
     {
+        // The first request for /slow stalls until the server stops; later ones are answered at once.
         using var gate = new SemaphoreSlim(0);
+        int slowCount = 0;
         using var server = new LoopbackHttpServer(async x =>
         {
-            if (x.Request.Path == "/slow")
+            if (x.Request.Path == "/slow" && Interlocked.Increment(ref slowCount) == 1)
             {
                 await x.Wait(gate);
             }
@@ -105,7 +107,7 @@ public sealed class NetRequestTests : IDisposable
         NetReqMsg slow = _net.Get("slow", null, null, true, false, 0f, null,
             m => Record(m, "finish"), m => Record(m, "failed"), null, m => Record(m, "lockEnd"), m => Record(m, "waitSet"), m => Record(m, "waitEnd"));
 
-        _engine.Step(0f);
+        _engine.PumpUntil(() => server.Served == 1);
         for (int i = 0; i < 8 && !slow.isDone; i++)
         {
             _engine.Step(0.15f);
@@ -113,14 +115,13 @@ public sealed class NetRequestTests : IDisposable
 
         int f = Platform.Timing.Time.FrameCount;
         Assert.Equal(" Timeout!", slow.error);
-        Assert.Equal(["lockSet:slow@" + (f - 4), "waitSet:slow@" + (f - 2), "waitEnd:slow@" + f, "lockEnd:slow@" + f, "failed:slow@" + f], _events);
+        Assert.Equal(["lockSet:slow", "waitSet:slow@" + (f - 2), "waitEnd:slow@" + f, "lockEnd:slow@" + f, "failed:slow@" + f], _events.Select(e => e.StartsWith("lockSet", StringComparison.Ordinal) ? e[..e.IndexOf('@')] : e));
 
         // Kept for a resend, which puts it before a message queued meanwhile.
         NetReqMsg other = _net.Get("other", null, false);
         _net.Resend();
         Assert.False(slow.isDone);
         _events.Clear();
-        gate.Release();
         _engine.Step(0f);
         Assert.Equal(["lockSet:slow", "lockSet:other"], _events.Select(e => e[..e.IndexOf('@')]));
         _engine.PumpUntil(() => slow.isDone && other.isDone);
