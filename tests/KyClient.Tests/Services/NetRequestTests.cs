@@ -107,7 +107,7 @@ public sealed class NetRequestTests : IDisposable
         NetReqMsg slow = _net.Get("slow", null, null, true, false, 0f, null,
             m => Record(m, "finish"), m => Record(m, "failed"), null, m => Record(m, "lockEnd"), m => Record(m, "waitSet"), m => Record(m, "waitEnd"));
 
-        _engine.PumpUntil(() => server.Served == 1);
+        _engine.PumpUntil(() => server.Served == 1, state: () => "served " + server.Served);
         for (int i = 0; i < 8 && !slow.isDone; i++)
         {
             _engine.Step(0.15f);
@@ -124,7 +124,7 @@ public sealed class NetRequestTests : IDisposable
         _events.Clear();
         _engine.Step(0f);
         Assert.Equal(["lockSet:slow", "lockSet:other"], _events.Select(e => e[..e.IndexOf('@')]));
-        _engine.PumpUntil(() => slow.isDone && other.isDone);
+        _engine.PumpUntil(() => slow.isDone && other.isDone, state: () => $"served {server.Served}, slow {slow.isDone}, other {other.isDone}, {string.Join(" ", server.Requests.Select(r => r.Path))}");
         Assert.False(slow.isError);
         Assert.Equal("GET /slow ", slow.respText);
     }

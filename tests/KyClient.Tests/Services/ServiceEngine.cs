@@ -48,12 +48,12 @@ internal sealed class ServiceEngine : IDisposable
     /// test when it does not within <paramref name="realSeconds"/> of wall time (worker threads are slow
     /// on a busy machine, so this bound is generous and never decides a result).
     /// </summary>
-    public void PumpUntil(Func<bool> condition, float frameSeconds = 0f, double realSeconds = 20)
+    public void PumpUntil(Func<bool> condition, float frameSeconds = 0f, double realSeconds = 20, Func<string>? state = null)
     {
         var wall = new SystemClock();
         while (!condition())
         {
-            Assert.True(wall.Now < realSeconds, "the condition did not hold in time");
+            Assert.True(wall.Now < realSeconds, "the condition did not hold in time " + state?.Invoke());
             Runner.Step(frameSeconds);
             Thread.Yield();
         }
