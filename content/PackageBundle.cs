@@ -71,9 +71,13 @@ public sealed class PackageBundle
         _package.Register(asset, this, name);
     }
 
-    /// <summary>Writes <paramref name="root"/> as a template document; returns the object that documents refer to for it.</summary>
+    /// <summary>
+    /// Writes <paramref name="root"/> as a template document; returns the object that documents refer to
+    /// for it. The meshes, materials and textures its renderers use come into this bundle as a scene's do.
+    /// </summary>
     public SceneObject AddTemplate(string name, SceneObject root)
     {
+        new RenderAssetPacker(this, FolderOf(name)).Pack([root]);
         _builder.AddText(name, DocumentWriter.WriteTemplate(root, AddressOf), AssetKind.Template);
         _package.Register(root, this, name);
         return root;
@@ -86,11 +90,10 @@ public sealed class PackageBundle
     /// </summary>
     public void AddScene(string name, string sceneName, Action<Scene> build)
     {
-        string folder = name.Contains('/', StringComparison.Ordinal) ? name[..(name.LastIndexOf('/') + 1)] : string.Empty;
         string document = DocumentWriter.WriteScene(sceneName, scene =>
         {
             build(scene);
-            new RenderAssetPacker(this, folder).Pack(scene.GetRootObjects());
+            new RenderAssetPacker(this, FolderOf(name)).Pack(scene.GetRootObjects());
         }, AddressOf);
         _builder.AddText(name, document, AssetKind.Scene);
     }
@@ -100,6 +103,9 @@ public sealed class PackageBundle
     internal bool HasName(string name) => _builder.Names.Contains(name, StringComparer.Ordinal);
 
     internal byte[] ToBytes() => _builder.ToBytes(Key);
+
+    // The folder part of a document's name, with its closing '/'; the assets it brings go beside it.
+    private static string FolderOf(string name) => name.Contains('/', StringComparison.Ordinal) ? name[..(name.LastIndexOf('/') + 1)] : string.Empty;
 
     /// <summary>"@name" for an asset of this bundle, "path.ab@name" for one of another bundle of the package.</summary>
     private string? AddressOf(object asset) => _package.Find(asset) is { } place

@@ -19,9 +19,20 @@ internal static class DecimalText
     private static readonly double[] s_powers =
         [1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15, 1e16, 1e17, 1e18, 1e19, 1e20, 1e21, 1e22];
 
-    /// <summary>A decimal number: an optional sign, digits with an optional point, an optional exponent.</summary>
-    public static bool TryFloat(ReadOnlySpan<byte> text, out float value) =>
-        TryFast(text, out value) || float.TryParse(text, FloatStyle, CultureInfo.InvariantCulture, out value);
+    /// <summary>
+    /// A finite decimal number: an optional sign, digits with an optional point, an optional exponent.
+    /// Infinities, NaN and values beyond the float range are no numbers here.
+    /// </summary>
+    public static bool TryFloat(ReadOnlySpan<byte> text, out float value)
+    {
+        if (TryFast(text, out value) || (float.TryParse(text, FloatStyle, CultureInfo.InvariantCulture, out value) && float.IsFinite(value)))
+        {
+            return true;
+        }
+
+        value = 0f;
+        return false;
+    }
 
     /// <summary>A signed decimal integer within 32 bits.</summary>
     public static bool TryInt(ReadOnlySpan<byte> text, out int value)

@@ -20,6 +20,7 @@ public sealed class AssetBundle
     private readonly ZipArchive _archive;
     private readonly Dictionary<string, EngineObject> _loaded = new(StringComparer.Ordinal);
     private readonly HashSet<string> _decoding = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> _charged = new(StringComparer.Ordinal);
 
     private AssetBundle(string name, bool encrypted, ZipArchive archive, List<BundleManifestEntry> entries)
     {
@@ -33,6 +34,7 @@ public sealed class AssetBundle
         }
 
         Assets = new BundleAssetResolver(this);
+        Budget = new DecodeBudget($"bundle '{name}'", BundleLimits.MaxDecodedBytes);
     }
 
     /// <summary>Where document references to other bundles ("path.ab@name") are looked up; the resource layer sets it.</summary>
@@ -55,6 +57,9 @@ public sealed class AssetBundle
 
     /// <summary>How documents inside this bundle find their assets: "@name" here, other addresses through <see cref="ExternalAssets"/>.</summary>
     public IAssetResolver Assets { get; }
+
+    /// <summary>What the assets decoded from this bundle may hold together; an asset that would cross it fails to load.</summary>
+    public DecodeBudget Budget { get; }
 
     /// <summary>Opens a bundle from its bytes; <paramref name="key"/> is needed exactly when it is encrypted.</summary>
     public static AssetBundle Open(byte[] bytes, string? key = null, string? name = null)
@@ -277,6 +282,10 @@ public sealed class AssetBundle
         try
         {
             byte[] bytes = ReadBytes(entry);
+
+            // A copy destroyed earlier gave back its memory; this one holds at least its bytes.
+            Release(entry.Name);
+            Reserve(entry.Name, bytes.LongLength);
             EngineObject asset;
             try
             {
@@ -299,10 +308,22 @@ public sealed class AssetBundle
             _loaded[entry.Name] = asset;
             return asset;
         }
+        catch
+        {
+            Release(entry.Name);
+            throw;
+        }
         finally
         {
             _decoding.Remove(entry.Name);
         }
+    }
+
+    /// <summary>Charges what decoding the asset <paramref name="name"/> will hold to this bundle's budget and every entered one.</summary>
+    internal void Reserve(string name, long bytes)
+    {
+        DecodeBudget.Charge(Budget, bytes, name, Name);
+        _charged[name] = _charged.GetValueOrDefault(name) + bytes;
     }
 
     internal int IndexOfExact(string name)
@@ -353,6 +374,14 @@ public sealed class AssetBundle
     {
         CheckOpen();
         return BundleArchive.ReadEntry(_archive.GetEntry(entry.Entry)!, entry, Name);
+    }
+
+    private void Release(string name)
+    {
+        if (_charged.Remove(name, out long bytes))
+        {
+            Budget.Release(bytes);
+        }
     }
 
     private void CheckOpen()

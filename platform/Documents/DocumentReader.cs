@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.Json;
 using Platform.Scenes;
@@ -21,6 +22,7 @@ internal sealed partial class DocumentReader
 
     private readonly string _document;
     private readonly IAssetResolver? _assets;
+    private readonly TypeTable? _types;
     private readonly List<DocumentIssue> _issues = [];
     private readonly Dictionary<int, SceneObject> _byId = [];
     private readonly List<PendingFields> _pending = [];
@@ -28,10 +30,11 @@ internal sealed partial class DocumentReader
     private string _objectPath = string.Empty;
     private string? _component;
 
-    private DocumentReader(string document, IAssetResolver? assets)
+    private DocumentReader(string document, IAssetResolver? assets, TypeTable? types)
     {
         _document = document;
         _assets = assets;
+        _types = types;
     }
 
     /// <summary>The document's "name".</summary>
@@ -41,10 +44,11 @@ internal sealed partial class DocumentReader
 
     public IReadOnlyList<DocumentIssue> Issues => _issues;
 
-    public static DocumentReader Read(string json, string document, DocumentKind kind, IAssetResolver? assets)
+    /// <summary>Reads a document; its type names are looked up in <paramref name="types"/>, or in the running program's <see cref="TypeRegistry"/>.</summary>
+    public static DocumentReader Read(string json, string document, DocumentKind kind, IAssetResolver? assets, TypeTable? types = null)
     {
         ArgumentNullException.ThrowIfNull(json);
-        var reader = new DocumentReader(document ?? string.Empty, assets);
+        var reader = new DocumentReader(document ?? string.Empty, assets, types);
         JsonDocument doc;
         try
         {
@@ -63,6 +67,9 @@ internal sealed partial class DocumentReader
 
         return reader;
     }
+
+    private bool FindType(string name, Type baseType, [NotNullWhen(true)] out Type? type, [NotNullWhen(false)] out string? error) =>
+        _types is null ? TypeRegistry.TryFind(name, baseType, out type, out error) : _types.TryFind(name, baseType, out type, out error);
 
     /// <summary>Throws the collected faults, destroying what was built, when there are any.</summary>
     public void ThrowIfIssues()
@@ -290,7 +297,7 @@ internal sealed partial class DocumentReader
                 Issue("has no text \"type\"");
                 continue;
             }
-            if (!TypeRegistry.TryFind(typeName, typeof(Component), out Type? type, out string? error))
+            if (!FindType(typeName, typeof(Component), out Type? type, out string? error))
             {
                 Issue(error);
                 continue;

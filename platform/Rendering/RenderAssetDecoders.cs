@@ -11,7 +11,12 @@ public static class RenderAssetDecoders
 {
     public static void Register()
     {
-        AssetDecoders.Register(AssetKind.Texture, c => TextureFormat.Read(c.Bytes));
+        AssetDecoders.Register(AssetKind.Texture, c =>
+        {
+            // The pixels are charged before they are decoded, so a bundle of large pictures stops at its budget.
+            c.Reserve(TextureFormat.PixelBytes(c.Bytes));
+            return TextureFormat.Read(c.Bytes);
+        });
         AssetDecoders.Register(AssetKind.Mesh, c => MeshFormat.Read(c.Bytes));
         AssetDecoders.Register(AssetKind.Font, c => Font.FromBytes(c.Bytes));
 

@@ -6,6 +6,14 @@ public static class Application
     /// <summary>The platform name of resource paths and configurations.</summary>
     public const string PlatformName = "linux";
 
+    public const int DefaultDragThreshold = 10;
+
+    /// <summary>Whether this is a desktop (mouse and keyboard) build; the phone branches of the framework take the desktop one here.</summary>
+    public static bool IsDesktop => true;
+
+    /// <summary>How far, in pixels, a pressed pointer moves before it starts a drag.</summary>
+    public static int DragThreshold { get; set; } = DefaultDragThreshold;
+
     /// <summary>Whether frames keep running while the window has no focus.</summary>
     public static bool RunInBackground { get; set; }
 
@@ -27,6 +35,7 @@ public static class Application
     internal static void Reset()
     {
         RunInBackground = false;
+        DragThreshold = DefaultDragThreshold;
         TargetFrameRate = -1;
         ScreenDensity = 96f;
         IsFocused = true;

@@ -1,5 +1,7 @@
 using Platform.Bundles;
 using Platform.Diagnostics;
+using Platform.Devices;
+using Platform.EventSystems;
 using Platform.Routines;
 using Platform.Scenes;
 using Platform.Timing;
@@ -71,7 +73,9 @@ public static class FrameLoop
     private static void RunFrame()
     {
         Time.BeginFrame();
+        Input.Poll();
         RunHandlers(FramePhase.Input);
+        EventSystem.ProcessFrame();
         RunHandlers(FramePhase.UIEvents);
 
         s_fixedAccumulator += Time.DeltaTime;

@@ -20,18 +20,7 @@ public static class PlatformCheckScene
 
     public static void Build(Scene scene)
     {
-        var cameraObject = new SceneObject("Camera");
-        cameraObject.Transform.Position = new Vector3(0f, 1.4f, -9.5f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0.8f, 0f));
-        Camera camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.BackgroundColor = new Color(0.12f, 0.14f, 0.18f);
-
-        var lightObject = new SceneObject("Light");
-        lightObject.Transform.EulerAngles = new Vector3(40f, 60f, 0f);
-        Light light = lightObject.AddComponent<Light>();
-        light.Color = new Color(1f, 0.96f, 0.9f);
-        light.Intensity = 1.1f;
+        AddCameraAndLight(new Vector3(0f, 1.4f, -9.5f), new Vector3(0f, 0.8f, 0f));
 
         var lit = new Material(BuiltinShaders.Lit) { Name = "Check Lit", Color = new Color(0.9f, 0.45f, 0.2f) };
         AddMesh("Sphere", PrimitiveMeshes.Sphere(0.8f, 48, 24), lit, new Vector3(-1f, 1.6f, 0f));
@@ -57,6 +46,23 @@ public static class PlatformCheckScene
         }
 
         line.SetPositions(points);
+    }
+
+    /// <summary>The check scene's camera ("Camera", at <paramref name="position"/> looking at <paramref name="target"/>) and its warm light ("Light"), for sample scenes.</summary>
+    public static void AddCameraAndLight(Vector3 position, Vector3 target)
+    {
+        var cameraObject = new SceneObject("Camera");
+        cameraObject.Transform.Position = position;
+        cameraObject.Transform.LookAt(target);
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.BackgroundColor = new Color(0.12f, 0.14f, 0.18f);
+
+        var lightObject = new SceneObject("Light");
+        lightObject.Transform.EulerAngles = new Vector3(40f, 60f, 0f);
+        Light light = lightObject.AddComponent<Light>();
+        light.Color = new Color(1f, 0.96f, 0.9f);
+        light.Intensity = 1.1f;
     }
 
     private static SceneObject AddMesh(string name, Mesh mesh, Material material, Vector3 position)

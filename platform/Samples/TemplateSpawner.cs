@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform.Scenes;
 
-namespace Ky.Content.Scenes;
+namespace Platform.Samples;
 
 /// <summary>Places <see cref="count"/> copies of a template under itself, <see cref="spacing"/> apart, when it wakes.</summary>
 public sealed class TemplateSpawner : Behaviour
@@ -12,7 +12,7 @@ public sealed class TemplateSpawner : Behaviour
 
     public List<SceneObject> Made { get; } = [];
 
-    protected override void Awake()
+    protected internal override void Awake()
     {
         for (int i = 0; i < count && template is not null; i++)
         {

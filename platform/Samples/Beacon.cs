@@ -2,9 +2,9 @@ using System.Numerics;
 using Platform.Bundles;
 using Platform.Scenes;
 
-namespace Ky.Content.Scenes;
+namespace Platform.Samples;
 
-/// <summary>A test-scene component that holds one reference of each kind: an object, a component, an asset, and plain values.</summary>
+/// <summary>A sample component that holds one reference of each kind: an object, a component, an asset, and plain values.</summary>
 public sealed class Beacon : Behaviour
 {
     public SceneObject? target;
