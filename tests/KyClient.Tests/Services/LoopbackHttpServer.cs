@@ -206,8 +206,12 @@ internal sealed class HttpExchange(ServerRequest request, NetworkStream stream, 
     /// <summary>Waits until the gate opens or the server stops.</summary>
     public Task Wait(SemaphoreSlim gate) => gate.WaitAsync(Stopping);
 
-    /// <summary>Ends the connection at once, mid-answer or before it.</summary>
-    public void Drop() => client.Client.Close(0);
+    /// <summary>Ends the connection at once, mid-answer or before it; what was written still arrives.</summary>
+    public void Drop()
+    {
+        client.Client.Shutdown(SocketShutdown.Both);
+        client.Client.Close();
+    }
 
     private static string Reason(int status) => status switch
     {
