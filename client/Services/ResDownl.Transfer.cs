@@ -26,34 +26,44 @@ public sealed partial class ResDownl
     private IEnumerator Attempt(int budget)
     {
         var transfer = new Transfer(this);
-        string? failure = transfer.Open() ?? transfer.StartHead();
-        if (failure is null)
-        {
-            while (!transfer.head!.IsDone)
-            {
-                yield return null;
-            }
 
-            failure = transfer.ReadHead();
-        }
-
-        if (failure is null && !transfer.isEmpty)
+        // The finally also runs when the routine is stopped (its component ends): the file and requests close.
+        string? failure;
+        try
         {
-            failure = transfer.StartGet();
-            while (failure is null)
+            failure = transfer.Open() ?? transfer.StartHead();
+            if (failure is null)
             {
-                (bool complete, failure) = transfer.Step();
-                if (complete)
+                while (!transfer.head!.IsDone)
                 {
-                    break;
+                    yield return null;
                 }
 
-                yield return null;
+                failure = transfer.ReadHead();
             }
+
+            if (failure is null && !transfer.isEmpty)
+            {
+                failure = transfer.StartGet();
+                while (failure is null)
+                {
+                    (bool complete, failure) = transfer.Step();
+                    if (complete)
+                    {
+                        break;
+                    }
+
+                    yield return null;
+                }
+            }
+
+            failure ??= transfer.Accept();
+        }
+        finally
+        {
+            transfer.Close();
         }
 
-        failure ??= transfer.Accept();
-        transfer.Close();
         if (failure is null)
         {
             OnAttemptFinish();

@@ -130,6 +130,21 @@ public sealed class ResDownlTests : IDisposable
     }
 
     [Fact]
+    public void A_transfer_ended_with_its_run_lets_go_of_its_temporary_file()
+    {
+        byte[] content = Content(4000);
+        _files.Files["q.bin"] = content;
+        _files.GateAfter = 1000;
+        ResDownl.Context ctx = Fetch("q.bin", content, resume: true);
+        _engine.PumpUntil(() => ctx.progress > 0);
+
+        _engine.Dispose();
+
+        using var reopened = new FileStream(Target("q.bin") + "_temp", FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        Assert.Equal(1000, reopened.Length);
+    }
+
+    [Fact]
     public void A_steady_drip_never_meets_the_idle_time_out()
     {
         byte[] content = Content(4000);

@@ -1,3 +1,4 @@
+using Ky.Engine;
 using Ky.Engine.Frame;
 using Platform.Diagnostics;
 using Platform.Runtime;
@@ -7,7 +8,7 @@ using Platform.Timing;
 namespace Ky.Client.Tests.Services;
 
 /// <summary>
-/// A fresh headless engine for one service test: the frame component on an entry object, a manual clock,
+/// A fresh headless engine for one service test: the engine started on an entry object, a manual clock,
 /// and every platform log line kept. Work that ends on worker threads is waited for with
 /// <see cref="PumpUntil"/>, which steps frames (by default without moving the clock) until a condition holds.
 /// </summary>
@@ -21,7 +22,7 @@ internal sealed class ServiceEngine : IDisposable
         MonoInstance.ResetStatics();
         Log.MessageReceived += Keep;
         Entry = new SceneObject("Entry");
-        MonoInstance.Init(Entry);
+        KyEngine.Init(Entry);
     }
 
     public HeadlessRunner Runner { get; }
