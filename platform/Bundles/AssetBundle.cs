@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Platform.Documents;
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Platform.Bundles;
@@ -12,7 +13,6 @@ namespace Platform.Bundles;
 /// </summary>
 public sealed class AssetBundle
 {
-    private static readonly List<AssetBundle> s_open = [];
     private static readonly Func<string, ISceneSource?> s_sceneResolver = FindScene;
 
     private readonly List<BundleManifestEntry> _entries;
@@ -38,10 +38,16 @@ public sealed class AssetBundle
     }
 
     /// <summary>Where document references to other bundles ("path.ab@name") are looked up; the resource layer sets it.</summary>
-    public static IAssetResolver? ExternalAssets { get; set; }
+    public static IAssetResolver? ExternalAssets
+    {
+        get => S.ExternalAssets;
+        set => S.ExternalAssets = value;
+    }
 
     /// <summary>The bundles opened and not yet unloaded, in the order they were opened.</summary>
-    public static IReadOnlyList<AssetBundle> OpenBundles => [.. s_open];
+    public static IReadOnlyList<AssetBundle> OpenBundles => [.. S.Open];
+
+    private static OpenBundleState S => PlatformRuntime.State.Slot<OpenBundleState>();
 
     /// <summary>The file path it was opened from, or the name given with its bytes.</summary>
     public string Name { get; }
@@ -163,7 +169,7 @@ public sealed class AssetBundle
         }
 
         IsUnloaded = true;
-        s_open.Remove(this);
+        S.Open.Remove(this);
         _archive.Dispose();
         if (!keepLoadedAssets)
         {
@@ -239,7 +245,7 @@ public sealed class AssetBundle
         {
             List<BundleManifestEntry> entries = BundleArchive.Check(archive, name);
             var bundle = new AssetBundle(name, encrypted, archive, entries);
-            s_open.Add(bundle);
+            S.Open.Add(bundle);
 
             // Remove first: the resolver is in the scene manager's list once, however many bundles are open.
             SceneManager.RemoveSourceResolver(s_sceneResolver);
@@ -251,18 +257,6 @@ public sealed class AssetBundle
             archive.Dispose();
             throw;
         }
-    }
-
-    internal static void ResetAll()
-    {
-        foreach (AssetBundle b in s_open.ToArray())
-        {
-            b.Unload(keepLoadedAssets: true);
-        }
-
-        s_open.Clear();
-        ExternalAssets = null;
-        BundleOperations.Reset();
     }
 
     internal EngineObject Load(int index)
@@ -410,7 +404,7 @@ public sealed class AssetBundle
 
     private static ISceneSource? FindScene(string sceneName)
     {
-        foreach (AssetBundle bundle in s_open)
+        foreach (AssetBundle bundle in S.Open)
         {
             if (bundle.FindSceneSource(sceneName) is { } source)
             {
@@ -419,5 +413,26 @@ public sealed class AssetBundle
         }
 
         return null;
+    }
+
+    /// <summary>The bundles of one run; its end unloads them (keeping what was loaded from them).</summary>
+    private sealed class OpenBundleState : IRuntimeSlot
+    {
+        public List<AssetBundle> Open { get; } = [];
+
+        public IAssetResolver? ExternalAssets { get; set; }
+
+        public void End()
+        {
+            foreach (AssetBundle b in Open.ToArray())
+            {
+                b.Unload(keepLoadedAssets: true);
+            }
+
+            Open.Clear();
+        }
+
+        public IEnumerable<string> Leftovers() =>
+            Open.Count > 0 ? [$"{Open.Count} bundles open ({string.Join(", ", Open.Select(b => b.Name))})"] : [];
     }
 }

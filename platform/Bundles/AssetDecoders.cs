@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Platform.Documents;
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Platform.Bundles;
@@ -13,9 +14,8 @@ namespace Platform.Bundles;
 public static class AssetDecoders
 {
     private static readonly Lock s_lock = new();
-    private static readonly Dictionary<AssetKind, AssetDecoder> s_decoders = [];
 
-    static AssetDecoders() => Reset();
+    private static Dictionary<AssetKind, AssetDecoder> Decoders => PlatformRuntime.State.Slot<DecoderTable>().Decoders;
 
     /// <summary>Makes <paramref name="decoder"/> the decoder of <paramref name="kind"/>, replacing the one it had.</summary>
     public static void Register(AssetKind kind, AssetDecoder decoder)
@@ -23,7 +23,7 @@ public static class AssetDecoders
         ArgumentNullException.ThrowIfNull(decoder);
         lock (s_lock)
         {
-            s_decoders[kind] = decoder;
+            Decoders[kind] = decoder;
         }
     }
 
@@ -32,7 +32,7 @@ public static class AssetDecoders
     {
         lock (s_lock)
         {
-            s_decoders.Remove(kind);
+            Decoders.Remove(kind);
         }
     }
 
@@ -40,22 +40,7 @@ public static class AssetDecoders
     {
         lock (s_lock)
         {
-            return s_decoders.ContainsKey(kind);
-        }
-    }
-
-    /// <summary>Back to the decoders of this layer only (the runtime's restart, before the other layers register theirs).</summary>
-    internal static void Reset()
-    {
-        lock (s_lock)
-        {
-            s_decoders.Clear();
-            s_decoders[AssetKind.Text] = DecodeText;
-            s_decoders[AssetKind.Bytes] = DecodeText;
-            s_decoders[AssetKind.Controller] = DecodeJsonText;
-            s_decoders[AssetKind.Clip] = DecodeJsonText;
-            s_decoders[AssetKind.Template] = DecodeTemplate;
-            s_decoders[AssetKind.Scene] = DecodeScene;
+            return Decoders.ContainsKey(kind);
         }
     }
 
@@ -64,7 +49,7 @@ public static class AssetDecoders
         AssetDecoder? decoder;
         lock (s_lock)
         {
-            s_decoders.TryGetValue(context.Kind, out decoder);
+            Decoders.TryGetValue(context.Kind, out decoder);
         }
 
         return decoder is null ? new RawAsset(context.Kind, context.Bytes) : decoder(context);
@@ -94,4 +79,24 @@ public static class AssetDecoders
 
     private static SceneAsset DecodeScene(AssetDecodeContext context) =>
         new(new TextAsset(context.Bytes).Text, context.DocumentName, context.Assets);
+
+    /// <summary>The decoders of one run: this layer's and the rendering layer's; other layers register theirs.</summary>
+    private sealed class DecoderTable
+    {
+        public DecoderTable()
+        {
+            Decoders[AssetKind.Text] = DecodeText;
+            Decoders[AssetKind.Bytes] = DecodeText;
+            Decoders[AssetKind.Controller] = DecodeJsonText;
+            Decoders[AssetKind.Clip] = DecodeJsonText;
+            Decoders[AssetKind.Template] = DecodeTemplate;
+            Decoders[AssetKind.Scene] = DecodeScene;
+            foreach ((AssetKind kind, AssetDecoder decoder) in Rendering.RenderAssetDecoders.All())
+            {
+                Decoders[kind] = decoder;
+            }
+        }
+
+        public Dictionary<AssetKind, AssetDecoder> Decoders { get; } = [];
+    }
 }

@@ -9,7 +9,7 @@ using Platform.Storage;
 
 namespace Ky.Content.Tests;
 
-public sealed class CheckSceneTests : IDisposable
+public sealed class CheckSceneTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
     private readonly string _root = Directory.CreateTempSubdirectory("ky-check").FullName;
@@ -17,6 +17,7 @@ public sealed class CheckSceneTests : IDisposable
 
     public void Dispose()
     {
+        OpenBundles.Unload();
         _runner.Dispose();
         Directory.Delete(_root, recursive: true);
     }

@@ -10,7 +10,7 @@ using Platform.Storage;
 
 namespace Ky.Content.Tests;
 
-public sealed class ContentBuildTests : IDisposable
+public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
     private readonly string _root = Directory.CreateTempSubdirectory("ky-content").FullName;
@@ -18,6 +18,7 @@ public sealed class ContentBuildTests : IDisposable
 
     public void Dispose()
     {
+        OpenBundles.Unload();
         _runner.Dispose();
         Directory.Delete(_root, recursive: true);
     }

@@ -3,7 +3,7 @@ using Platform.Runtime;
 
 namespace Ky.Content.Tests;
 
-public sealed class PackageCheckTests : IDisposable
+public sealed class PackageCheckTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
 

@@ -8,7 +8,7 @@ using Platform.Runtime;
 namespace Ky.App.Tests.Shell;
 
 /// <summary>The host's JSON, byte for byte, also under a culture that writes decimal commas.</summary>
-public sealed class ValueObjectTests : IDisposable
+public sealed class ValueObjectTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
     private readonly HeadlessRunner _runner = new();

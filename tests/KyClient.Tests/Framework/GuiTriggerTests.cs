@@ -25,7 +25,7 @@ public class TapScript
     public void WithText(string s) => Calls.Add($"WithText {s}");
 }
 
-public sealed class GuiTriggerTests : IDisposable
+public sealed class GuiTriggerTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private const string Doc = """
         { "name": "Taps", "objects": [

@@ -28,7 +28,7 @@ public class WatchScript
     public Notifier[] notification => [new Notifier(Notify.Open, s_shared) { target = "ignored" }];
 }
 
-public sealed class NotifierTests : IDisposable
+public sealed class NotifierTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
     private readonly List<LogMessage> _log = [];

@@ -7,7 +7,7 @@ using Platform.Scenes;
 
 namespace Ky.Client.Tests.Framework;
 
-public sealed class ScriptHostTests : IDisposable
+public sealed class ScriptHostTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
     private readonly List<LogMessage> _log = [];

@@ -3,10 +3,11 @@ using System.Globalization;
 using System.Text;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Formats;
 
-public sealed class BadModelFileTests
+public sealed class BadModelFileTests : IClassFixture<LeftoverCheck>
 {
     private const string Triangle = "v 0 0 0\nv 1 0 0\nv 0 1 0\n";
     private const string OffHead = "OFF\n3 1 0\n0 0 0\n1 0 0\n0 1 0\n";

@@ -4,10 +4,11 @@ using Ky.Engine.Formats;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
 using Platform.Rendering;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Formats;
 
-public sealed class ClipContainerTests
+public sealed class ClipContainerTests : IClassFixture<LeftoverCheck>
 {
     public ClipContainerTests() => Loader.Init();
 

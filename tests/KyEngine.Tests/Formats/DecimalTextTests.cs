@@ -5,6 +5,7 @@ using Ky.Engine.Formats;
 
 namespace Ky.Engine.Tests.Formats;
 
+[Collection(PureCollection.Name)]
 public sealed class DecimalTextTests
 {
     private const NumberStyles Style = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;

@@ -3,7 +3,7 @@ using Platform.Runtime;
 
 namespace Platform.Tests.Bundles;
 
-public sealed class BundleAddressResolverTests : IDisposable
+public sealed class BundleAddressResolverTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
     private readonly string _root = Directory.CreateTempSubdirectory("ky-addresses").FullName;
@@ -16,6 +16,7 @@ public sealed class BundleAddressResolverTests : IDisposable
 
     public void Dispose()
     {
+        BundleTestAssets.UnloadOpened();
         _runner.Dispose();
         Directory.Delete(_root, recursive: true);
     }

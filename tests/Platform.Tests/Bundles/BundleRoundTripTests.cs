@@ -8,11 +8,15 @@ using Platform.Tests.Documents;
 
 namespace Platform.Tests.Bundles;
 
-public sealed class BundleRoundTripTests : IDisposable
+public sealed class BundleRoundTripTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
 
-    public void Dispose() => _runner.Dispose();
+    public void Dispose()
+    {
+        BundleTestAssets.UnloadOpened();
+        _runner.Dispose();
+    }
 
     [Theory]
     [InlineData(null)]

@@ -8,6 +8,15 @@ namespace Platform.Tests.Bundles;
 /// <summary>One asset of every kind, with bytes that tell them apart.</summary>
 internal static class BundleTestAssets
 {
+    /// <summary>Unloads the bundles a test opened, so its class leaves none behind.</summary>
+    public static void UnloadOpened()
+    {
+        foreach (AssetBundle bundle in AssetBundle.OpenBundles)
+        {
+            bundle.Unload(keepLoadedAssets: false);
+        }
+    }
+
     public const string Key = "0123456789abcdef";
 
     public const string TemplateJson = """

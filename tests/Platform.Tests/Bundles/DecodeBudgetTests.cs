@@ -8,7 +8,7 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Bundles;
 
-public sealed class DecodeBudgetTests : IDisposable
+public sealed class DecodeBudgetTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     // The largest picture a texture may be: 256 MB of pixels, some 260 KB of PNG when all of it is zero.
     private const int Side = 8192;
@@ -20,6 +20,7 @@ public sealed class DecodeBudgetTests : IDisposable
 
     public void Dispose()
     {
+        BundleTestAssets.UnloadOpened();
         _runner.Dispose();
         GC.Collect();
     }

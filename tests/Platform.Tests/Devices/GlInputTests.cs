@@ -8,7 +8,7 @@ namespace Platform.Tests.Devices;
 
 /// <summary>The window's devices as the platform reads them.</summary>
 [Collection(GlCollection.Name)]
-public sealed class GlInputTests
+public sealed class GlInputTests : IClassFixture<LeftoverCheck>
 {
     [GlFact]
     public void The_window_pointer_has_its_origin_at_the_bottom_left()

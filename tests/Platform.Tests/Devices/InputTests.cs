@@ -4,7 +4,7 @@ using Platform.Runtime;
 
 namespace Platform.Tests.Devices;
 
-public sealed class InputTests : EngineTest
+public sealed class InputTests : EngineTest, IClassFixture<LeftoverCheck>
 {
     private readonly ScriptedInputSource _script = new();
 

@@ -6,7 +6,7 @@ using Platform.Scenes;
 
 namespace Platform.Tests.EventSystems;
 
-public sealed class EventSystemTests : PointerTest
+public sealed class EventSystemTests : PointerTest, IClassFixture<LeftoverCheck>
 {
     public EventSystemTests()
     {

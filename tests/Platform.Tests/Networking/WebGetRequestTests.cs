@@ -1,10 +1,11 @@
 using System.Net;
 using System.Net.Sockets;
 using Platform.Networking;
+using Platform.Runtime;
 
 namespace Platform.Tests.Networking;
 
-public sealed class WebGetRequestTests : IDisposable
+public sealed class WebGetRequestTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly string _root = Directory.CreateTempSubdirectory("ky-get").FullName;
 
@@ -14,14 +15,16 @@ public sealed class WebGetRequestTests : IDisposable
     private static List<float> Wait(WebGetRequest request)
     {
         var seen = new List<float>();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!request.IsDone)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the request did not end");
-            seen.Add(request.Progress);
-            Thread.Sleep(1);
-        }
-
+        using var runner = new HeadlessRunner();
+        Assert.True(
+            runner.StepUntil(
+                () =>
+                {
+                    seen.Add(request.Progress);
+                    return request.IsDone;
+                },
+                TimeSpan.FromSeconds(20)),
+            "the request did not end");
         seen.Add(request.Progress);
         return seen;
     }

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Platform.Rendering;
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Platform.Tests.Rendering;
 
 /// <summary>The lit shader's highlight, read back from a render texture, and sprites beside drawn meshes.</summary>
 [Collection(GlCollection.Name)]
-public sealed class GlLitHighlightTests
+public sealed class GlLitHighlightTests : IClassFixture<LeftoverCheck>
 {
     [GlFact]
     public void A_specular_colour_adds_a_highlight_that_glossiness_tightens_and_none_is_added_without_one()

@@ -1,9 +1,10 @@
 using Platform.Diagnostics;
+using Platform.Runtime;
 using Platform.Storage;
 
 namespace Platform.Tests.Storage;
 
-public sealed class PreferenceStoreTests : IDisposable
+public sealed class PreferenceStoreTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ky-platform-tests", Guid.NewGuid().ToString("N"));
     private readonly List<LogMessage> _log = [];
