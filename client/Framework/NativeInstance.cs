@@ -84,10 +84,12 @@ public static class NativeInstance
 
     private static void Build()
     {
-        _assemblyList = [.. AppDomain.CurrentDomain.GetAssemblies().Where(IsScriptAssembly)];
-        s_byName = new Dictionary<string, Type>(StringComparer.Ordinal);
+        // Reading an assembly's types may load others, whose load event empties the table on this same
+        // thread: the table is built aside and set once it is whole.
+        List<Assembly> assemblies = [.. AppDomain.CurrentDomain.GetAssemblies().Where(IsScriptAssembly)];
+        var byName = new Dictionary<string, Type>(StringComparer.Ordinal);
         var reported = new HashSet<string>(StringComparer.Ordinal);
-        foreach (Assembly assembly in _assemblyList)
+        foreach (Assembly assembly in assemblies)
         {
             foreach (Type t in TypesOf(assembly))
             {
@@ -97,7 +99,7 @@ public static class NativeInstance
                     continue;
                 }
 
-                if (s_byName.TryGetValue(t.Name, out Type? first))
+                if (byName.TryGetValue(t.Name, out Type? first))
                 {
                     if (reported.Add(t.Name))
                     {
@@ -107,9 +109,12 @@ public static class NativeInstance
                     continue;
                 }
 
-                s_byName[t.Name] = t;
+                byName[t.Name] = t;
             }
         }
+
+        _assemblyList = assemblies;
+        s_byName = byName;
     }
 
     private static bool IsScriptAssembly(Assembly a) =>

@@ -447,27 +447,35 @@ public sealed class NetConnect : MonoListener<NetConMsg>
         After(timeOut, () => SendTimeout(record));
 
         // One send at a time per connection, so frames never interleave on the wire.
-        Socket socket = connection.socket!;
-        connection.sendChain = connection.sendChain
-            .ContinueWith(_ => SendAll(socket, frame), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
-        connection.sendChain.ContinueWith(t => SendDone(record, t), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        connection.sendChain = SendAfter(connection.sendChain, connection.socket!, frame, record);
     }
 
-    private static async Task<int> SendAll(Socket socket, byte[] frame)
+    /// <summary>Sends the whole frame once the frames before it are out, then notes the result (worker thread).</summary>
+    private static async Task SendAfter(Task previous, Socket socket, byte[] frame, Msg record)
     {
+        await previous.ConfigureAwait(false);
         int sent = 0;
-        while (sent < frame.Length)
+        string? error = null;
+        try
         {
-            int n = await socket.SendAsync(frame.AsMemory(sent), SocketFlags.None).ConfigureAwait(false);
-            if (n <= 0)
+            while (sent < frame.Length)
             {
-                break;
-            }
+                int n = await socket.SendAsync(frame.AsMemory(sent), SocketFlags.None).ConfigureAwait(false);
+                if (n <= 0)
+                {
+                    break;
+                }
 
-            sent += n;
+                sent += n;
+            }
+        }
+        catch (Exception ex)
+        {
+            // A send on a closed or broken socket: the record fails with the error's text.
+            error = ex.Message;
         }
 
-        return sent;
+        SendDone(record, sent, error);
     }
 
     private static void EndNow(Msg record, string error)
@@ -479,7 +487,7 @@ public sealed class NetConnect : MonoListener<NetConMsg>
         }
     }
 
-    private void SendDone(Msg record, Task<int> sending)
+    private static void SendDone(Msg record, int sent, string? error)
     {
         lock (record)
         {
@@ -488,12 +496,12 @@ public sealed class NetConnect : MonoListener<NetConMsg>
                 return;
             }
 
-            if (sending.IsFaulted || sending.IsCanceled)
+            if (error is not null)
             {
-                record.operText = sending.Exception?.GetBaseException().Message ?? "send error!";
+                record.operText = error;
                 record.isOperEnd = true;
             }
-            else if (sending.Result != record.sendSize)
+            else if (sent != record.sendSize)
             {
                 record.operText = "send bytes error!";
                 record.isOperEnd = true;
@@ -585,21 +593,28 @@ public sealed class NetConnect : MonoListener<NetConMsg>
         }
 
         record.recvBuffer ??= new byte[BufferSize];
+        _ = Receive(record, record.socket!);
+    }
+
+    /// <summary>One receive into the connection's buffer; its result is handled on the worker thread.</summary>
+    private async Task Receive(Msg record, Socket socket)
+    {
+        int received = 0;
+        string? error = null;
         try
         {
-            record.socket!.ReceiveAsync(record.recvBuffer, SocketFlags.None)
-                .ContinueWith(t => RecvDone(record, t), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            received = await socket.ReceiveAsync(record.recvBuffer!, SocketFlags.None).ConfigureAwait(false);
         }
         catch (Exception ex)
         {
-            lock (_connLock)
-            {
-                _recvList.Add(ReceiveFailure(ex.Message, record));
-            }
+            // Also a receive ended by Close: RecvDone drops what belongs to a closed connection.
+            error = ex.Message;
         }
+
+        RecvDone(record, received, error);
     }
 
-    private void RecvDone(Msg record, Task<int> receiving)
+    private void RecvDone(Msg record, int received, string? error)
     {
         bool more = false;
         lock (_connLock)
@@ -611,17 +626,17 @@ public sealed class NetConnect : MonoListener<NetConMsg>
             }
 
             Interlocked.Increment(ref _receives);
-            if (receiving.IsFaulted || receiving.IsCanceled)
+            if (error is not null)
             {
-                _recvList.Add(ReceiveFailure(receiving.Exception?.GetBaseException().Message ?? "recv error!", record));
+                _recvList.Add(ReceiveFailure(error, record));
             }
-            else if (receiving.Result <= 0)
+            else if (received <= 0)
             {
                 _recvList.Add(ReceiveFailure("recv bytes error!", record));
             }
             else
             {
-                Unpack(record.recvBuffer!, receiving.Result);
+                Unpack(record.recvBuffer!, received);
                 more = true;
             }
         }
@@ -775,6 +790,6 @@ public sealed class NetConnect : MonoListener<NetConMsg>
         internal bool isReported;
         internal Msg? endsConnection;
         internal byte[]? recvBuffer;
-        internal Task<int> sendChain = Task.FromResult(0);
+        internal Task sendChain = Task.CompletedTask;
     }
 }

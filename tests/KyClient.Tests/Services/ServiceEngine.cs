@@ -1,5 +1,4 @@
 using Ky.Engine;
-using Ky.Engine.Frame;
 using Platform.Diagnostics;
 using Platform.Runtime;
 using Platform.Scenes;
@@ -19,7 +18,6 @@ internal sealed class ServiceEngine : IDisposable
     public ServiceEngine()
     {
         Runner = new HeadlessRunner();
-        MonoInstance.ResetStatics();
         Log.MessageReceived += Keep;
         Entry = new SceneObject("Entry");
         KyEngine.Init(Entry);
@@ -64,7 +62,6 @@ internal sealed class ServiceEngine : IDisposable
     {
         Runner.Dispose();
         Log.MessageReceived -= Keep;
-        MonoInstance.ResetStatics();
     }
 
     private void Keep(LogMessage message)
