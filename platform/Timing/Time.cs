@@ -28,6 +28,9 @@ public static class Time
     /// <summary>Real seconds since start, read from the clock now.</summary>
     public static float RealtimeSinceStartup => (float)RealtimePrecise;
 
+    /// <summary><see cref="RealtimeSinceStartup"/> in double precision, for stamps that must stay exact over long runs.</summary>
+    public static double RealtimeSinceStartupAsDouble => RealtimePrecise;
+
     public static int FrameCount => S.FrameCount;
 
     public static float FixedDeltaTime
