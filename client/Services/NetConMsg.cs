@@ -163,7 +163,7 @@ public sealed class NetConMsg : AsyncOper
 
     /// <summary>What a log line may say: the ids and the body sizes, never the contents.</summary>
     internal string LogDescription() =>
-        "NetConMsg(" + Describe(" sendPack = (", sendPack, p => LogDetail.Size(p.buff)) + Describe(" recvPack = (", recvPack, p => LogDetail.Size(p.buff)) + ")";
+        "NetConMsg(" + Describe(" sendPack = (", sendPack, p => LogText.Size(p.buff)) + Describe(" recvPack = (", recvPack, p => LogText.Size(p.buff)) + ")";
 
     private static string Describe(string head, Pack? pack, Func<Pack, string> content) =>
         pack is null ? head + " uuid = null data = null)" : head + " uuid = " + Text(pack.uuid) + " data = " + content(pack) + ")";

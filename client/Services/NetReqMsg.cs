@@ -156,8 +156,8 @@ public sealed class NetReqMsg : AsyncOper
 
     /// <summary>What a log line may say: the pattern without its query, the error, and the sizes of the texts.</summary>
     internal string LogDescription() =>
-        "NetReqMsg(url = " + LogDetail.Address(url) + ", error = " + Text(error) + ", reqText = " + LogDetail.Size(reqText)
-        + ", respText = " + LogDetail.Size(respText) + ")";
+        "NetReqMsg(url = " + LogText.Address(url) + ", error = " + Text(error) + ", reqText = " + LogText.Size(reqText)
+        + ", respText = " + LogText.Size(respText) + ")";
 
     private static string Text(object? value) => value is null ? "null" : Convert.ToString(value, CultureInfo.InvariantCulture) ?? "null";
 

@@ -96,7 +96,7 @@ public sealed partial class ResDownl
 
     /// <summary>The description used in log lines and failure texts; a query of the source is left out.</summary>
     public override string ToString() =>
-        "ResDownl(sourceFile = " + LogDetail.Address(info.sourceFile) + " targetFile = " + info.targetFile + " tempFile = " + info.tempFile
+        "ResDownl(sourceFile = " + LogText.Address(info.sourceFile) + " targetFile = " + info.targetFile + " tempFile = " + info.tempFile
         + " error = " + error + " _operST = " + _operST + ")";
 
     private Context Join(object? userData, Action<Context>? onFinish, Action<Context>? onFailed, Action<Context>? onProgress)

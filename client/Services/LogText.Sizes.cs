@@ -1,7 +1,7 @@
 namespace Ky.Client.Services;
 
 /// <summary>What log lines may say about addresses and bodies: never a query (signed addresses carry their keys there), never content.</summary>
-internal static class LogDetail
+internal static partial class LogText
 {
     /// <summary>The address without its query and fragment.</summary>
     public static string Address(string? address)
