@@ -7,7 +7,7 @@ public sealed partial class ResDownl
     {
         public Info(string sourceFile, string targetFile, string? tempFile, string? codeMD5, object? userData = null)
         {
-            this.sourceFile = DevicePath.Format(sourceFile);
+            this.sourceFile = ResConst.GetFormatPath(sourceFile, false, false) ?? string.Empty;
             this.targetFile = targetFile;
             this.tempFile = tempFile ?? targetFile + "_temp";
             this.codeMD5 = codeMD5;

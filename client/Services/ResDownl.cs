@@ -60,7 +60,7 @@ public sealed partial class ResDownl
     {
         ArgumentNullException.ThrowIfNull(sourceFile);
         ArgumentNullException.ThrowIfNull(targetFile);
-        string key = DevicePath.Format(sourceFile) + "\n" + Path.GetFullPath(targetFile);
+        string key = ResConst.GetFormatPath(sourceFile, false, false) + "\n" + Path.GetFullPath(targetFile);
         if (!_resDict.TryGetValue(key, out ResDownl? download))
         {
             download = new ResDownl(sourceFile, targetFile, tempFile, codeMD5, isBreakContinue, timeOut, retry, key);

@@ -1,3 +1,5 @@
+using Ky.Engine.Support;
+
 namespace Ky.Client.Services;
 
 /// <summary>
@@ -43,4 +45,11 @@ internal static class SafePath
         string escaped = string.Join('/', name!.Split('/').Select(Uri.EscapeDataString));
         return baseUrl.EndsWith('/') ? baseUrl + escaped : baseUrl + "/" + escaped;
     }
+
+    /// <summary>Where a content file of a version record is kept in storage, named as the loaders look it up (lower case, '/'); null when the name is not plain.</summary>
+    public static string? InStorage(string? name) => IsPlain(name) ? ResConst.ToStoragePath(name) : null;
+
+    /// <summary>Where a content file of a version record lies in the package, named as the content build writes it; null when the name is not plain.</summary>
+    public static string? InPackage(string? name) =>
+        IsPlain(name) && ResConst.ToRelativePath(name) is { } relative ? Path.Join(KyIO.streamsPath, relative) : null;
 }
