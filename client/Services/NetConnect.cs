@@ -5,7 +5,6 @@ using System.Net.Sockets;
 using Ky.Client.Framework;
 using Ky.Engine.Frame;
 using Ky.Engine.Support;
-using Platform.Diagnostics;
 using Platform.Routines;
 using Platform.Runtime;
 
@@ -258,18 +257,8 @@ public sealed class NetConnect : MonoListener<NetConMsg>
 
     private static bool IsConnect(Msg? msg_) => msg_?.socket is { Connected: true };
 
-    private static void Guard(Action report, string where)
-    {
-        // A callback that throws must not stop the records after it, nor make one be reported twice.
-        try
-        {
-            report();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "KyClient -> NetConnect -> " + where);
-        }
-    }
+    /// <summary>A callback that throws is logged; the records after it are still handled and none is reported twice.</summary>
+    private static void Guard(Action report, string where) => RequestCallback.Deliver(report, "KyClient -> NetConnect -> " + where + " -> ");
 
     private void ConnectionStep()
     {

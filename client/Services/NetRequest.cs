@@ -335,8 +335,8 @@ public sealed class NetRequest : MonoListener<NetReqMsg>
         {
             if (onHandFinish?.Invoke(msg) != true)
             {
-                msg.onFinish?.Invoke(msg);
-                DispatchEvent(msg.url, msg);
+                RequestCallback.Deliver(() => msg.onFinish?.Invoke(msg), "KyClient -> NetRequest -> DoFinish -> ");
+                RequestCallback.Deliver(() => DispatchEvent(msg.url, msg), "KyClient -> NetRequest -> DoFinish -> ");
             }
         }
         finally
@@ -360,7 +360,7 @@ public sealed class NetRequest : MonoListener<NetReqMsg>
         {
             if (onHandFailed?.Invoke(msg) != true)
             {
-                msg.onFailed?.Invoke(msg);
+                RequestCallback.Deliver(() => msg.onFailed?.Invoke(msg), "KyClient -> NetRequest -> DoFailed -> ");
             }
         }
         finally

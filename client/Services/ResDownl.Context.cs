@@ -17,16 +17,29 @@ public sealed partial class ResDownl
         /// <summary>The shared download; null after <see cref="Dispose"/>.</summary>
         public ResDownl? resDownl { get; private set; }
 
+        /// <summary>Done, then the callback; the reference is released even when the callback throws.</summary>
         public void OnFinish()
         {
-            FinishImp(this);
-            Dispose();
+            try
+            {
+                FinishImp(this);
+            }
+            finally
+            {
+                Dispose();
+            }
         }
 
         public void OnFailed(string? error)
         {
-            FailedImp(this, error);
-            Dispose();
+            try
+            {
+                FailedImp(this, error);
+            }
+            finally
+            {
+                Dispose();
+            }
         }
 
         public void OnProgress(float progress) => ProgressImp(this, progress);

@@ -35,9 +35,10 @@ public sealed partial class ResDownl
             Download(file.sourceFile, file.targetFile, file.tempFile, file.codeMD5, isBreakContinue, timeOut, retry, file.userData, FileFinish, FileFailed, FileProgress);
         }
 
+        // The caller's per-file callbacks on their own, so one that throws cannot stall the group.
         void FileFinish(Context ctx)
         {
-            onContextFinish?.Invoke(ctx);
+            Deliver(() => onContextFinish?.Invoke(ctx));
             if (group.isDone)
             {
                 return;
@@ -50,7 +51,7 @@ public sealed partial class ResDownl
 
         void FileFailed(Context ctx)
         {
-            onContextFailed?.Invoke(ctx);
+            Deliver(() => onContextFailed?.Invoke(ctx));
             if (!group.isDone)
             {
                 group.OnFailed();
@@ -59,7 +60,7 @@ public sealed partial class ResDownl
 
         void FileProgress(Context ctx)
         {
-            onContextProgress?.Invoke(ctx);
+            Deliver(() => onContextProgress?.Invoke(ctx));
             if (!group.isDone)
             {
                 group.OnProgress();
@@ -109,8 +110,14 @@ public sealed partial class ResDownl
         {
             if (countNum == totalNum)
             {
-                FinishImp(this);
-                Dispose();
+                try
+                {
+                    FinishImp(this);
+                }
+                finally
+                {
+                    Dispose();
+                }
             }
         }
 
@@ -118,8 +125,14 @@ public sealed partial class ResDownl
         {
             if (!isError)
             {
-                FailedImp(this, string.Empty);
-                Dispose();
+                try
+                {
+                    FailedImp(this, string.Empty);
+                }
+                finally
+                {
+                    Dispose();
+                }
             }
         }
 

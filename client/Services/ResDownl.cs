@@ -116,11 +116,12 @@ public sealed partial class ResDownl
                 break;
             case OperST.Finish:
                 refCount++;
-                ctx.OnFinish();
+                Deliver(ctx.OnFinish);
                 break;
             case OperST.Failed:
                 refCount++;
-                ctx.OnFailed(error);
+                string? failure = error;
+                Deliver(() => ctx.OnFailed(failure));
                 break;
             default:
                 break;
@@ -141,7 +142,7 @@ public sealed partial class ResDownl
         _ctxList.Clear();
         foreach (Context ctx in contexts)
         {
-            ctx.OnFinish();
+            Deliver(ctx.OnFinish);
         }
     }
 
@@ -166,7 +167,7 @@ public sealed partial class ResDownl
         _ctxList.Clear();
         foreach (Context ctx in contexts)
         {
-            ctx.OnFailed(text);
+            Deliver(() => ctx.OnFailed(text));
         }
     }
 
@@ -179,9 +180,12 @@ public sealed partial class ResDownl
 
         foreach (Context ctx in _ctxList.ToArray())
         {
-            ctx.OnProgress(progress);
+            Deliver(() => ctx.OnProgress(progress));
         }
     }
+
+    /// <summary>Each request's callback on its own: one that throws is logged and the others still hear.</summary>
+    private static void Deliver(Action callback) => RequestCallback.Deliver(callback, "KyClient -> ResDownl -> ");
 
     /// <summary>The shared downloads of this run by source and target.</summary>
     private sealed class Registry

@@ -67,6 +67,26 @@ public sealed class ResDownlTests : IDisposable
     }
 
     [Fact]
+    public void A_callback_that_throws_leaves_the_other_requesters_and_the_group_their_outcome()
+    {
+        byte[] content = Content(1000);
+        _files.Files["t.bin"] = content;
+        ResDownl.Context thrower = Fetch("t.bin", content, onFinish: _ => throw new InvalidOperationException("owner fault"));
+        ResDownl.Context other = Fetch("t.bin", content);
+        ResDownl.ContextGroup group = ResDownl.Download([new ResDownl.Info(_files.Url("t.bin"), Target("u.bin"), null, Md5(content))], 1, false, 0f, 1,
+            onContextFinish: _ => throw new InvalidOperationException("owner fault"));
+
+        _engine.PumpUntil(() => other.isDone && group.isDone);
+
+        Assert.True(thrower.isDone && !other.isError && !group.isError);
+        Assert.Null(thrower.resDownl);
+        Assert.Equal(2, _engine.Logged.Count(m => m.Kind == LogKind.Exception));
+        ResDownl.Context again = Fetch("t.bin", content);
+        _engine.PumpUntil(() => again.isDone);
+        Assert.Equal(3, _files.Gets);
+    }
+
+    [Fact]
     public void A_dropped_transfer_resumes_from_the_bytes_it_kept_with_a_ranged_request()
     {
         byte[] content = Content(200_000);
