@@ -261,6 +261,11 @@ public sealed class WebTransfer : IYieldInstruction, IDisposable
     private async Task ReadFileAsync(List<KeyValuePair<string, string>> headers, CancellationToken token)
     {
         string path = Uri.LocalPath;
+        if (Method != HttpMethod.Get && Method != HttpMethod.Head)
+        {
+            throw new InvalidOperationException($"a file is only read (GET or HEAD), not sent a {Method}");
+        }
+
         var info = new FileInfo(path);
         if (!info.Exists)
         {
@@ -347,8 +352,8 @@ public sealed class WebTransfer : IYieldInstruction, IDisposable
     private static string StatusText(HttpResponseMessage response) =>
         string.IsNullOrEmpty(response.ReasonPhrase) ? ((HttpStatusCode)(int)response.StatusCode).ToString() : response.ReasonPhrase;
 
-    /// <summary>The run's HTTP client and its cookie store; a restart of the runtime starts a new pair.</summary>
-    private sealed class WebTransport
+    /// <summary>The run's HTTP client and its cookie store; when the run ends its connections are closed and a restart starts a new pair.</summary>
+    private sealed class WebTransport : IRuntimeSlot
     {
         public WebTransport()
         {
@@ -360,5 +365,7 @@ public sealed class WebTransfer : IYieldInstruction, IDisposable
         public CookieContainer Cookies { get; }
 
         public HttpClient Client { get; }
+
+        public void End() => Client.Dispose();
     }
 }

@@ -1,12 +1,13 @@
 using System.Net;
 using System.Net.Sockets;
 using Ky.Client.Services;
+using Platform.Runtime;
 using Platform.Diagnostics;
 using Platform.Timing;
 
 namespace Ky.Client.Tests.Services;
 
-public sealed class NetConnectTests : IDisposable
+public sealed class NetConnectTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly ServiceEngine _engine = new();
     private readonly LoopbackTcpServer _server = new();

@@ -1,8 +1,9 @@
 using Ky.Client.Services;
+using Platform.Runtime;
 
 namespace Ky.Client.Tests.Services;
 
-public sealed class NetRequestTests : IDisposable
+public sealed class NetRequestTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly ServiceEngine _engine = new();
     private readonly NetRequest _net;

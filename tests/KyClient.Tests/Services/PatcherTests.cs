@@ -5,7 +5,7 @@ using Version = Ky.Client.Services.Version;
 
 namespace Ky.Client.Tests.Services;
 
-public sealed class PatcherTests : IDisposable
+public sealed class PatcherTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly ContentFolders _folders = new();
     private readonly FileServer _files = new();

@@ -1,10 +1,11 @@
 using System.Security.Cryptography;
 using Ky.Client.Services;
+using Platform.Runtime;
 using Platform.Diagnostics;
 
 namespace Ky.Client.Tests.Services;
 
-public sealed class ResDownlTests : IDisposable
+public sealed class ResDownlTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly ServiceEngine _engine = new();
     private readonly FileServer _files = new();

@@ -1,9 +1,10 @@
 using Ky.Client.Services;
+using Platform.Runtime;
 using Ky.Engine.Support;
 
 namespace Ky.Client.Tests.Services;
 
-public sealed class VerfileInitTests : IDisposable
+public sealed class VerfileInitTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly ServiceEngine _engine = new();
     private readonly ContentFolders _folders = new();
