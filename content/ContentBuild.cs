@@ -2,6 +2,7 @@ using Ky.Content.Animation;
 using Ky.Content.Effects;
 using Ky.Content.Figures;
 using Ky.Content.Materials;
+using Ky.Content.Preview;
 using Ky.Content.Scenes;
 using Platform.Storage;
 
@@ -24,6 +25,7 @@ public static class ContentBuild
         FigureContent.AddTo(package);
         MaterialLibrary.AddTo(package, materialKey);
         PanelAnimation.AddTo(package);
+        PrintSpaceContent.AddTo(package);
         return package;
     }
 
