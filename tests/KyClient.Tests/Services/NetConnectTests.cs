@@ -298,6 +298,23 @@ public sealed class NetConnectTests : IDisposable, IClassFixture<LeftoverCheck>
     }
 
     [Fact]
+    public void The_first_encoder_of_an_id_stays_and_a_second_pairing_of_the_same_ids_replaces_the_predicate()
+    {
+        NetConMsg.RegEncoder(1, p => p.buff = [99]);
+        var pack = new NetConMsg.Pack(1, new byte[] { 5 }, null);
+        NetConMsg.Encode(pack);
+        Assert.Equal([1, 5], pack.buff);
+
+        NetConMsg.CreateBlock(7, 8, (_, _) => false);
+        NetConMsg.CreateBlock(7, 8, null);
+        NetConMsg.CreateBlock(7, 9, null);
+        var msg = new NetConMsg(_net, 7, null, false, 0f, null, null, null, null, null, null, null);
+        Assert.Equal([(object)8, 9], msg.blockList!.Select(p => p.k));
+        Assert.Null(msg.blockList![0].v);
+        Assert.True(msg.hasBlock);
+    }
+
+    [Fact]
     public void Log_lines_name_ids_and_sizes_but_not_contents()
     {
         Connected();
