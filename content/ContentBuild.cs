@@ -17,6 +17,7 @@ public static class ContentBuild
         var package = new Package();
         CheckScene.AddTo(package);
         TestScene.AddTo(package);
+        PlaceholderScenes.AddTo(package);
         MaterialLibrary.AddTo(package, materialKey);
         PanelAnimation.AddTo(package);
         return package;
