@@ -16,6 +16,12 @@ namespace Ky.Content.Scenes;
 /// </summary>
 public static class PlaceholderScenes
 {
+    /// <summary>The scene documents, one a table row, in table order: the row's path lower-cased.</summary>
+    public static IReadOnlyList<string> ScenePaths { get; } = [.. Constant.scenePathDict.Values.Select(p => p.ToLowerInvariant())];
+
+    /// <summary>The bundle of each scene document: its path with ".ab".</summary>
+    public static IReadOnlyList<string> BundlePaths { get; } = [.. ScenePaths.Select(p => p + ".ab")];
+
     public static void AddTo(Package package)
     {
         foreach ((string name, string path) in Constant.scenePathDict)
