@@ -4,6 +4,7 @@ using Ky.Client.Framework;
 using Ky.Engine.Values;
 using Platform.EventSystems;
 using Platform.Rendering;
+using Platform.Samples;
 using Platform.Scenes;
 using Platform.UI;
 
@@ -46,16 +47,16 @@ public static class PlaceholderScenes
             value = new TypedParam { valueString = sceneName },
         });
 
-        Text title = Node(canvasObject.Transform, "Title", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -240f), new Vector2(-80f, 160f)).SceneObject.AddComponent<Text>();
+        Text title = PlatformCheckScene.UINode(canvasObject.Transform, "Title", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -240f), new Vector2(-80f, 160f)).SceneObject.AddComponent<Text>();
         title.text = sceneName;
         title.FontSize = 80;
         title.Alignment = TextAnchor.MiddleCenter;
         title.RaycastTarget = false;
 
-        RectTransform close = Node(canvasObject.Transform, "Close", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -300f), new Vector2(480f, 160f));
+        RectTransform close = PlatformCheckScene.UINode(canvasObject.Transform, "Close", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -300f), new Vector2(480f, 160f));
         close.Pivot = new Vector2(0.5f, 0.5f);
         close.SceneObject.AddComponent<Image>().Color = new Color(0.2f, 0.45f, 0.8f);
-        Text label = Node(close, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Text>();
+        Text label = PlatformCheckScene.UINode(close, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Text>();
         label.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
         label.text = "Close 关闭";
         label.FontSize = 56;
@@ -65,18 +66,5 @@ public static class PlaceholderScenes
         button.onClick.trigger!.entryList.Add(new GuiTrigger.Entry { script = view, uuid = NativeObject.MethodUuid(nameof(PlaceholderView.OnClickClose), []) });
 
         new SceneObject("EventSystem").AddComponent<EventSystem>();
-    }
-
-    private static RectTransform Node(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
-    {
-        var o = new SceneObject(name) { Layer = 5 };
-        RectTransform rect = o.AddComponent<RectTransform>();
-        rect.SetParent(parent, worldPositionStays: false);
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.Pivot = anchorMin == anchorMax ? anchorMin : new Vector2(0.5f, 1f);
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
     }
 }
