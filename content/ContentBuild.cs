@@ -20,6 +20,7 @@ public static class ContentBuild
         var package = new Package();
         CheckScene.AddTo(package);
         TestScene.AddTo(package);
+        PlaceholderScenes.AddTo(package);
         EffectLibrary.AddTo(package);
         EffectScene.AddTo(package);
         FigureContent.AddTo(package);
