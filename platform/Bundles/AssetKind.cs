@@ -34,4 +34,7 @@ public enum AssetKind
     Clip,
 
     Audio,
+
+    /// <summary>A shader as JSON: its state and GLSL programs.</summary>
+    Shader,
 }

@@ -35,6 +35,25 @@ public sealed class RenderTexture : Texture
         set => S.Active = value;
     }
 
+    /// <summary>Makes <paramref name="target"/> the active one and remembers the one before, for <see cref="PopActive"/>.</summary>
+    public static void PushActive(RenderTexture? target)
+    {
+        S.Stack.Push(Active);
+        Active = target;
+    }
+
+    /// <summary>Makes the target active again that was active before the matching <see cref="PushActive"/>.</summary>
+    public static void PopActive()
+    {
+        if (S.Stack.Count == 0)
+        {
+            throw new InvalidOperationException("no render texture was pushed");
+        }
+
+        RenderTexture? previous = S.Stack.Pop();
+        Active = previous is { IsDestroyed: true } ? null : previous;
+    }
+
     internal static int PooledCount => S.Free.Count;
 
     private static PoolState S => PlatformRuntime.State.Slot<PoolState>();
@@ -103,5 +122,7 @@ public sealed class RenderTexture : Texture
         public List<(RenderTexture Texture, int ReleasedFrame)> Free { get; } = [];
 
         public RenderTexture? Active { get; set; }
+
+        public Stack<RenderTexture?> Stack { get; } = new();
     }
 }
