@@ -97,7 +97,9 @@ internal sealed unsafe partial class MaterialBinding
                     Set(u.Location, VectorOf(material, u.Name), ShaderUniformDataType.Vec4);
                     break;
                 case Kind.Sampler when unit < FirstUnit + MaxUnits:
+                    // An upload binds and unbinds on the active unit: it happens on unit 0, which the path binds last.
                     Texture? texture = material.GetTexture(u.Name);
+                    Rlgl.ActiveTextureSlot(0);
                     uint id = texture is null && IsNormalMap(u.Name) ? renderer.FlatNormal.Id : renderer.TextureOf(texture).Id;
                     Rlgl.ActiveTextureSlot(unit);
                     Rlgl.EnableTexture(id);

@@ -212,8 +212,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Rl.BeginShaderMode(program.Shader);
             Rlgl.EnableShader(program.Shader.Id);
             int units = program.Binding.Apply(m, this);
-            Rlgl.SetTexture(TextureOf(texture).Id);
+            uint textureId = TextureOf(texture).Id;
+
+            // Beginning another kind of primitive resets the batch's texture, so the texture comes after.
             Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(textureId);
             float x0 = rect.X, y0 = rect.Y, x1 = rect.X + rect.Width, y1 = rect.Y + rect.Height;
             Corner(x0, y0, 0f, 0f);
             Corner(x1, y0, 1f, 0f);
