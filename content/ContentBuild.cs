@@ -1,6 +1,7 @@
 using Ky.Content.Animation;
 using Ky.Content.Materials;
 using Ky.Content.Scenes;
+using Ky.Content.Shaders;
 using Platform.Storage;
 
 namespace Ky.Content;
@@ -15,6 +16,8 @@ public static class ContentBuild
     public static Package Make(string materialKey)
     {
         var package = new Package();
+        ContentShaders.Register();
+        ContentShaders.AddTo(package);
         CheckScene.AddTo(package);
         TestScene.AddTo(package);
         MaterialLibrary.AddTo(package, materialKey);
