@@ -13,7 +13,7 @@ namespace Platform.Runtime;
 /// <summary>
 /// One frame, in a fixed order: the window's focus and pause changes; input; UI events; fixed steps; start and update hooks (lower execution
 /// order first); scene and bundle steps, continuations and routines; animation; late update hooks; UI layout;
-/// render; routines waiting for the end of the frame; end-of-frame destroys. The window host and the headless runner both call <see cref="Step"/>.
+/// render; routines waiting for the end of the frame; end-of-frame destroys; the sweep of unused assets. The window host and the headless runner both call <see cref="Step"/>.
 /// </summary>
 public static class FrameLoop
 {
@@ -111,6 +111,7 @@ public static class FrameLoop
         RoutineScheduler.ResumeEndOfFrame();
 
         DestroyQueue.Flush();
+        Rendering.Resources.RunPending();
         RunHandlers(FramePhase.EndOfFrame);
     }
 
