@@ -2,6 +2,7 @@ using System.Reflection;
 using Ky.Content.Animation;
 using Ky.Content.Materials;
 using Ky.Content.Scenes;
+using Ky.Content.Shaders;
 using Platform.Bundles;
 using Platform.Documents;
 using Platform.Runtime;
@@ -113,7 +114,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
         string[] files = [.. Directory.GetFiles(first, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(first, f)).Order(StringComparer.Ordinal)];
         Assert.Equal(files, Directory.GetFiles(second, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(second, f)).Order(StringComparer.Ordinal));
         Assert.Equal(
-            [PanelAnimation.BundlePath, TestScene.ConfigBundlePath, MaterialLibrary.BundlePath, CheckScene.BundlePath, TestScene.BundlePath, PackageSettings.FileName],
+            [PanelAnimation.BundlePath, TestScene.ConfigBundlePath, MaterialLibrary.BundlePath, CheckScene.BundlePath, TestScene.BundlePath, ContentShaders.BundlePath, PackageSettings.FileName],
             files.Select(f => f.Replace('\\', '/')));
         foreach (string f in files)
         {

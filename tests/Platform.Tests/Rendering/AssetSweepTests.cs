@@ -25,14 +25,14 @@ public sealed class AssetSweepTests : EngineTest, IClassFixture<LeftoverCheck>
         var shown = new SceneObject("Shown");
         shown.AddComponent<MeshFilter>().SharedMesh = filtered;
         shown.AddComponent<MeshRenderer>().SharedMaterial = new Material(BuiltinShaders.Unlit) { MainTexture = onRenderer };
-        Holder holder = new SceneObject("Holder").AddComponent<Holder>();
+        SweepHolder holder = new SceneObject("SweepHolder").AddComponent<SweepHolder>();
         holder.Kept = inField;
         holder.List.Add(inList);
         holder.StartRoutine(Hold(inRoutine));
         var hidden = new SceneObject("Hidden");
         var child = new SceneObject("Child");
         child.Transform.SetParent(hidden.Transform);
-        child.AddComponent<Holder>().Kept = onInactive;
+        child.AddComponent<SweepHolder>().Kept = onInactive;
         hidden.SetActive(false);
 
         var bundle = AssetBundle.Open(new BundleBuilder().AddTexture("kept.png", new Texture2D(1, 1)).ToBytes(), name: "kept.ab");
@@ -70,7 +70,7 @@ public sealed class AssetSweepTests : EngineTest, IClassFixture<LeftoverCheck>
         }
     }
 
-    private sealed class Holder : Behaviour
+    private sealed class SweepHolder : Behaviour
     {
         private readonly List<Texture2D> _list = [];
 
