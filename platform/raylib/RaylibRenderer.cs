@@ -169,7 +169,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             return;
         }
 
-        InTarget(target, () =>
+        InTarget(target, null, () =>
         {
             var c = color.ToColor32();
             Rlgl.ClearColor(c.R, c.G, c.B, c.A);
@@ -201,7 +201,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         ArgumentNullException.ThrowIfNull(texture);
         RequireMainThread();
         Material m = material is { IsDestroyed: false } ? material : _blitMaterial;
-        InTarget(target, () =>
+        InTarget(target, null, () =>
         {
             (ShaderProgram program, Platform.Rendering.Shader shader) = ProgramFor(m);
             Rlgl.SetMatrixProjection(GlSpace.ToRaylib(Matrix4x4.CreateOrthographicOffCenter(0f, 1f, 0f, 1f, -1f, 1f)));
@@ -276,40 +276,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             return;
         }
 
-        RenderTexture? target = camera.TargetTexture;
-        Rlgl.DrawRenderBatchActive();
-        if (target is not null)
+        InTarget(camera.TargetTexture, px, () =>
         {
-            Rl.BeginTextureMode(_device.GetTarget(_cache.PrepareRenderTarget(target)));
-        }
-
-        Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
-        Matrix4x4 savedModelView = Rlgl.GetMatrixModelview();
-        Rlgl.Viewport((int)px.X, (int)px.Y, (int)px.Width, (int)px.Height);
-        Clear(camera, px);
-        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(GlSpace.Projection(camera)));
-        Rlgl.SetMatrixModelView(GlSpace.ToRaylib(GlSpace.View(camera)));
-        Rlgl.EnableDepthTest();
-        Rlgl.SetCullFace(GlSpace.CulledFace);
-        try
-        {
+            Clear(camera, px);
+            Rlgl.SetMatrixProjection(GlSpace.ToRaylib(GlSpace.Projection(camera)));
+            Rlgl.SetMatrixModelView(GlSpace.ToRaylib(GlSpace.View(camera)));
+            Rlgl.EnableDepthTest();
+            Rlgl.SetCullFace(GlSpace.CulledFace);
             DrawScene(camera);
-        }
-        finally
-        {
-            Rlgl.DrawRenderBatchActive();
-            GlDrawState.Restore();
-            Rlgl.SetMatrixProjection(savedProjection);
-            Rlgl.SetMatrixModelView(savedModelView);
-            if (target is not null)
-            {
-                Rl.EndTextureMode();
-            }
-            else
-            {
-                Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
-            }
-        }
+        });
     }
 
     private static void Clear(Camera camera, Rect px)
@@ -551,22 +526,19 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return (_programs[BuiltinShaders.Unlit], Platform.Rendering.Shader.Find(BuiltinShaders.Unlit)!);
     }
 
-    // Runs drawing with the target (null: the window) bound over its whole area, the matrices kept.
-    private void InTarget(RenderTexture? target, Action draw)
+    // Runs drawing with the target (null: the window) bound, over the viewport or the whole target, the matrices kept.
+    internal void InTarget(RenderTexture? target, Rect? viewport, Action draw)
     {
         Rlgl.DrawRenderBatchActive();
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
         Matrix4x4 savedModelView = Rlgl.GetMatrixModelview();
         if (target is not null)
         {
-            RenderTexture2D rt = _device.GetTarget(_cache.PrepareRenderTarget(target));
-            Rl.BeginTextureMode(rt);
-            Rlgl.Viewport(0, 0, target.Width, target.Height);
+            Rl.BeginTextureMode(_device.GetTarget(_cache.PrepareRenderTarget(target)));
         }
-        else
-        {
-            Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
-        }
+
+        Rect area = viewport ?? (target is not null ? new Rect(0, 0, target.Width, target.Height) : new Rect(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight()));
+        Rlgl.Viewport((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
 
         try
         {

@@ -66,53 +66,37 @@ internal sealed unsafe partial class RaylibUIRenderer : IDisposable
 
     private void Draw(CanvasDrawList list)
     {
-        ReadOnlySpan<UIVertex> vertices = list.Vertices;
-        if (vertices.IsEmpty || list.Batches.Count == 0)
+        if (list.Vertices.IsEmpty || list.Batches.Count == 0)
         {
             return;
         }
 
         Camera? camera = list.Camera;
-        RenderTexture? target = camera?.TargetTexture;
-        Rlgl.DrawRenderBatchActive();
-        if (target is not null)
-        {
-            Rl.BeginTextureMode(_owner.Device.GetTarget(_owner.Cache.PrepareRenderTarget(target)));
-        }
-
         Rect viewport = camera?.PixelRect ?? new Rect(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
         Matrix4x4 mvp = camera is null
             ? Matrix4x4.CreateOrthographicOffCenter(0f, viewport.Width, 0f, viewport.Height, -1e6f, 1e6f)
             : GlSpace.View(camera) * GlSpace.Projection(camera);
-        try
+        _owner.InTarget(camera?.TargetTexture, viewport, () =>
         {
-            Rlgl.Viewport((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
-            Upload(vertices);
-            Rlgl.DisableDepthTest();
-            Rlgl.DisableBackfaceCulling();
-            Rlgl.EnableVertexArray(_vao);
-            foreach (UIDrawBatch batch in list.Batches)
+            try
             {
-                DrawBatch(batch, mvp);
+                Upload(list.Vertices);
+                Rlgl.DisableDepthTest();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.EnableVertexArray(_vao);
+                foreach (UIDrawBatch batch in list.Batches)
+                {
+                    DrawBatch(batch, mvp);
+                }
             }
-        }
-        finally
-        {
-            GlDrawState.Restore();
-            Rlgl.DisableScissorTest();
-            Rlgl.DisableVertexArray();
-            Rlgl.DisableShader();
-            Rlgl.DisableTexture();
-            Rlgl.EnableBackfaceCulling();
-            if (target is not null)
+            finally
             {
-                Rl.EndTextureMode();
+                Rlgl.DisableScissorTest();
+                Rlgl.DisableVertexArray();
+                Rlgl.DisableShader();
+                Rlgl.DisableTexture();
             }
-            else
-            {
-                Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
-            }
-        }
+        });
     }
 
     private void DrawBatch(UIDrawBatch batch, Matrix4x4 mvp)
