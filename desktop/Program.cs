@@ -66,6 +66,7 @@ if (!SceneManager.IsRegistered(sceneName))
 
 int status = 0;
 using (var window = RaylibWindow.Open(new WindowOptions(Hidden: options.Headless)))
+using (RaylibAudioBackend.Start())
 {
     try
     {

@@ -4,19 +4,13 @@ namespace Ky.Content.Shaders;
 
 /// <summary>
 /// The shaders the modes draw with, in the package's shader bundle (loaded by the desktop at start) and
-/// in the bundle of every material that uses one: the UI outline effect's, a lit shader with normal and
-/// gloss maps for the model preview, and the print plate's floor, faded by <c>_AlphaScale</c>.
+/// in the bundle of every material that uses one: a lit shader with normal and gloss maps for the model
+/// preview, and the print plate's floor, faded by <c>_AlphaScale</c>. (The UI outline effect registers
+/// its program itself.)
 /// </summary>
 public static class ContentShaders
 {
     public const string BundlePath = "resdb/shader/shaders.ab";
-
-    /// <summary>
-    /// UI: the glyph (or image) with a rim of <c>_OutlineColor</c> around it, <c>_OutlineWidth</c> texels of
-    /// the graphic's texture wide. The outline effect grows each quad and hands its original texture
-    /// rectangle over in the tangent (min x, min y, max x, max y); nothing outside it is sampled.
-    /// </summary>
-    public const string Outline = "KyClient/Gui/GuiEffOutline";
 
     /// <summary>
     /// Lit, opaque: <c>_MainTex</c> times <c>_Color</c>, the surface normal turned by the tangent-space
@@ -31,43 +25,6 @@ public static class ContentShaders
     /// darker, the margin models keep from the edges.
     /// </summary>
     public const string Floor = "Ky/Preview/Floor";
-
-    private const string OutlineFragment = """
-        uniform vec4 _OutlineColor;
-        uniform float _OutlineWidth;
-
-        float coverage(vec2 uv)
-        {
-            if (uv.x < fragTangent.x || uv.y < fragTangent.y || uv.x > fragTangent.z || uv.y > fragTangent.w)
-            {
-                return 0.0;
-            }
-
-            return texture(texture0, uv).a;
-        }
-
-        void main()
-        {
-            vec2 uv = fragUv0.xy;
-            vec2 reach = _OutlineWidth / vec2(textureSize(texture0, 0));
-            float inner = coverage(uv);
-            float rim = inner;
-            for (int i = 0; i < 16; i++)
-            {
-                float angle = 6.2831853 * float(i) / 16.0;
-                vec2 step = vec2(cos(angle), sin(angle)) * reach;
-                rim = max(rim, max(coverage(uv + step), coverage(uv + 0.5 * step)));
-            }
-
-            // The grown vertices may carry no colour; the glyph is then white times the material's colour.
-            vec4 fill = (fragColor.a > 0.0 ? fragColor : vec4(1.0)) * _Color;
-            float bodyAlpha = fill.a * inner;
-            float rimAlpha = _OutlineColor.a * rim * (1.0 - bodyAlpha);
-            float alpha = bodyAlpha + rimAlpha;
-            vec3 rgb = alpha > 0.0 ? (fill.rgb * bodyAlpha + _OutlineColor.rgb * rimAlpha) / alpha : vec3(0.0);
-            finalColor = vec4(rgb, alpha);
-        }
-        """;
 
     // The tangent frame comes from the screen-space change of position and texture coordinate, so
     // meshes need no tangents; where the texture coordinates do not change the plain normal is kept.
@@ -135,13 +92,6 @@ public static class ContentShaders
     /// <summary>New instances of every shader, not registered.</summary>
     public static IReadOnlyList<Shader> Make() =>
     [
-        new Shader(Outline, OutlineFragment)
-        {
-            RenderQueue = RenderQueue.Transparent,
-            Blend = ShaderBlend.AlphaBlend,
-            ZWrite = false,
-            Cull = CullMode.Off,
-        },
         new Shader(NormalLit, NormalLitFragment) { IsLit = true },
         new Shader(Floor, FloorFragment)
         {

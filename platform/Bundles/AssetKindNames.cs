@@ -20,6 +20,7 @@ public static class AssetKindNames
         AssetKind.Controller => "controller",
         AssetKind.Clip => "clip",
         AssetKind.Audio => "audio",
+        AssetKind.Particles => "particles",
         AssetKind.Shader => "shader",
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not an asset kind"),
     };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ky.Client.Framework;
 using Ky.Content.Shaders;
 using Platform.Bundles;
 using Platform.Geometry;
@@ -11,7 +12,7 @@ using Platform.UI;
 
 namespace Ky.Content.Tests;
 
-/// <summary>The package's shaders loaded from its shader bundle and drawn by the GPU, their pixels read back.</summary>
+/// <summary>The package's shaders loaded from its shader bundle, and the outline effect's, drawn by the GPU and read back.</summary>
 public sealed class ContentShaderTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private const int Size = 64;
@@ -49,11 +50,9 @@ public sealed class ContentShaderTests : IDisposable, IClassFixture<LeftoverChec
     public void The_shader_bundle_registers_every_content_shader_with_its_state()
     {
         Shader floor = Shader.Find(ContentShaders.Floor)!;
-        Shader outline = Shader.Find(ContentShaders.Outline)!;
         Shader lit = Shader.Find(ContentShaders.NormalLit)!;
 
         Assert.Equal((RenderQueue.Transparent, ShaderBlend.AlphaBlend, false, CullMode.Off), (floor.RenderQueue, floor.Blend, floor.ZWrite, floor.Cull));
-        Assert.Equal((RenderQueue.Transparent, false, false), (outline.RenderQueue, outline.ZWrite, outline.IsLit));
         Assert.Equal((RenderQueue.Geometry, ShaderBlend.Opaque, true), (lit.RenderQueue, lit.Blend, lit.IsLit));
     }
 
@@ -96,7 +95,7 @@ public sealed class ContentShaderTests : IDisposable, IClassFixture<LeftoverChec
     }
 
     [DisplayFact]
-    public void Outline_draws_a_rim_around_the_graphic_inside_its_grown_quad()
+    public void The_outline_effect_draws_a_rim_around_the_graphic_inside_its_grown_quad()
     {
         var canvasObject = new SceneObject("Canvas");
         Canvas canvas = canvasObject.AddComponent<Canvas>();
@@ -109,20 +108,19 @@ public sealed class ContentShaderTests : IDisposable, IClassFixture<LeftoverChec
         rect.AnchoredPosition = Vector2.Zero;
         rect.SizeDelta = new Vector2(32f, 32f);
         Image image = imageObject.AddComponent<Image>();
-        Texture2D white = Solid(new Color32(255, 255, 255), 8);
-        image.Sprite = new Sprite(white, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 100f, default);
-        var material = new Material(ContentShaders.Outline);
-        material.SetColor("_OutlineColor", Color.Red);
-        material.SetFloat("_OutlineWidth", 2f);
-        image.Material = material;
-        imageObject.AddComponent<Grow>();
+        image.Sprite = new Sprite(Solid(new Color32(255, 255, 255), 8), new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 100f, default);
+        GuiEffOutline outline = imageObject.AddComponent<GuiEffOutline>();
+        outline.color = Color.Red;
+        outline.width = 4f;
+        outline.Refresh();
 
         Texture2D picture = Render();
 
+        // The image covers 16 to 48, its outline grows it by 4 to 12 to 52.
         Assert.Equal(new Color32(255, 255, 255), picture.GetPixel32(32, 32));
-        Assert.Equal(new Color32(255, 0, 0), picture.GetPixel32(12, 32));
-        Assert.Equal(new Color32(255, 0, 0), picture.GetPixel32(32, 52));
-        Assert.Equal(new Color32(0, 0, 0), picture.GetPixel32(4, 32));
+        Assert.Equal(new Color32(255, 0, 0), picture.GetPixel32(14, 32));
+        Assert.Equal(new Color32(255, 0, 0), picture.GetPixel32(32, 50));
+        Assert.Equal(new Color32(0, 0, 0), picture.GetPixel32(10, 32));
     }
 
     private static SceneObject Quad(Material material, float x, float y, float size = 8f)
@@ -150,22 +148,5 @@ public sealed class ContentShaderTests : IDisposable, IClassFixture<LeftoverChec
         picture.ReadPixels(new Rect(0, 0, Size, Size), 0, 0);
         RenderTexture.PopActive();
         return picture;
-    }
-
-    /// <summary>What the outline effect does to a quad: 8 units out on every side, the texture coordinates with it, the original rectangle in the tangent.</summary>
-    private sealed class Grow : BaseMeshEffect
-    {
-        public override void ModifyMesh(VertexHelper vertexHelper)
-        {
-            for (int i = 0; i < vertexHelper.CurrentVertCount; i++)
-            {
-                UIVertex v = vertexHelper.GetVertex(i);
-                float sx = MathF.Sign(v.Position.X), sy = MathF.Sign(v.Position.Y);
-                v.Position += new Vector3(8f * sx, 8f * sy, 0f);
-                v.Uv0 += new Vector4(0.25f * sx, 0.25f * sy, 0f, 0f);
-                v.Tangent = new Vector4(0f, 0f, 1f, 1f);
-                vertexHelper.SetUIVertex(v, i);
-            }
-        }
     }
 }
