@@ -76,7 +76,16 @@ public sealed class Shader : EngineObject
     public bool IsBuiltin => FragmentSource is null;
 
     /// <summary>The names <see cref="Find"/> knows: the built-in ones, then those registered.</summary>
-    public static IReadOnlyCollection<string> Names => [.. s_builtin.Keys, .. Registered.Where(p => !p.Value.IsDestroyed).Select(p => p.Key)];
+    public static IReadOnlyCollection<string> Names
+    {
+        get
+        {
+            lock (Registered)
+            {
+                return [.. s_builtin.Keys, .. Registered.Where(p => !p.Value.IsDestroyed).Select(p => p.Key)];
+            }
+        }
+    }
 
     private static Dictionary<string, Shader> Registered => PlatformRuntime.State.Slot<ShaderTable>().ByName;
 
