@@ -15,9 +15,10 @@ public sealed class RenderTexture : Texture
     public RenderTexture(int width, int height, int depthBits = 24)
         : base(width, height)
     {
-        if (depthBits is not (0 or 16 or 24))
+        // 32 is asked for by photo paths; the window's GL gives its render textures a 24-bit depth buffer either way.
+        if (depthBits is not (0 or 16 or 24 or 32))
         {
-            throw new ArgumentOutOfRangeException(nameof(depthBits), depthBits, "a depth buffer has 0, 16 or 24 bits");
+            throw new ArgumentOutOfRangeException(nameof(depthBits), depthBits, "a depth buffer has 0, 16, 24 or 32 bits");
         }
 
         DepthBits = depthBits;

@@ -73,6 +73,9 @@ public sealed class MaterialTests : IClassFixture<LeftoverCheck>
         Assert.NotSame(a, other);
         Assert.True(other.IsTemporary);
         RenderTexture.ReleaseTemporary(new RenderTexture(32, 16));
+        var photo = RenderTexture.GetTemporary(32, 16, depthBits: 32);
+        Assert.Equal(32, photo.DepthBits);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RenderTexture(4, 4, depthBits: 8));
         Assert.Equal(0, RenderTexture.PooledCount);
 
         RenderTexture.ReleaseTemporary(again);
