@@ -62,8 +62,20 @@ public partial class PrintPreview3DView
         int generation = _generation;
         foreach (ModelParam request in requests)
         {
+            if (ModelLoads.Current is { } load)
+            {
+                load(request, model => OnModelLoaded(request, model, null, generation), error => OnModelFailed(request, error, generation));
+                continue;
+            }
+
             ResObject.Load(request.path, false, false, true, false, request,
-                c => OnLoadFinish(c, generation), c => OnLoadFailed(c, generation), c => OnLoadProgress(generation));
+                c => OnModelLoaded(request, c.toModel, c, generation),
+                c =>
+                {
+                    c.Dispose();
+                    OnModelFailed(request, c.error, generation);
+                },
+                _ => OnLoadProgress(generation));
         }
     }
 
@@ -75,15 +87,14 @@ public partial class PrintPreview3DView
         }
     }
 
-    private void OnLoadFailed(ResObject.Context context, int generation)
+    private void OnModelFailed(ModelParam record, string? error, int generation)
     {
-        context.Dispose();
         if (generation != _generation)
         {
             return;
         }
 
-        KyDbg.Error("PrintPreview3DView->ResLoadMesh->加载模型失败 ", (context.userData as ModelParam)?.path, " ", context.error);
+        KyDbg.Error("PrintPreview3DView->ResLoadMesh->加载模型失败 ", record.path, " ", error);
         if (!_loadFailureShown)
         {
             _loadFailureShown = true;
@@ -91,21 +102,25 @@ public partial class PrintPreview3DView
         }
     }
 
-    private void OnLoadFinish(ResObject.Context context, int generation)
+    /// <summary>A model has loaded (<paramref name="context"/> is its load, none when it came another way): baked and kept, and the packing starts after the last.</summary>
+    private void OnModelLoaded(ModelParam record, KyModel? model, ResObject.Context? context, int generation)
     {
         if (generation != _generation)
         {
             // The set was dropped while this load ran.
-            context.Dispose();
+            context?.Dispose();
             return;
         }
 
-        resContextList.Add(context);
-        var record = (ModelParam)context.userData!;
+        if (context is not null)
+        {
+            resContextList.Add(context);
+        }
+
         Mesh mesh;
         try
         {
-            KyGeometry geometry = context.toModel?.geometry ?? throw new InvalidDataException("the model has no geometry");
+            KyGeometry geometry = model?.geometry ?? throw new InvalidDataException("the model has no geometry");
             mesh = BakeMesh(geometry.mesh, record);
         }
         catch (Exception e)
