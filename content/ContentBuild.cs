@@ -19,6 +19,7 @@ public static class ContentBuild
         TestScene.AddTo(package);
         MaterialLibrary.AddTo(package, materialKey);
         PanelAnimation.AddTo(package);
+        ViewAnimation.AddTo(package);
         return package;
     }
 
