@@ -20,6 +20,8 @@ public static class ContentBuild
         MaterialLibrary.AddTo(package, materialKey);
         PanelAnimation.AddTo(package);
         ViewAnimation.AddTo(package);
+        BootstrapScene.AddTo(package);
+        EntryScene.AddTo(package);
         return package;
     }
 

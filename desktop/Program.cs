@@ -36,9 +36,12 @@ new SceneBundleFolder(Path.Combine(AppFolders.Package, "resdb", "scene")).AddToS
 // Documents refer to assets of other bundles of the package by their path in it.
 AssetBundle.ExternalAssets = BundleAddressResolver.ForFolder(AppFolders.Package);
 
-// The check scene comes from its bundle; without the package the builder's own copy stands in.
+// The module starts from its shell, the package's bootstrap scene; --open names a scene to open instead
+// (the check scene: --open Check). The check scene comes from its bundle; without the package the
+// builder's own copy stands in.
+ShellStart? shellStart = options.Open is null ? ShellStart.ForPackage() : null;
 string sceneName = options.Open ?? PlatformCheckScene.BundledName;
-if (!SceneManager.IsRegistered(sceneName))
+if (shellStart is null && !SceneManager.IsRegistered(sceneName))
 {
     if (options.Open is not null)
     {
@@ -55,12 +58,19 @@ using (var window = RaylibWindow.Open(new WindowOptions(Hidden: options.Headless
 {
     try
     {
-        SceneManager.LoadScene(sceneName);
-
-        // The check scene also shows the material library, one sphere per material.
-        if (options.Open is null)
+        if (shellStart is not null)
         {
-            MaterialRow.Show();
+            shellStart.Begin();
+        }
+        else
+        {
+            SceneManager.LoadScene(sceneName);
+
+            // The check scene also shows the material library, one sphere per material.
+            if (options.Open is null or PlatformCheckScene.BundledName)
+            {
+                MaterialRow.Show();
+            }
         }
     }
     catch (InvalidOperationException ex)
@@ -91,6 +101,12 @@ using (var window = RaylibWindow.Open(new WindowOptions(Hidden: options.Headless
         }
 
         frames++;
+        shellStart?.AfterFrame();
+    }
+
+    if (shellStart is { Failed: true } && options.Frames is not null)
+    {
+        status = 1;
     }
 
     if (options.Screenshot is { } path)
