@@ -73,7 +73,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
             }
         }
 
-        Assert.Equal([PanelAnimation.TemplatePath, MaterialLibrary.HolderName, CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath], documents.Order(StringComparer.Ordinal));
+        Assert.Equal([PanelAnimation.TemplatePath, MaterialLibrary.HolderName, BootstrapScene.ScenePath, CheckScene.ScenePath, EntryScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath], documents.Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -98,7 +98,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
             }
         }
 
-        Assert.Equal(5, documents);
+        Assert.Equal(7, documents);
         Assert.Empty(faults);
         Assert.True(TypeRegistry.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
         Assert.False(desktop.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
@@ -113,7 +113,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
         string[] files = [.. Directory.GetFiles(first, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(first, f)).Order(StringComparer.Ordinal)];
         Assert.Equal(files, Directory.GetFiles(second, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(second, f)).Order(StringComparer.Ordinal));
         Assert.Equal(
-            [PanelAnimation.BundlePath, TestScene.ConfigBundlePath, MaterialLibrary.BundlePath, CheckScene.BundlePath, TestScene.BundlePath, PackageSettings.FileName],
+            [PanelAnimation.BundlePath, ViewAnimation.BundlePath, TestScene.ConfigBundlePath, MaterialLibrary.BundlePath, BootstrapScene.BundlePath, CheckScene.BundlePath, EntryScene.BundlePath, TestScene.BundlePath, PackageSettings.FileName],
             files.Select(f => f.Replace('\\', '/')));
         foreach (string f in files)
         {

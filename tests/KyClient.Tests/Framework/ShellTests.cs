@@ -196,7 +196,7 @@ public sealed class ShellTests : IDisposable, IClassFixture<LeftoverCheck>
     public void A_failed_preload_leaves_the_host_without_a_script_for_good()
     {
         NotingSceneScript host = SceneScriptOn(["resdb/config/missing.json.ab"]);
-        _run.StepUntil(() => _run.Errors.Any(), maxFrames: 100);
+        Assert.True(_run.StepUntil(() => _run.Errors.Any(e => e.Contains("SceneScript", StringComparison.Ordinal))));
         _run.Step(3);
 
         Assert.Contains(_run.Errors, e => e.EndsWith("KyClient -> SceneScript -> Awake -> load preload failed!", StringComparison.Ordinal));
