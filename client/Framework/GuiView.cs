@@ -265,7 +265,7 @@ public class GuiView : BaseView
             _animator.Play(animShowName, null, 0f, 1f, null, _ => CallShowEnd(), null);
         }
 
-        effectShow?.Play(Transform);
+        effectShow?.Play();
     }
 
     private void HideImp()
@@ -280,7 +280,7 @@ public class GuiView : BaseView
             _animator.Play(animHideName, null, 0f, 1f, null, _ => CallHideEnd(), null);
         }
 
-        effectHide?.Play(Transform);
+        effectHide?.Play();
     }
 
     private void CallShowSet()

@@ -101,8 +101,15 @@ public class KyAnimator : MonoObject
     /// <summary>True when layer 0 has a state of that name.</summary>
     public bool Has(string stateName_) => Required.HasState(0, Animator.StringToHash(stateName_));
 
-    /// <summary>Plays the named effect here; meant for animation events of clips.</summary>
-    public void OnEditorEffectPlay(string name_) => new KyEffectReference { effectName = name_ }.Play(Transform);
+    /// <summary>Plays the effect of that name from the effect library; meant for animation events of clips.</summary>
+    public void OnEditorEffectPlay(string name_) => KyEffect.Play(name_, null, null, null);
+
+    /// <summary>Plays the given effect; meant for animation events of clips.</summary>
+    public void OnEditorEffectPlay(KyEffect effect_)
+    {
+        ArgumentNullException.ThrowIfNull(effect_);
+        effect_.Play(null, null, null);
+    }
 
     protected override void Awake()
     {

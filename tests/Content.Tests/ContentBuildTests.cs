@@ -1,6 +1,9 @@
 using System.Reflection;
 using Ky.Content.Animation;
+using Ky.Content.Effects;
+using Ky.Content.Figures;
 using Ky.Content.Materials;
+using Ky.Content.Preview;
 using Ky.Content.Scenes;
 using Platform.Bundles;
 using Platform.Documents;
@@ -73,7 +76,10 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
             }
         }
 
-        Assert.Equal([PanelAnimation.TemplatePath, MaterialLibrary.HolderName, BootstrapScene.ScenePath, CheckScene.ScenePath, EntryScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath], documents.Order(StringComparer.Ordinal));
+        Assert.Equal(
+            [.. new[] { PanelAnimation.TemplatePath, MaterialLibrary.HolderName, CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath, EffectLibrary.ButtonClick, EffectLibrary.WheelHum, EffectLibrary.SparkleBurst, EffectScene.ScenePath, FigureContent.BodyPath, FigureContent.HatPath, FigureContent.ScenePath,
+                PrintSpaceContent.ScenePath, PrintSpaceContent.BoundsPath, PrintSpaceContent.GridPath, PrintSpaceContent.MeshPath, BootstrapScene.ScenePath, EntryScene.ScenePath }.Order(StringComparer.Ordinal)],
+            documents.Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -98,7 +104,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
             }
         }
 
-        Assert.Equal(7, documents);
+        Assert.Equal(18, documents);
         Assert.Empty(faults);
         Assert.True(TypeRegistry.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
         Assert.False(desktop.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
@@ -113,7 +119,9 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
         string[] files = [.. Directory.GetFiles(first, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(first, f)).Order(StringComparer.Ordinal)];
         Assert.Equal(files, Directory.GetFiles(second, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(second, f)).Order(StringComparer.Ordinal));
         Assert.Equal(
-            [PanelAnimation.BundlePath, ViewAnimation.BundlePath, TestScene.ConfigBundlePath, MaterialLibrary.BundlePath, BootstrapScene.BundlePath, CheckScene.BundlePath, EntryScene.BundlePath, TestScene.BundlePath, PackageSettings.FileName],
+            [PanelAnimation.BundlePath, ViewAnimation.BundlePath, TestScene.ConfigBundlePath, EffectLibrary.ButtonClick + ".ab", EffectLibrary.SparkleBurst + ".ab", EffectLibrary.WheelHum + ".ab",
+                MaterialLibrary.BundlePath, BootstrapScene.BundlePath, CheckScene.BundlePath, EffectScene.BundlePath, EntryScene.BundlePath, FigureContent.BodyPath + ".ab", FigureContent.HatPath + ".ab",
+                FigureContent.BundlePath, PrintSpaceContent.BundlePath, TestScene.BundlePath, PackageSettings.FileName],
             files.Select(f => f.Replace('\\', '/')));
         foreach (string f in files)
         {
