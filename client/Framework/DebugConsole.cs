@@ -45,7 +45,7 @@ public class DebugConsole : MonoObject
         base.Update();
         if (fpsText is not null && KyFps.instance is not null)
         {
-            fpsText.text = string.Create(CultureInfo.InvariantCulture, $"FPS {KyFps.curFPS:F1}  min {KyFps.minFPS:F1}  max {KyFps.maxFPS:F1}");
+            fpsText.text = $"FPS {Rate(KyFps.curFPS)}  min {Rate(KyFps.minFPS)}  max {Rate(KyFps.maxFPS)}";
         }
 
         if (_linesChanged && logText is not null)
@@ -72,7 +72,10 @@ public class DebugConsole : MonoObject
         _linesChanged = true;
     }
 
+    // A rate not measured yet (its first window has not passed) shows as "-".
+    private static string Rate(float fps) => fps > 0f && fps < 1e9f ? fps.ToString("F1", CultureInfo.InvariantCulture) : "-";
+
     // A logged text never colours what follows it (its colour tags are broken up); one line each.
     private static string Escape(string text) =>
-        text.Replace("<color=", "< color=", StringComparison.Ordinal).Replace("</color>", "< /color>", StringComparison.Ordinal).Replace('\n', ' ');
+        text.TrimEnd().Replace("<color=", "< color=", StringComparison.Ordinal).Replace("</color>", "< /color>", StringComparison.Ordinal).Replace('\n', ' ');
 }
