@@ -112,6 +112,24 @@ public sealed class KyAnimatorTests : IDisposable, IClassFixture<LeftoverCheck>
         Assert.Throws<InvalidOperationException>(() => lone.Has("Show"));
     }
 
+    [Fact]
+    public void A_clip_event_plays_an_effect_of_the_library_by_name()
+    {
+        KyEffect entry = new SceneObject("Pop").AddComponent<KyEffect>();
+        entry.loopType = KyEffect.Loop.Loop;
+        _runner.Step();
+        KyAnimator wrapper = Animated();
+        wrapper.animator!.Controller!.AnimationClips[0].AddEvent(new AnimationEvent { Time = ViewAnimation.Seconds / 2, FunctionName = nameof(KyAnimator.OnEditorEffectPlay), StringParameter = "Pop" });
+
+        Assert.Empty(entry.Instances);
+        wrapper.Play("Show", null, 0f, 1f);
+        Frames(3);
+
+        Assert.Single(entry.Instances);
+        KyEffect.Stop("Pop");
+        Frames(1);
+    }
+
     private KyAnimator Animated(bool looping = false)
     {
         var o = new SceneObject("Animated");
