@@ -22,7 +22,6 @@ public sealed partial class LoaderOBJ
         // Each output vertex is one distinct corner (position, texture coordinate, normal; -1 for none).
         var vertexOf = new Dictionary<Corner, int>();
         var vertices = new List<Corner>();
-        var groupOf = new Dictionary<string, List<int>>(StringComparer.Ordinal);
         var groups = new List<List<int>>();
         List<int>? group = null;
         bool named = false;
@@ -77,9 +76,10 @@ public sealed partial class LoaderOBJ
             }
             else if (keyword.SequenceEqual("usemtl"u8))
             {
-                string name = Encoding.UTF8.GetString(tokens.Rest.Trim(" \t"u8));
+                // Every "usemtl" line starts a sub-mesh, also one naming a material used before; the name is not used.
                 named = true;
-                group = GroupOf(name, groupOf, groups);
+                group = [];
+                groups.Add(group);
             }
             else if (keyword.SequenceEqual("f"u8))
             {
@@ -98,7 +98,12 @@ public sealed partial class LoaderOBJ
                 }
 
                 // Faces before the first "usemtl" form a sub-mesh of their own; fewer than three corners make no triangle.
-                group ??= GroupOf(string.Empty, groupOf, groups);
+                if (group is null)
+                {
+                    group = [];
+                    groups.Add(group);
+                }
+
                 for (int i = 2; i < polygon.Count; i++)
                 {
                     group.Add(polygon[0]);
@@ -115,7 +120,7 @@ public sealed partial class LoaderOBJ
             throw new ModelFormatException("vertDataList.Count == 0");
         }
 
-        // Materials named but given no face (one "usemtl" after another, or one at the end) are left out.
+        // Sections given no face (one "usemtl" after another, or one at the end) are left out.
         int[][] meshes = [.. groups.Where(g => g.Count > 0).Select(g => g.ToArray())];
         if (meshes.Length == 0 && named)
         {
@@ -176,18 +181,6 @@ public sealed partial class LoaderOBJ
         {
             Clean();
         }
-    }
-
-    private static List<int> GroupOf(string name, Dictionary<string, List<int>> groupOf, List<List<int>> groups)
-    {
-        if (!groupOf.TryGetValue(name, out List<int>? group))
-        {
-            group = [];
-            groupOf.Add(name, group);
-            groups.Add(group);
-        }
-
-        return group;
     }
 
     /// <summary>A corner token "p", "p/t", "p//n" or "p/t/n" as 0-based numbers, -1 for a part left out.</summary>
