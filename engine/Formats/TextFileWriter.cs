@@ -47,8 +47,7 @@ internal sealed class TextFileWriter : IDisposable
     public void Write(float value)
     {
         Room(NumberRoom);
-        value.TryFormat(_block.AsSpan(_used), out int written, "G7", CultureInfo.InvariantCulture);
-        _used += written;
+        _used += DecimalText.FormatG7(value, _block.AsSpan(_used));
     }
 
     public void Write(int value)
