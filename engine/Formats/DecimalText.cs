@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Ky.Engine.Formats;
 
@@ -27,6 +28,7 @@ internal static class DecimalText
     /// Writes <paramref name="value"/> as "G7" in the invariant culture would: at most 7 significant digits,
     /// trailing zeros dropped, and "d.ddddddE+dd" outside exponents -4 to 6. Needs room for 14 bytes.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int FormatG7(float value, Span<byte> destination)
     {
         double v = Math.Abs((double)value);
@@ -113,6 +115,7 @@ internal static class DecimalText
     /// of 1000000 to 9999999, and the decimal exponent of the first; false within a hair of a tie, where
     /// the double arithmetic here cannot tell which way the exact value rounds.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TryDigits(double v, out int digits, out int exponent)
     {
         // From the binary exponent: the decimal one is this or one more, which the first pass settles.
@@ -176,6 +179,7 @@ internal static class DecimalText
     }
 
     /// <summary>A decimal number: an optional sign, digits with an optional point, an optional exponent.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool TryFloat(ReadOnlySpan<byte> text, out float value) =>
         TryFast(text, out value) || float.TryParse(text, FloatStyle, CultureInfo.InvariantCulture, out value);
 
@@ -193,6 +197,7 @@ internal static class DecimalText
     }
 
     /// <summary>A signed decimal integer within 64 bits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool TryLong(ReadOnlySpan<byte> text, out long value)
     {
         value = 0;
@@ -232,6 +237,7 @@ internal static class DecimalText
     /// nearest the text unless it lies next to a point halfway between two floats, which goes to the
     /// runtime's parser, as do subnormal and overflowing results.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TryFast(ReadOnlySpan<byte> text, out float value)
     {
         value = 0f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Ky.Engine.Models;
 using Ky.Engine.Values;
@@ -11,6 +12,7 @@ public sealed partial class LoaderOBJ
 {
     internal const string Generator = "#Gerenerated by Ky3d_Ver=0.0.1";
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(KyModel? model, Stream data)
     {
         (Vector3[] verts, int[][] meshes) = GeometryCheck.ForWrite(model, out KyGeometry geometry);

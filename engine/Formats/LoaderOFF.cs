@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
 
@@ -24,6 +25,7 @@ public sealed class LoaderOFF : ModelLoader
 
     public override void SaveImp(Context context_) => RunStep(context_, c => WriteModelStep(c, Write));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Read(Stream data, KyGeometry geometry)
     {
         using var lines = new TextLineReader(data);
@@ -92,6 +94,7 @@ public sealed class LoaderOFF : ModelLoader
     }
 
     /// <summary>One face: its corner count, then its corners, fanned into triangles; what follows them (a colour) is not used.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReadFace(TextTokens tokens, int vertexCount, List<int> indices)
     {
         if (!tokens.NextLong(out long corners) || corners < 3)
@@ -152,6 +155,7 @@ public sealed class LoaderOFF : ModelLoader
     }
 
     /// <summary>The header, the counts (positions, triangles of every sub-mesh, 0), the positions and the triangles.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(KyModel? model, Stream data)
     {
         (Vector3[] verts, int[][] meshes) = GeometryCheck.ForWrite(model, out _);
