@@ -1,3 +1,4 @@
+using Ky.Content.Animation;
 using Ky.Content.Materials;
 using Ky.Content.Scenes;
 using Platform.Storage;
@@ -17,6 +18,7 @@ public static class ContentBuild
         CheckScene.AddTo(package);
         TestScene.AddTo(package);
         MaterialLibrary.AddTo(package, materialKey);
+        PanelAnimation.AddTo(package);
         return package;
     }
 

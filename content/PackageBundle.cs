@@ -1,3 +1,4 @@
+using Platform.Animation;
 using Platform.Bundles;
 using Platform.Documents;
 using Platform.Rendering;
@@ -60,6 +61,22 @@ public sealed class PackageBundle
         return material;
     }
 
+    /// <summary>Adds the clip as an asset document; objects it refers to (event arguments) must be in the package already.</summary>
+    public AnimationClip AddClip(string name, AnimationClip clip)
+    {
+        _builder.AddClip(name, clip, AddressOf);
+        _package.Register(clip, this, name);
+        return clip;
+    }
+
+    /// <summary>Adds the controller as an asset document; the clips its states play must be in the package already.</summary>
+    public AnimatorController AddController(string name, AnimatorController controller)
+    {
+        _builder.AddController(name, controller, AddressOf);
+        _package.Register(controller, this, name);
+        return controller;
+    }
+
     /// <summary>
     /// Names an asset that is added to this bundle later under <paramref name="name"/>, so that a document
     /// that must come before it in the bundle can refer to it. The package check reports it if it never comes.
@@ -71,9 +88,13 @@ public sealed class PackageBundle
         _package.Register(asset, this, name);
     }
 
-    /// <summary>Writes <paramref name="root"/> as a template document; returns the object that documents refer to for it.</summary>
+    /// <summary>
+    /// Writes <paramref name="root"/> as a template document; returns the object that documents refer to
+    /// for it. The meshes, materials and textures its renderers use come into this bundle as a scene's do.
+    /// </summary>
     public SceneObject AddTemplate(string name, SceneObject root)
     {
+        new RenderAssetPacker(this, FolderOf(name)).Pack([root]);
         _builder.AddText(name, DocumentWriter.WriteTemplate(root, AddressOf), AssetKind.Template);
         _package.Register(root, this, name);
         return root;
@@ -86,11 +107,10 @@ public sealed class PackageBundle
     /// </summary>
     public void AddScene(string name, string sceneName, Action<Scene> build)
     {
-        string folder = name.Contains('/', StringComparison.Ordinal) ? name[..(name.LastIndexOf('/') + 1)] : string.Empty;
         string document = DocumentWriter.WriteScene(sceneName, scene =>
         {
             build(scene);
-            new RenderAssetPacker(this, folder).Pack(scene.GetRootObjects());
+            new RenderAssetPacker(this, FolderOf(name)).Pack(scene.GetRootObjects());
         }, AddressOf);
         _builder.AddText(name, document, AssetKind.Scene);
     }
@@ -100,6 +120,9 @@ public sealed class PackageBundle
     internal bool HasName(string name) => _builder.Names.Contains(name, StringComparer.Ordinal);
 
     internal byte[] ToBytes() => _builder.ToBytes(Key);
+
+    // The folder part of a document's name, with its closing '/'; the assets it brings go beside it.
+    private static string FolderOf(string name) => name.Contains('/', StringComparison.Ordinal) ? name[..(name.LastIndexOf('/') + 1)] : string.Empty;
 
     /// <summary>"@name" for an asset of this bundle, "path.ab@name" for one of another bundle of the package.</summary>
     private string? AddressOf(object asset) => _package.Find(asset) is { } place

@@ -31,7 +31,7 @@ public static class PackageCheck
                 }
             }
 
-            AssetBundle.ExternalAssets = new PackageAssets(open);
+            AssetBundle.ExternalAssets = PackageAssets.Of(open);
             foreach (AssetBundle bundle in open.Values)
             {
                 foreach (BundleManifestEntry entry in bundle.Entries)

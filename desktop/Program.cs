@@ -33,6 +33,9 @@ AppFolders.Package = options.Package;
 PlatformCheckScene.Register();
 new SceneBundleFolder(Path.Combine(AppFolders.Package, "resdb", "scene")).AddToSceneManager();
 
+// Documents refer to assets of other bundles of the package by their path in it.
+AssetBundle.ExternalAssets = BundleAddressResolver.ForFolder(AppFolders.Package);
+
 // The check scene comes from its bundle; without the package the builder's own copy stands in.
 string sceneName = options.Open ?? PlatformCheckScene.BundledName;
 if (!SceneManager.IsRegistered(sceneName))

@@ -27,8 +27,24 @@ ky_install_packages() {
         fi
     fi
     echo "installing: ${missing[*]}"
-    "${sudo[@]}" env DEBIAN_FRONTEND=noninteractive apt-get update -qq
-    "${sudo[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+    ky_apt update -qq
+    ky_apt install -y -qq --no-install-recommends "${missing[@]}"
+}
+
+# apt-get with the caller's sudo. Another set-up may hold the package manager's lock: wait for it (at most
+# ten minutes, saying so once) instead of failing.
+ky_apt() {
+    local waited=0 limit=600 out
+    while true; do
+        if out=$("${sudo[@]}" env DEBIAN_FRONTEND=noninteractive apt-get -o DPkg::Lock::Timeout=$limit "$@" 2>&1); then
+            return 0
+        fi
+        if ! grep -qiE 'could not get lock|unable to acquire|another process' <<<"$out" || [ $waited -ge $limit ]; then
+            echo "$out" >&2; return 1
+        fi
+        [ $waited -eq 0 ] && echo "the package manager is busy (another set-up?): waiting for its lock, at most $((limit / 60)) minutes" >&2
+        sleep 5; waited=$((waited + 5))
+    done
 }
 
 ky_build() {

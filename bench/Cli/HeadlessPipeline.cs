@@ -90,10 +90,9 @@ internal sealed class HeadlessPipeline : IDisposable
 
     private void Wait(AsyncOper operation)
     {
-        while (!operation.isDone)
+        if (!_runner.StepUntil(() => operation.isDone, TimeSpan.FromMinutes(10)))
         {
-            _runner.Step();
-            Thread.Sleep(1);
+            throw new TimeoutException("the model operation did not end within ten minutes");
         }
     }
 }

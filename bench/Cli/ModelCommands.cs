@@ -66,12 +66,9 @@ internal static class ModelCommands
     internal static string DescribeClips(KyClips clips)
     {
         int columns = (int)clips.imageNum.X, rows = (int)clips.imageNum.Y, cells = 0;
-        for (int x = 0; x < columns; x++)
+        for (long cell = 0; cell < (long)columns * rows; cell++)
         {
-            for (int y = 0; y < rows; y++)
-            {
-                cells += clips.Get(x, y) is null ? 0 : 1;
-            }
+            cells += clips.Get((int)(cell / rows), (int)(cell % rows)) is null ? 0 : 1;
         }
 
         return $"{{\"cols\":{columns},\"rows\":{rows},\"cells\":{cells}}}";

@@ -3,7 +3,9 @@ using System.Text;
 using Ky.Engine.Frame;
 using Ky.Engine.Support;
 using Platform.Diagnostics;
+using Platform.Runtime;
 using Platform.Scenes;
+using Platform.Timing;
 using PlatformLog = Platform.Diagnostics.Log;
 
 namespace Ky.Client.Framework;
@@ -37,17 +39,37 @@ public sealed partial class KyDbg : MonoObject
     /// <summary>A listener of one level: the message text, its stack text and its parameter.</summary>
     public delegate void MsgFunc(string text_, string stack_, object? param_);
 
-    // Field-like events: subscribing is a lock-free compare-and-swap, safe from any thread.
-    public static event MsgFunc? onLog;
+    // The listeners belong to the run; subscribing is a lock-free compare-and-swap, safe from any thread.
+    public static event MsgFunc? onLog
+    {
+        add => S.onLog += value;
+        remove => S.onLog -= value;
+    }
 
-    public static event MsgFunc? onDebug;
+    public static event MsgFunc? onDebug
+    {
+        add => S.onDebug += value;
+        remove => S.onDebug -= value;
+    }
 
-    public static event MsgFunc? onError;
+    public static event MsgFunc? onError
+    {
+        add => S.onError += value;
+        remove => S.onError -= value;
+    }
 
-    public static event MsgFunc? onWarning;
+    public static event MsgFunc? onWarning
+    {
+        add => S.onWarning += value;
+        remove => S.onWarning -= value;
+    }
 
     /// <summary>The registered logger (the last one created), or null before <see cref="Init"/>.</summary>
-    public static KyDbg? instance { get; private set; }
+    public static KyDbg? instance
+    {
+        get => S.Instance;
+        private set => S.Instance = value;
+    }
 
     /// <summary>The run's log file (Log, Error and Warning texts), once the logger has woken.</summary>
     public string? logFile => _writeLog?.file;
@@ -93,7 +115,7 @@ public sealed partial class KyDbg : MonoObject
     protected override void Awake()
     {
         instance = this;
-        string runId = DateTime.Now.ToString("yyyy-MM-dd-HH_mm_ss_fff", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N");
+        string runId = Time.Clock.WallTime.DateTime.ToString("yyyy-MM-dd-HH_mm_ss_fff", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N");
         try
         {
             PruneOldRuns(Path.Combine(KyIO.storagePath, LogFolder), KeptRuns - 1);
@@ -181,16 +203,12 @@ public sealed partial class KyDbg : MonoObject
         return text.Append(')').ToString();
     }
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        onLog = onDebug = onError = onWarning = null;
-    }
-
     private static string Compose(MsgItem.Type level, object?[]? args) =>
         Now() + Arrow + level + Arrow + ToStr(args);
 
-    private static string Now() => DateTime.Now.ToString(KyLog.TimeFormat, CultureInfo.InvariantCulture);
+    private static LoggerState S => PlatformRuntime.State.Slot<LoggerState>();
+
+    private static string Now() => Time.Clock.WallTime.DateTime.ToString(KyLog.TimeFormat, CultureInfo.InvariantCulture);
 
     /// <summary>The handler of every platform log message, on whichever thread logged it.</summary>
     private void LogCallback(LogMessage message)
@@ -277,7 +295,7 @@ public sealed partial class KyDbg : MonoObject
                     WriteTo(_stackLog, item.stack);
                 }
 
-                Announce(onLog, item);
+                Announce(S.Listeners(MsgItem.Type.Log), item);
                 break;
             case MsgItem.Type.Debug:
                 if (enableLOG)
@@ -285,17 +303,17 @@ public sealed partial class KyDbg : MonoObject
                     WriteTo(_debugLog, item.text);
                 }
 
-                Announce(onDebug, item);
+                Announce(S.Listeners(MsgItem.Type.Debug), item);
                 break;
             case MsgItem.Type.Error:
                 WriteTo(_writeLog, item.text);
                 WriteTo(_stackLog, item.stack);
-                Announce(onError, item);
+                Announce(S.Listeners(MsgItem.Type.Error), item);
                 break;
             case MsgItem.Type.Warning:
                 WriteTo(_writeLog, item.text);
                 WriteTo(_stackLog, item.stack);
-                Announce(onWarning, item);
+                Announce(S.Listeners(MsgItem.Type.Warning), item);
                 break;
         }
     }
@@ -356,5 +374,27 @@ public sealed partial class KyDbg : MonoObject
             File.Delete(Path.Combine(folder, "log_" + run + ".txt"));
             File.Delete(Path.Combine(folder, "stack_" + run + ".txt"));
         }
+    }
+
+    /// <summary>The logger and the listeners of one run.</summary>
+    private sealed class LoggerState
+    {
+        public event MsgFunc? onLog;
+
+        public event MsgFunc? onDebug;
+
+        public event MsgFunc? onError;
+
+        public event MsgFunc? onWarning;
+
+        public KyDbg? Instance { get; set; }
+
+        public MsgFunc? Listeners(MsgItem.Type level) => level switch
+        {
+            MsgItem.Type.Log => onLog,
+            MsgItem.Type.Debug => onDebug,
+            MsgItem.Type.Error => onError,
+            _ => onWarning,
+        };
     }
 }

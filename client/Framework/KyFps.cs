@@ -1,5 +1,6 @@
 using Ky.Engine.Frame;
 using Ky.Engine.Support;
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Ky.Client.Framework;
@@ -31,7 +32,11 @@ public sealed class KyFps : MonoObject
     private float _maxFPS;
 
     /// <summary>The registered meter (the last one created), or null.</summary>
-    public static KyFps? instance { get; private set; }
+    public static KyFps? instance
+    {
+        get => PlatformRuntime.State.Slot<Registered>().Meter;
+        private set => PlatformRuntime.State.Slot<Registered>().Meter = value;
+    }
 
     /// <summary>The latest half-second rate; -1 without a live meter.</summary>
     public static float curFPS => Live?._curFPS ?? -1f;
@@ -49,8 +54,6 @@ public sealed class KyFps : MonoObject
         ArgumentNullException.ThrowIfNull(go_);
         return go_.AddComponent<KyFps>();
     }
-
-    internal static void ResetStatics() => instance = null;
 
     protected override void Awake()
     {
@@ -103,5 +106,11 @@ public sealed class KyFps : MonoObject
         }
 
         base.LateUpdate();
+    }
+
+    /// <summary>The meter of one run.</summary>
+    private sealed class Registered
+    {
+        public KyFps? Meter { get; set; }
     }
 }

@@ -1,12 +1,15 @@
 using System.Numerics;
 using Platform.Bundles;
+using Platform.Rendering;
+using Platform.Samples;
 using Platform.Scenes;
 
 namespace Ky.Content.Scenes;
 
 /// <summary>
-/// The test scene "Test": a spawner that places two copies of a template from the same bundle, and a
-/// watcher whose references reach another object, a component of its child and a text of another bundle.
+/// The test scene "Test": a spawner that places two copies of a template from the same bundle (an orange
+/// block with a yellow ball on top, side by side in front of the camera), and a watcher whose references
+/// reach another object, a component of its child and a text of another bundle.
 /// </summary>
 public static class TestScene
 {
@@ -24,7 +27,9 @@ public static class TestScene
         SceneObject marker = bundle.AddTemplate(TemplatePath, Marker());
         bundle.AddScene(ScenePath, Name, _ =>
         {
+            PlatformCheckScene.AddCameraAndLight(new Vector3(0f, 1.8f, -10f), new Vector3(0f, 0.6f, 0f));
             var spawner = new SceneObject("Spawner");
+            spawner.Transform.LocalPosition = new Vector3(-1f, 0f, 0f);
             TemplateSpawner spawn = spawner.AddComponent<TemplateSpawner>();
             spawn.template = marker;
             spawn.count = 2;
@@ -44,11 +49,15 @@ public static class TestScene
         });
     }
 
-    /// <summary>The template: a marker with a tip; the marker's beacon refers to the tip's.</summary>
+    /// <summary>The template: a marker (a block) with a tip (a ball); the marker's beacon refers to the tip's.</summary>
     private static SceneObject Marker()
     {
         var marker = new SceneObject("Marker", scene: null);
+        marker.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Cube(1f);
+        marker.AddComponent<MeshRenderer>().SharedMaterial = new Material(BuiltinShaders.Lit) { Name = "Marker", Color = new Color(0.95f, 0.5f, 0.1f) };
         var tip = new SceneObject("Tip", scene: null);
+        tip.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Sphere(0.35f, 32, 16);
+        tip.AddComponent<MeshRenderer>().SharedMaterial = new Material(BuiltinShaders.Lit) { Name = "Marker Tip", Color = new Color(0.95f, 0.85f, 0.1f) };
         tip.Transform.SetParent(marker.Transform, worldPositionStays: false);
         tip.Transform.LocalPosition = new Vector3(0, 1, 0);
         Beacon tipBeacon = tip.AddComponent<Beacon>();

@@ -178,10 +178,21 @@ internal static class DecimalText
         return k >= 0 ? v * s_powers[k] : v / s_powers[-k];
     }
 
-    /// <summary>A decimal number: an optional sign, digits with an optional point, an optional exponent.</summary>
+    /// <summary>
+    /// A finite decimal number: an optional sign, digits with an optional point, an optional exponent.
+    /// Infinities, NaN and values beyond the float range are no numbers here.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static bool TryFloat(ReadOnlySpan<byte> text, out float value) =>
-        TryFast(text, out value) || float.TryParse(text, FloatStyle, CultureInfo.InvariantCulture, out value);
+    public static bool TryFloat(ReadOnlySpan<byte> text, out float value)
+    {
+        if (TryFast(text, out value) || (float.TryParse(text, FloatStyle, CultureInfo.InvariantCulture, out value) && float.IsFinite(value)))
+        {
+            return true;
+        }
+
+        value = 0f;
+        return false;
+    }
 
     /// <summary>A signed decimal integer within 32 bits.</summary>
     public static bool TryInt(ReadOnlySpan<byte> text, out int value)

@@ -13,11 +13,18 @@ namespace Ky.Engine.Formats;
 /// </summary>
 /// <remarks>
 /// The pictures stay encoded until a cell is first shown. Counts and byte counts are checked against
-/// the bytes left, so a damaged file fails with a short text; the cells read before the damage stay.
+/// the bytes left and the grid against <see cref="MaxCells"/>, so a damaged file fails with a short text
+/// and costs memory in proportion to what it holds; the cells read before the damage stay.
 /// </remarks>
 public sealed class LoaderGIF : ClipsLoader
 {
     private const int HeaderBytes = 24;
+
+    /// <summary>
+    /// The most cells a clip may have (a 256 x 256 sheet), and so the most columns or rows. A cell costs
+    /// some 200 bytes of memory even when its file holds only its byte count.
+    /// </summary>
+    public const int MaxCells = 1 << 16;
 
     public override Format format => Format.GIF;
 
@@ -88,8 +95,9 @@ public sealed class LoaderGIF : ClipsLoader
             throw new ModelFormatException("cell size error!");
         }
 
-        // Every cell takes at least its byte count.
-        if (columns < 0 || rows < 0 || (long)columns * rows * 4 > left)
+        // Each side within the cell bound, so the product cannot overflow; every cell takes at least its byte count.
+        long cells = (long)columns * rows;
+        if (columns < 0 || rows < 0 || columns > MaxCells || rows > MaxCells || cells > MaxCells || cells > left / 4)
         {
             throw new ModelFormatException("grid size error!");
         }
@@ -97,28 +105,27 @@ public sealed class LoaderGIF : ClipsLoader
         clips.imageSize = new Vector2(width, height);
         clips.imageNum = new Vector2(columns, rows);
         Span<byte> count = header[..4];
-        for (int x = 0; x < columns; x++)
+        for (int cell = 0; cell < cells; cell++)
         {
-            for (int y = 0; y < rows; y++)
+            if (left < 4)
             {
-                if (left < 4)
-                {
-                    throw new ModelFormatException("cell error!");
-                }
-
-                stream.ReadExactly(count);
-                int size = BinaryPrimitives.ReadInt32LittleEndian(count);
-                left -= 4;
-                if (size < 0 || size > left)
-                {
-                    throw new ModelFormatException("cell error!");
-                }
-
-                byte[] picture = GC.AllocateUninitializedArray<byte>(size);
-                stream.ReadExactly(picture);
-                left -= size;
-                clips.Append(x, y, new KyImage(picture, true));
+                throw new ModelFormatException("cell error!");
             }
+
+            stream.ReadExactly(count);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(count);
+            left -= 4;
+            if (size < 0 || size > left)
+            {
+                throw new ModelFormatException("cell error!");
+            }
+
+            byte[] picture = GC.AllocateUninitializedArray<byte>(size);
+            stream.ReadExactly(picture);
+            left -= size;
+
+            // Column by column, and within a column row by row.
+            clips.Append(cell / rows, cell % rows, new KyImage(picture, true));
         }
     }
 }

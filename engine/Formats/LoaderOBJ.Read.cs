@@ -8,7 +8,7 @@ using Platform.Rendering;
 
 namespace Ky.Engine.Formats;
 
-// The read step: one pass over the lines, vertices made as faces name them, index ranges checked at the end.
+// The read step: one pass over the lines, vertices made as faces name them, every corner checked as its face arrives.
 public sealed partial class LoaderOBJ
 {
     // Geometries larger than this are followed by a full garbage collection: the parse leaves much behind.
@@ -85,6 +85,12 @@ public sealed partial class LoaderOBJ
             }
             else if (keyword.SequenceEqual("f"u8))
             {
+                // Corners name only what was read before them, so a file of faces alone fails at its first face.
+                if (positions.Count == 0)
+                {
+                    throw new ModelFormatException("vertDataList.Count == 0");
+                }
+
                 polygon.Clear();
                 while (tokens.Next(out ReadOnlySpan<byte> token))
                 {
@@ -143,12 +149,6 @@ public sealed partial class LoaderOBJ
         bool withNormals = normals.Count > 0;
         foreach (Corner corner in vertices)
         {
-            // Forward references are allowed, so the ranges are known only now.
-            if (corner.P >= positions.Count || corner.T >= uvs.Count || corner.N >= normals.Count)
-            {
-                throw new ModelFormatException("index out of range!");
-            }
-
             withUvs &= corner.T >= 0;
             withNormals &= corner.N >= 0;
         }
@@ -214,7 +214,10 @@ public sealed partial class LoaderOBJ
         return new Corner(Index(p, positions, line), Index(t, uvs, line), Index(n, normals, line));
     }
 
-    /// <summary>A 1-based number, or a negative one counted back from the last element read so far; -1 when left out.</summary>
+    /// <summary>
+    /// A 1-based number, or a negative one counted back from the last element read so far; -1 when left out.
+    /// Either way it names one of the <paramref name="count"/> elements read before the face.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Index(ReadOnlySpan<byte> part, int count, ReadOnlySpan<byte> line)
     {
@@ -229,7 +232,7 @@ public sealed partial class LoaderOBJ
         }
 
         int index = number > 0 ? number - 1 : count + number;
-        if (number == 0 || index < 0)
+        if (number == 0 || index < 0 || index >= count)
         {
             throw new ModelFormatException("index out of range!");
         }

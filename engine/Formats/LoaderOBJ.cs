@@ -10,8 +10,8 @@ namespace Ky.Engine.Formats;
 /// <remarks>
 /// The reader takes what other tools commonly write: polygons (fanned into triangles), faces before the
 /// first "usemtl", relative (negative) indices, texture coordinates and normals indexed apart from the
-/// positions, extra values and any run of spaces or tabs between values. Every index is checked, so a
-/// damaged file fails with a short text.
+/// positions, extra values and any run of spaces or tabs between values. Every index is checked when its
+/// face is read and must name an element read before it, so a damaged file fails early with a short text.
 /// </remarks>
 public sealed partial class LoaderOBJ : ModelLoader
 {

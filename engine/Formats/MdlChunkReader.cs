@@ -1,26 +1,28 @@
 using System.Buffers.Binary;
-using System.Text;
+using Platform.Rendering;
 
 namespace Ky.Engine.Formats;
 
 /// <summary>
-/// Reads the fields of one MDL chunk body, little-endian, never past its end. Every count is checked
-/// against the bytes left before anything is sized by it, so what a damaged file can make the reader
-/// allocate stays in proportion to the file's own size.
+/// Reads the fields of one MDL chunk body, little-endian, never past its end: through the platform's
+/// bounded <see cref="LittleEndianReader"/>, whose faults become the MDL failure texts. Every count is
+/// checked against the bytes left before anything is sized by it, so what a damaged file can make the
+/// reader allocate stays in proportion to the file's own size.
 /// </summary>
 internal ref struct MdlChunkReader
 {
-    private readonly ReadOnlySpan<byte> _body;
+    private static readonly ReadFaultFactory s_fault = Fault;
+
     private readonly string _chunk;
-    private int _position;
+    private LittleEndianReader _reader;
 
     public MdlChunkReader(ReadOnlySpan<byte> body, string chunk)
     {
-        _body = body;
+        _reader = new LittleEndianReader(body, chunk, s_fault);
         _chunk = chunk;
     }
 
-    public readonly int Remaining => _body.Length - _position;
+    public readonly int Remaining => _reader.Remaining;
 
     public int ReadInt32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
 
@@ -39,57 +41,25 @@ internal ref struct MdlChunkReader
     /// <summary>A UTF-8 text after its 7-bit-group length.</summary>
     public string ReadString()
     {
-        long length = 0;
-        for (int shift = 0; ; shift += 7)
-        {
-            if (shift > 28)
-            {
-                throw new ModelFormatException("string length error!");
-            }
-
-            byte b = ReadByte();
-            length |= (long)(b & 0x7F) << shift;
-            if ((b & 0x80) == 0)
-            {
-                break;
-            }
-        }
-
-        if (length > Remaining)
-        {
-            throw new ModelFormatException("string length error!");
-        }
-
-        return Encoding.UTF8.GetString(Take((int)length));
+        return _reader.ReadString(int.MaxValue, strictUtf8: false);
     }
 
     /// <summary>
     /// A count of items that take at least <paramref name="minBytes"/> bytes each in what follows; a
     /// negative count, or one the bytes left cannot hold, fails with <paramref name="error"/>.
     /// </summary>
-    public int ReadCount(int minBytes, string error)
-    {
-        int count = ReadInt32();
-        if (count < 0 || (long)count * minBytes > Remaining)
-        {
-            throw new ModelFormatException(error);
-        }
-
-        return count;
-    }
+    public int ReadCount(int minBytes, string error) => _reader.ReadCount(error, minBytes);
 
     /// <summary>The next <paramref name="count"/> bytes, as a view of the body.</summary>
     public ReadOnlySpan<byte> ReadBytes(int count) => Take(count);
 
-    private ReadOnlySpan<byte> Take(int count)
+    /// <summary>The MDL texts: a short chunk, a bad text length, or the count's own error (its name).</summary>
+    private static Exception Fault(ReadFault fault, int at, string subject, string message) => fault switch
     {
-        if (count > Remaining)
-        {
-            throw new ModelFormatException(_chunk + " chunk too short!");
-        }
+        ReadFault.Count => new ModelFormatException(subject),
+        ReadFault.TextLength or ReadFault.Text => new ModelFormatException("string length error!"),
+        _ => new ModelFormatException(subject + " chunk too short!"),
+    };
 
-        ReadOnlySpan<byte> bytes = _body.Slice(_position, count);
-        _position += count;
-        return bytes;
-    }
+    private ReadOnlySpan<byte> Take(int count) => _reader.ReadBytes(count);
 }

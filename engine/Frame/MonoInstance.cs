@@ -15,13 +15,11 @@ namespace Ky.Engine.Frame;
 [ExecutionOrder(-30000)] // its per-frame hook runs before every other behaviour's
 public sealed partial class MonoInstance : MonoObject
 {
-    private static MonoInstance? s_instance;
-
     // Entries (action, argument) for the main thread. The list is also the queue's lock.
     private readonly List<PairVal<object?, object?>> _funcList = [];
 
     /// <summary>The registered frame component (the last one created), or null. It may have been destroyed.</summary>
-    public static MonoInstance? instance => Volatile.Read(ref s_instance);
+    public static MonoInstance? instance => Volatile.Read(ref S.Instance);
 
     private static MonoInstance? Live => instance is { IsDestroyed: false } live ? live : null;
 
@@ -72,65 +70,65 @@ public sealed partial class MonoInstance : MonoObject
             Log.Warning("KyEngine -> MonoInstance -> Awake -> a second frame component replaces the first; every event is now raised twice per frame");
         }
 
-        Volatile.Write(ref s_instance, this);
-        onMonoAwake?.Invoke();
+        Volatile.Write(ref S.Instance, this);
+        S.onMonoAwake?.Invoke();
     }
 
     protected override void Start()
     {
         base.Start();
-        onMonoStart?.Invoke();
+        S.onMonoStart?.Invoke();
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        onMonoEnable?.Invoke();
+        S.onMonoEnable?.Invoke();
     }
 
-    protected override void OnDisable() => onMonoDisable?.Invoke();
+    protected override void OnDisable() => S.onMonoDisable?.Invoke();
 
-    protected override void OnDestroy() => onMonoDestroy?.Invoke();
+    protected override void OnDestroy() => S.onMonoDestroy?.Invoke();
 
     protected override void Update()
     {
         Drain();
-        onMonoUpdate?.Invoke();
+        S.onMonoUpdate?.Invoke();
     }
 
-    protected override void LateUpdate() => onMonoLateUpdate?.Invoke();
+    protected override void LateUpdate() => S.onMonoLateUpdate?.Invoke();
 
-    protected override void FixedUpdate() => onMonoFixedUpdate?.Invoke();
+    protected override void FixedUpdate() => S.onMonoFixedUpdate?.Invoke();
 
-    protected override void OnApplicationQuit() => onMonoApplicationQuit?.Invoke();
+    protected override void OnApplicationQuit() => S.onMonoApplicationQuit?.Invoke();
 
-    protected override void OnApplicationPause(bool paused) => onMonoApplicationPause?.Invoke(paused);
+    protected override void OnApplicationPause(bool paused) => S.onMonoApplicationPause?.Invoke(paused);
 
-    protected override void OnApplicationFocus(bool focused) => onMonoApplicationFocus?.Invoke(focused);
+    protected override void OnApplicationFocus(bool focused) => S.onMonoApplicationFocus?.Invoke(focused);
 
-    protected override void OnCollisionEnter(Collision collision) => onMonoCollisionEnter?.Invoke(collision);
+    protected override void OnCollisionEnter(Collision collision) => S.onMonoCollisionEnter?.Invoke(collision);
 
-    protected override void OnCollisionStay(Collision collision) => onMonoCollisionStay?.Invoke(collision);
+    protected override void OnCollisionStay(Collision collision) => S.onMonoCollisionStay?.Invoke(collision);
 
-    protected override void OnCollisionExit(Collision collision) => onMonoCollisionExit?.Invoke(collision);
+    protected override void OnCollisionExit(Collision collision) => S.onMonoCollisionExit?.Invoke(collision);
 
-    protected override void OnTriggerEnter(Collider other) => onMonoTriggerEnter?.Invoke(other);
+    protected override void OnTriggerEnter(Collider other) => S.onMonoTriggerEnter?.Invoke(other);
 
-    protected override void OnTriggerStay(Collider other) => onMonoTriggerStay?.Invoke(other);
+    protected override void OnTriggerStay(Collider other) => S.onMonoTriggerStay?.Invoke(other);
 
-    protected override void OnTriggerExit(Collider other) => onMonoTriggerExit?.Invoke(other);
+    protected override void OnTriggerExit(Collider other) => S.onMonoTriggerExit?.Invoke(other);
 
-    protected override void OnCollisionEnter2D(Collision2D collision) => onMonoCollisionEnter2D?.Invoke(collision);
+    protected override void OnCollisionEnter2D(Collision2D collision) => S.onMonoCollisionEnter2D?.Invoke(collision);
 
-    protected override void OnCollisionStay2D(Collision2D collision) => onMonoCollisionStay2D?.Invoke(collision);
+    protected override void OnCollisionStay2D(Collision2D collision) => S.onMonoCollisionStay2D?.Invoke(collision);
 
-    protected override void OnCollisionExit2D(Collision2D collision) => onMonoCollisionExit2D?.Invoke(collision);
+    protected override void OnCollisionExit2D(Collision2D collision) => S.onMonoCollisionExit2D?.Invoke(collision);
 
-    protected override void OnTriggerEnter2D(Collider2D other) => onMonoTriggerEnter2D?.Invoke(other);
+    protected override void OnTriggerEnter2D(Collider2D other) => S.onMonoTriggerEnter2D?.Invoke(other);
 
-    protected override void OnTriggerStay2D(Collider2D other) => onMonoTriggerStay2D?.Invoke(other);
+    protected override void OnTriggerStay2D(Collider2D other) => S.onMonoTriggerStay2D?.Invoke(other);
 
-    protected override void OnTriggerExit2D(Collider2D other) => onMonoTriggerExit2D?.Invoke(other);
+    protected override void OnTriggerExit2D(Collider2D other) => S.onMonoTriggerExit2D?.Invoke(other);
 
     private void Enqueue(object? action, object? argument)
     {
@@ -155,20 +153,9 @@ public sealed partial class MonoInstance : MonoObject
             {
                 for (int i = 0; i < count; i++)
                 {
-                    PairVal<object?, object?> entry = _funcList[i];
                     try
                     {
-                        switch (entry.k)
-                        {
-                            case Action action:
-                                action();
-                                break;
-                            case Action<object?> withArgument:
-                                withArgument(entry.v);
-                                break;
-                            default:
-                                break; // no action of a known form: skipped
-                        }
+                        Run(_funcList[i]);
                     }
                     catch (Exception ex)
                     {
@@ -179,6 +166,34 @@ public sealed partial class MonoInstance : MonoObject
             finally
             {
                 _funcList.RemoveRange(0, count);
+            }
+        }
+    }
+
+    /// <summary>Calls one queued entry in the form it was queued in: an action, or an action and its argument.</summary>
+    private static void Run(PairVal<object?, object?> entry)
+    {
+        switch (entry.k)
+        {
+            case Action action:
+                action();
+                break;
+            case Action<object?> withArgument:
+                withArgument(entry.v);
+                break;
+            default:
+                break; // no action of a known form: skipped
+        }
+    }
+
+    /// <summary>How many entries wait for the next drain.</summary>
+    private int QueuedCount
+    {
+        get
+        {
+            lock (_funcList)
+            {
+                return _funcList.Count;
             }
         }
     }

@@ -1,5 +1,6 @@
 using Ky.Engine.Frame;
 using Platform.Diagnostics;
+using Platform.Runtime;
 
 namespace Ky.Engine.Loading;
 
@@ -34,14 +35,14 @@ public class Loader
 
     private static readonly List<Loader> _loaderList = [];
 
-    // Outcomes waiting for the main thread: (event, callback, argument). The list is also the queue's lock.
-    private static readonly List<PairVal<Event, Delegate, object?>> _eventList = [];
-
     private static readonly Lock _cleanLocker = new();
     private static bool s_registered;
 
     /// <summary>The format this loader reads or writes; <see cref="Format.Unknown"/> for the bases.</summary>
     public virtual Format format => Format.Unknown;
+
+    // Outcomes waiting for the main thread: (event, callback, argument), one list per run. The list is also the queue's lock.
+    private static List<PairVal<Event, Delegate, object?>> _eventList => PlatformRuntime.State.Slot<OutcomeQueue>().Events;
 
     /// <summary>
     /// Fills the registry (model loaders, then clip loaders) and subscribes the per-frame drain. The
@@ -241,6 +242,23 @@ public class Loader
             {
                 Log.Exception(ex, "KyEngine -> Loader -> OnMonoFrame -> a callback failed");
             }
+        }
+    }
+
+    /// <summary>The outcomes of one run that wait for the main thread.</summary>
+    private sealed class OutcomeQueue : IRuntimeSlot
+    {
+        public List<PairVal<Event, Delegate, object?>> Events { get; } = [];
+
+        public IEnumerable<string> Leftovers()
+        {
+            int queued;
+            lock (Events)
+            {
+                queued = Events.Count;
+            }
+
+            return queued > 0 ? [$"{queued} loader outcomes queued for the main thread"] : [];
         }
     }
 }

@@ -5,6 +5,7 @@ using Platform.Bundles;
 using Platform.Diagnostics;
 using Platform.Networking;
 using Platform.Rendering;
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Ky.Engine.Materials;
@@ -22,13 +23,23 @@ public sealed partial class KyMaterialAsset : MonoObject
     public const string ConfigFileName = "material_library_config.json";
 
     /// <summary>The holder object of the loaded library; the library owns it.</summary>
-    internal static SceneObject? _materialGo;
+    internal static SceneObject? _materialGo
+    {
+        get => S.MaterialGo;
+        set => S.MaterialGo = value;
+    }
 
     /// <summary>One entry, for the inspector; no run-time code reads it.</summary>
     public KyMaterialAssetInfo? info;
 
     /// <summary>The parsed library; null until a load has succeeded.</summary>
-    public static AssetObject? assetObject { get; set; }
+    public static AssetObject? assetObject
+    {
+        get => S.Library;
+        set => S.Library = value;
+    }
+
+    private static LibraryState S => PlatformRuntime.State.Slot<LibraryState>();
 
     /// <summary>
     /// Starts loading the library on the frame component and returns at once. "{device}" in
@@ -83,13 +94,6 @@ public sealed partial class KyMaterialAsset : MonoObject
         string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(cacheFolder));
         string full = Path.GetFullPath(Path.Combine(root, relativePath));
         return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
-    }
-
-    /// <summary>Forgets the library (tests start from none).</summary>
-    internal static void ResetStatics()
-    {
-        assetObject = null;
-        _materialGo = null;
     }
 
     private static IEnumerator Load(string? path, string? key, string? cachePath, Action? onFinish, Action? onFailed, Action<float>? onProgress)
@@ -320,5 +324,13 @@ public sealed partial class KyMaterialAsset : MonoObject
         {
             Log.Exception(ex, "KyEngine -> KyMaterialAsset -> Init -> onProgress");
         }
+    }
+
+    /// <summary>The library of one run.</summary>
+    private sealed class LibraryState
+    {
+        public SceneObject? MaterialGo { get; set; }
+
+        public AssetObject? Library { get; set; }
     }
 }

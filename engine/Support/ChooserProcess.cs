@@ -79,8 +79,12 @@ internal static class ChooserProcess
         }
 
         process.WaitForExit();
+
+        // The process has ended and closed its pipes, so both reads end at once; the dialog is modal by contract.
+#pragma warning disable RS0030 // the reads finish with the exited process
         _ = errors.GetAwaiter().GetResult();
         return new ChooserResult(process.ExitCode, output.GetAwaiter().GetResult());
+#pragma warning restore RS0030
     }
 
     private static bool IsExecutable(string path)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Platform.Timing;
 
 namespace Ky.Engine.Support;
 
@@ -58,5 +59,5 @@ public sealed class KyLog
         stream.Write(s_utf8.GetBytes(line));
     }
 
-    private static string Now() => DateTime.Now.ToString(TimeFormat, CultureInfo.InvariantCulture);
+    private static string Now() => Time.Clock.WallTime.DateTime.ToString(TimeFormat, CultureInfo.InvariantCulture);
 }

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Platform.Documents;
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Platform.Bundles;
@@ -12,7 +13,6 @@ namespace Platform.Bundles;
 /// </summary>
 public sealed class AssetBundle
 {
-    private static readonly List<AssetBundle> s_open = [];
     private static readonly Func<string, ISceneSource?> s_sceneResolver = FindScene;
 
     private readonly List<BundleManifestEntry> _entries;
@@ -20,6 +20,7 @@ public sealed class AssetBundle
     private readonly ZipArchive _archive;
     private readonly Dictionary<string, EngineObject> _loaded = new(StringComparer.Ordinal);
     private readonly HashSet<string> _decoding = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> _charged = new(StringComparer.Ordinal);
 
     private AssetBundle(string name, bool encrypted, ZipArchive archive, List<BundleManifestEntry> entries)
     {
@@ -33,13 +34,20 @@ public sealed class AssetBundle
         }
 
         Assets = new BundleAssetResolver(this);
+        Budget = new DecodeBudget($"bundle '{name}'", BundleLimits.MaxDecodedBytes);
     }
 
     /// <summary>Where document references to other bundles ("path.ab@name") are looked up; the resource layer sets it.</summary>
-    public static IAssetResolver? ExternalAssets { get; set; }
+    public static IAssetResolver? ExternalAssets
+    {
+        get => S.ExternalAssets;
+        set => S.ExternalAssets = value;
+    }
 
     /// <summary>The bundles opened and not yet unloaded, in the order they were opened.</summary>
-    public static IReadOnlyList<AssetBundle> OpenBundles => [.. s_open];
+    public static IReadOnlyList<AssetBundle> OpenBundles => [.. S.Open];
+
+    private static OpenBundleState S => PlatformRuntime.State.Slot<OpenBundleState>();
 
     /// <summary>The file path it was opened from, or the name given with its bytes.</summary>
     public string Name { get; }
@@ -55,6 +63,9 @@ public sealed class AssetBundle
 
     /// <summary>How documents inside this bundle find their assets: "@name" here, other addresses through <see cref="ExternalAssets"/>.</summary>
     public IAssetResolver Assets { get; }
+
+    /// <summary>What the assets decoded from this bundle may hold together; an asset that would cross it fails to load.</summary>
+    public DecodeBudget Budget { get; }
 
     /// <summary>Opens a bundle from its bytes; <paramref name="key"/> is needed exactly when it is encrypted.</summary>
     public static AssetBundle Open(byte[] bytes, string? key = null, string? name = null)
@@ -158,7 +169,7 @@ public sealed class AssetBundle
         }
 
         IsUnloaded = true;
-        s_open.Remove(this);
+        S.Open.Remove(this);
         _archive.Dispose();
         if (!keepLoadedAssets)
         {
@@ -234,7 +245,7 @@ public sealed class AssetBundle
         {
             List<BundleManifestEntry> entries = BundleArchive.Check(archive, name);
             var bundle = new AssetBundle(name, encrypted, archive, entries);
-            s_open.Add(bundle);
+            S.Open.Add(bundle);
 
             // Remove first: the resolver is in the scene manager's list once, however many bundles are open.
             SceneManager.RemoveSourceResolver(s_sceneResolver);
@@ -246,18 +257,6 @@ public sealed class AssetBundle
             archive.Dispose();
             throw;
         }
-    }
-
-    internal static void ResetAll()
-    {
-        foreach (AssetBundle b in s_open.ToArray())
-        {
-            b.Unload(keepLoadedAssets: true);
-        }
-
-        s_open.Clear();
-        ExternalAssets = null;
-        BundleOperations.Reset();
     }
 
     internal EngineObject Load(int index)
@@ -277,6 +276,10 @@ public sealed class AssetBundle
         try
         {
             byte[] bytes = ReadBytes(entry);
+
+            // A copy destroyed earlier gave back its memory; this one holds at least its bytes.
+            Release(entry.Name);
+            Reserve(entry.Name, bytes.LongLength);
             EngineObject asset;
             try
             {
@@ -299,10 +302,22 @@ public sealed class AssetBundle
             _loaded[entry.Name] = asset;
             return asset;
         }
+        catch
+        {
+            Release(entry.Name);
+            throw;
+        }
         finally
         {
             _decoding.Remove(entry.Name);
         }
+    }
+
+    /// <summary>Charges what decoding the asset <paramref name="name"/> will hold to this bundle's budget and every entered one.</summary>
+    internal void Reserve(string name, long bytes)
+    {
+        DecodeBudget.Charge(Budget, bytes, name, Name);
+        _charged[name] = _charged.GetValueOrDefault(name) + bytes;
     }
 
     internal int IndexOfExact(string name)
@@ -355,6 +370,14 @@ public sealed class AssetBundle
         return BundleArchive.ReadEntry(_archive.GetEntry(entry.Entry)!, entry, Name);
     }
 
+    private void Release(string name)
+    {
+        if (_charged.Remove(name, out long bytes))
+        {
+            Budget.Release(bytes);
+        }
+    }
+
     private void CheckOpen()
     {
         if (IsUnloaded)
@@ -381,7 +404,7 @@ public sealed class AssetBundle
 
     private static ISceneSource? FindScene(string sceneName)
     {
-        foreach (AssetBundle bundle in s_open)
+        foreach (AssetBundle bundle in S.Open)
         {
             if (bundle.FindSceneSource(sceneName) is { } source)
             {
@@ -390,5 +413,26 @@ public sealed class AssetBundle
         }
 
         return null;
+    }
+
+    /// <summary>The bundles of one run; its end unloads them (keeping what was loaded from them).</summary>
+    private sealed class OpenBundleState : IRuntimeSlot
+    {
+        public List<AssetBundle> Open { get; } = [];
+
+        public IAssetResolver? ExternalAssets { get; set; }
+
+        public void End()
+        {
+            foreach (AssetBundle b in Open.ToArray())
+            {
+                b.Unload(keepLoadedAssets: true);
+            }
+
+            Open.Clear();
+        }
+
+        public IEnumerable<string> Leftovers() =>
+            Open.Count > 0 ? [$"{Open.Count} bundles open ({string.Join(", ", Open.Select(b => b.Name))})"] : [];
     }
 }

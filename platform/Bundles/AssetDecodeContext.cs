@@ -24,6 +24,13 @@ public sealed class AssetDecodeContext
     /// <summary>Addresses of documents inside this asset: "@name" in this bundle, anything else through <see cref="AssetBundle.ExternalAssets"/>.</summary>
     public IAssetResolver Assets => Bundle.Assets;
 
+    /// <summary>
+    /// Charges what the decoded asset will hold beyond its bytes (a texture its pixels) to the bundle's
+    /// budget and every entered one, before it is allocated; throws a <see cref="BundleException"/> naming
+    /// the budget and this asset when that would cross one.
+    /// </summary>
+    public void Reserve(long bytes) => Bundle.Reserve(Name, bytes);
+
     /// <summary>How messages name this asset: "name in bundle".</summary>
     public string DocumentName => $"{Name} in {Bundle.Name}";
 }

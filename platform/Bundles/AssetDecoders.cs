@@ -1,21 +1,22 @@
-using System.Text.Json;
+using Platform.Animation;
 using Platform.Documents;
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Platform.Bundles;
 
 /// <summary>
-/// The decoder of each asset kind. Text, bytes, templates, scenes, controllers and clips have theirs
-/// here; the rendering layer registers textures, meshes, materials and fonts when the runtime starts
+/// The decoder of each asset kind. Text, bytes, templates, scenes, controllers and clips (as
+/// <see cref="AnimatorController"/> and <see cref="AnimationClip"/>) have theirs here; the rendering
+/// layer registers textures, meshes, materials and fonts when the runtime starts
 /// (<c>Platform.Rendering.RenderAssetDecoders</c>). A kind without a decoder (audio, until its layer
 /// registers one) loads as a <see cref="RawAsset"/> with the entry's bytes.
 /// </summary>
 public static class AssetDecoders
 {
     private static readonly Lock s_lock = new();
-    private static readonly Dictionary<AssetKind, AssetDecoder> s_decoders = [];
 
-    static AssetDecoders() => Reset();
+    private static Dictionary<AssetKind, AssetDecoder> Decoders => PlatformRuntime.State.Slot<DecoderTable>().Decoders;
 
     /// <summary>Makes <paramref name="decoder"/> the decoder of <paramref name="kind"/>, replacing the one it had.</summary>
     public static void Register(AssetKind kind, AssetDecoder decoder)
@@ -23,7 +24,7 @@ public static class AssetDecoders
         ArgumentNullException.ThrowIfNull(decoder);
         lock (s_lock)
         {
-            s_decoders[kind] = decoder;
+            Decoders[kind] = decoder;
         }
     }
 
@@ -32,7 +33,7 @@ public static class AssetDecoders
     {
         lock (s_lock)
         {
-            s_decoders.Remove(kind);
+            Decoders.Remove(kind);
         }
     }
 
@@ -40,22 +41,7 @@ public static class AssetDecoders
     {
         lock (s_lock)
         {
-            return s_decoders.ContainsKey(kind);
-        }
-    }
-
-    /// <summary>Back to the decoders of this layer only (the runtime's restart, before the other layers register theirs).</summary>
-    internal static void Reset()
-    {
-        lock (s_lock)
-        {
-            s_decoders.Clear();
-            s_decoders[AssetKind.Text] = DecodeText;
-            s_decoders[AssetKind.Bytes] = DecodeText;
-            s_decoders[AssetKind.Controller] = DecodeJsonText;
-            s_decoders[AssetKind.Clip] = DecodeJsonText;
-            s_decoders[AssetKind.Template] = DecodeTemplate;
-            s_decoders[AssetKind.Scene] = DecodeScene;
+            return Decoders.ContainsKey(kind);
         }
     }
 
@@ -64,7 +50,7 @@ public static class AssetDecoders
         AssetDecoder? decoder;
         lock (s_lock)
         {
-            s_decoders.TryGetValue(context.Kind, out decoder);
+            Decoders.TryGetValue(context.Kind, out decoder);
         }
 
         return decoder is null ? new RawAsset(context.Kind, context.Bytes) : decoder(context);
@@ -72,26 +58,29 @@ public static class AssetDecoders
 
     private static TextAsset DecodeText(AssetDecodeContext context) => new(context.Bytes);
 
-    // Controllers and clips are JSON documents; until the animation layer decodes them they stay text,
-    // checked to be JSON so that a damaged one fails here rather than where it is read.
-    private static TextAsset DecodeJsonText(AssetDecodeContext context)
-    {
-        var asset = new TextAsset(context.Bytes);
-        try
-        {
-            using var doc = JsonDocument.Parse(asset.Text);
-        }
-        catch (JsonException ex)
-        {
-            throw new BundleException($"{context.DocumentName} is not valid JSON: {ex.Message}");
-        }
-
-        return asset;
-    }
-
     private static SceneObject DecodeTemplate(AssetDecodeContext context) =>
         DocumentLoader.LoadTemplate(new TextAsset(context.Bytes).Text, context.DocumentName, context.Assets);
 
     private static SceneAsset DecodeScene(AssetDecodeContext context) =>
         new(new TextAsset(context.Bytes).Text, context.DocumentName, context.Assets);
+
+    /// <summary>The decoders of one run: this layer's and the rendering layer's; other layers register theirs.</summary>
+    private sealed class DecoderTable
+    {
+        public DecoderTable()
+        {
+            Decoders[AssetKind.Text] = DecodeText;
+            Decoders[AssetKind.Bytes] = DecodeText;
+            Decoders[AssetKind.Controller] = AnimationAssets.DecodeController;
+            Decoders[AssetKind.Clip] = AnimationAssets.DecodeClip;
+            Decoders[AssetKind.Template] = DecodeTemplate;
+            Decoders[AssetKind.Scene] = DecodeScene;
+            foreach ((AssetKind kind, AssetDecoder decoder) in Rendering.RenderAssetDecoders.All())
+            {
+                Decoders[kind] = decoder;
+            }
+        }
+
+        public Dictionary<AssetKind, AssetDecoder> Decoders { get; } = [];
+    }
 }

@@ -17,6 +17,12 @@ public static class BundleLimits
     /// <summary>The largest sum of the decompressed sizes of all assets of one bundle.</summary>
     public const long MaxTotalAssetBytes = 2L << 30;
 
+    /// <summary>
+    /// The most that the assets decoded from one bundle, or decoded while one scene builds, may hold
+    /// together: two of the largest textures and 64 MB besides.
+    /// </summary>
+    public const long MaxDecodedBytes = 576L << 20;
+
     public const int MaxManifestBytes = 16 << 20;
 
     /// <summary>The longest asset or entry name.</summary>

@@ -1,39 +1,33 @@
+using Platform.Runtime;
+
 namespace Platform.Bundles;
 
 /// <summary>The bundle requests in progress; the frame loop steps each once per frame, after the scene steps.</summary>
 internal static class BundleOperations
 {
-    private static readonly List<IFrameStep> s_running = [];
+    private static RequestState S => PlatformRuntime.State.Slot<RequestState>();
 
-    public static int Count => s_running.Count;
+    public static int Count => S.Running.Count;
 
-    public static void Add(IFrameStep op) => s_running.Add(op);
+    public static void Add(IFrameStep op) => S.Running.Add(op);
 
-    public static void Step()
+    /// <summary>One step of each request; requests started by a completion handler wait for the next frame.</summary>
+    public static void Step() => S.Running.Drain(static op => op.Step());
+
+    /// <summary>The requests of one run; its end abandons them, which lets go of their open files.</summary>
+    private sealed class RequestState : IRuntimeSlot
     {
-        if (s_running.Count == 0)
-        {
-            return;
-        }
+        public MainThreadQueue<IFrameStep> Running { get; } = new("bundle request step");
 
-        // Requests started by a completion handler wait for the next frame.
-        IFrameStep[] due = [.. s_running];
-        foreach (IFrameStep op in due)
+        public void End()
         {
-            if (op.Step())
+            foreach (IFrameStep op in Running.TakeAll())
             {
-                s_running.Remove(op);
+                op.Abandon();
             }
         }
-    }
 
-    public static void Reset()
-    {
-        IFrameStep[] abandoned = [.. s_running];
-        s_running.Clear();
-        foreach (IFrameStep op in abandoned)
-        {
-            op.Abandon();
-        }
+        public IEnumerable<string> Leftovers() =>
+            Running.Count > 0 ? [$"{Running.Count} bundle requests in progress"] : [];
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Platform.Runtime;
 
 namespace Platform.Diagnostics;
 
@@ -10,7 +11,11 @@ namespace Platform.Diagnostics;
 public static class Log
 {
     /// <summary>Raised for every message, on the thread that wrote it. Subscribing is safe from any thread.</summary>
-    public static event Action<LogMessage>? MessageReceived;
+    public static event Action<LogMessage>? MessageReceived
+    {
+        add => S.MessageReceived += value;
+        remove => S.MessageReceived -= value;
+    }
 
     /// <summary>Messages of this kind and more severe are echoed to standard error (null: none).</summary>
     public static LogKind? EchoToConsole { get; set; }
@@ -41,7 +46,7 @@ public static class Log
             Console.Error.WriteLine($"[{kind}] {message.Text}");
         }
 
-        Action<LogMessage>? handlers = MessageReceived;
+        Action<LogMessage>? handlers = S.Handlers;
         if (handlers is null)
         {
             return;
@@ -61,7 +66,7 @@ public static class Log
         }
     }
 
-    internal static void ResetListeners() => MessageReceived = null;
+    private static Listeners S => PlatformRuntime.State.Slot<Listeners>();
 
     private static int Severity(LogKind kind) => kind switch
     {
@@ -73,4 +78,13 @@ public static class Log
     };
 
     private static string CallerStack() => new StackTrace(2, fNeedFileInfo: true).ToString();
+
+    /// <summary>The listeners of one run.</summary>
+    private sealed class Listeners
+    {
+        // Field-like event: subscribing is a lock-free compare-and-swap, safe from any thread.
+        public event Action<LogMessage>? MessageReceived;
+
+        public Action<LogMessage>? Handlers => MessageReceived;
+    }
 }

@@ -33,12 +33,15 @@ internal static class DocumentFormat
 
     public static Type ElementType(Type listOrArray) => listOrArray.IsArray ? listOrArray.GetElementType()! : listOrArray.GetGenericArguments()[0];
 
-    /// <summary>A struct or class whose scene data fields a document sets one by one.</summary>
+    /// <summary>
+    /// A struct or class whose scene data fields a document sets one by one: our own classes and structs,
+    /// closed generic ones included (a list wrapper, an action bound to a component type).
+    /// </summary>
     public static bool IsValueObject(Type type) =>
         !type.IsPrimitive && !type.IsPointer && !type.IsByRef && !type.IsArray && !type.IsEnum
         && type != typeof(string) && type != typeof(decimal) && type != typeof(IntPtr) && type != typeof(UIntPtr)
         && !typeof(Delegate).IsAssignableFrom(type) && !typeof(EngineObject).IsAssignableFrom(type)
-        && !(type.IsGenericType && !IsList(type) && Nullable.GetUnderlyingType(type) is null)
+        && !type.ContainsGenericParameters
         && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type)
         && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
 

@@ -46,7 +46,7 @@ internal sealed partial class DocumentReader
                 return true;
             }
 
-            if (type == typeof(Transform))
+            if (typeof(Transform).IsAssignableFrom(type) && type.IsInstanceOfType(target.Transform))
             {
                 value = target.Transform;
                 return true;
@@ -62,7 +62,7 @@ internal sealed partial class DocumentReader
             return false;
         }
 
-        if (!TypeRegistry.TryFind(comp.GetString()!, typeof(Component), out Type? compType, out string? error))
+        if (!FindType(comp.GetString()!, typeof(Component), out Type? compType, out string? error))
         {
             Issue(error, path);
             return false;

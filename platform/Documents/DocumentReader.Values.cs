@@ -341,7 +341,7 @@ internal sealed partial class DocumentReader
                 return false;
             }
 
-            if (!TypeRegistry.TryFind(typeElement.GetString()!, type, out Type? named, out string? error))
+            if (!FindType(typeElement.GetString()!, type, out Type? named, out string? error))
             {
                 Issue(error, path);
                 return false;

@@ -1,20 +1,16 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
-using Platform.Scenes;
-
 namespace Platform.Documents;
 
 /// <summary>
-/// Types that documents name: components by <c>"type"</c>, and value classes by <c>"$type"</c> where a
-/// field holds a derived class. A name is the short type name, or the full name when the short one is
-/// ambiguous. The types come from the platform and every loaded assembly that references it.
+/// Types that documents name in the running program: components by <c>"type"</c>, and value classes by
+/// <c>"$type"</c> where a field holds a derived class. The types come from the platform and every loaded
+/// assembly that references it (a <see cref="TypeTable"/>, made again when an assembly loads).
 /// </summary>
 public static class TypeRegistry
 {
     private static readonly Lock s_lock = new();
-    private static readonly Assembly s_platform = typeof(Component).Assembly;
-    private static Dictionary<string, List<Type>>? s_byShortName;
-    private static Dictionary<string, Type>? s_byFullName;
+    private static TypeTable? s_table;
     private static bool s_referencesLoaded;
 
     static TypeRegistry()
@@ -27,7 +23,7 @@ public static class TypeRegistry
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(baseType);
-        if (Lookup(name, baseType, out type, out error))
+        if (Table.TryFind(name, baseType, out type, out error))
         {
             return true;
         }
@@ -35,7 +31,7 @@ public static class TypeRegistry
         // The assembly that holds the type may not be loaded yet: load what the loaded ones reference, then look again.
         if (LoadReferencedAssemblies())
         {
-            return Lookup(name, baseType, out type, out error);
+            return Table.TryFind(name, baseType, out type, out error);
         }
 
         return false;
@@ -45,97 +41,25 @@ public static class TypeRegistry
     public static string NameOf(Type type, Type baseType)
     {
         ArgumentNullException.ThrowIfNull(type);
-        return Lookup(type.Name, baseType, out Type? found, out _) && found == type ? type.Name : type.FullName ?? type.Name;
+        return Table.TryFind(type.Name, baseType, out Type? found, out _) && found == type ? type.Name : type.FullName ?? type.Name;
     }
 
-    private static bool Lookup(string name, Type baseType, [NotNullWhen(true)] out Type? type, [NotNullWhen(false)] out string? error)
+    private static TypeTable Table
     {
-        string kind = baseType == typeof(Component) ? "component type" : $"type (a {baseType.Name})";
-        lock (s_lock)
+        get
         {
-            Build();
-            if (s_byFullName!.TryGetValue(name, out Type? full) && baseType.IsAssignableFrom(full))
+            lock (s_lock)
             {
-                type = full;
-                error = null;
-                return true;
+                return s_table ??= new TypeTable(AppDomain.CurrentDomain.GetAssemblies());
             }
-
-            List<Type> matches = s_byShortName!.TryGetValue(name, out List<Type>? all)
-                ? all.FindAll(baseType.IsAssignableFrom)
-                : [];
-            if (matches.Count == 1)
-            {
-                type = matches[0];
-                error = null;
-                return true;
-            }
-
-            type = null;
-            error = matches.Count == 0
-                ? $"unknown {kind} '{name}'"
-                : $"the {kind} '{name}' is ambiguous ({string.Join(", ", matches.Select(t => t.FullName).Order(StringComparer.Ordinal))}); use the full name";
-            return false;
         }
     }
 
-    private static void Build()
-    {
-        if (s_byShortName is not null)
-        {
-            return;
-        }
-
-        var byShort = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-        var byFull = new Dictionary<string, Type>(StringComparer.Ordinal);
-        foreach (Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            if (!IsCandidate(assembly))
-            {
-                continue;
-            }
-
-            foreach (Type t in TypesOf(assembly))
-            {
-                if (t.IsAbstract || t.IsInterface || t.ContainsGenericParameters || t.FullName is null
-                    || typeof(Delegate).IsAssignableFrom(t) || t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)))
-                {
-                    continue;
-                }
-
-                if (!byShort.TryGetValue(t.Name, out List<Type>? list))
-                {
-                    byShort[t.Name] = list = [];
-                }
-
-                list.Add(t);
-                byFull[t.FullName] = t;
-            }
-        }
-
-        s_byShortName = byShort;
-        s_byFullName = byFull;
-    }
-
-    private static bool IsCandidate(Assembly assembly) =>
-        !assembly.IsDynamic && (assembly == s_platform || References(assembly, s_platform.GetName().Name));
-
-    private static bool References(Assembly assembly, string? name) =>
-        Array.Exists(assembly.GetReferencedAssemblies(), r => r.Name == name);
-
-    private static IEnumerable<Type> TypesOf(Assembly assembly)
-    {
-        try
-        {
-            return assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException ex)
-        {
-            return ex.Types.Where(t => t is not null)!;
-        }
-    }
-
-    private static bool LoadReferencedAssemblies()
+    /// <summary>
+    /// Loads the assemblies that the loaded candidates reference (once, until another assembly loads), so
+    /// that a lookup by name also sees assemblies no code has touched yet; true when any was loaded.
+    /// </summary>
+    public static bool LoadReferencedAssemblies()
     {
         lock (s_lock)
         {
@@ -149,29 +73,13 @@ public static class TypeRegistry
 
         bool loaded = false;
         var seen = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? string.Empty), StringComparer.Ordinal);
-        var pending = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(IsCandidate));
-        while (pending.Count > 0)
+        var pending = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(TypeTable.IsCandidate));
+        while (pending.TryDequeue(out Assembly? assembly))
         {
-            foreach (AssemblyName reference in pending.Dequeue().GetReferencedAssemblies())
+            foreach (Assembly reference in TypeTable.LoadReferences(assembly, seen))
             {
-                if (reference.Name is null || !seen.Add(reference.Name))
-                {
-                    continue;
-                }
-
-                try
-                {
-                    var a = Assembly.Load(reference);
-                    if (IsCandidate(a))
-                    {
-                        loaded = true;
-                        pending.Enqueue(a);
-                    }
-                }
-                catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException)
-                {
-                    // A reference that cannot be loaded holds no types we could use.
-                }
+                loaded = true;
+                pending.Enqueue(reference);
             }
         }
 
@@ -182,8 +90,7 @@ public static class TypeRegistry
     {
         lock (s_lock)
         {
-            s_byShortName = null;
-            s_byFullName = null;
+            s_table = null;
             s_referencesLoaded = false;
         }
     }

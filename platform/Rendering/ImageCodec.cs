@@ -11,33 +11,8 @@ internal static class ImageCodec
 {
     public static (int Width, int Height, Color32[] Pixels) Decode(ReadOnlySpan<byte> data)
     {
-        if (data.IsEmpty)
-        {
-            throw new InvalidDataException("the picture is empty");
-        }
-
         byte[] bytes = data.ToArray();
-        StbImageSharp.ImageInfo? info;
-        using (var probe = new MemoryStream(bytes, writable: false))
-        {
-            info = StbImageSharp.ImageInfo.FromStream(probe);
-        }
-
-        if (info is not { } header)
-        {
-            bool looksKnown = data.StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G']) || data.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8]);
-            throw new InvalidDataException(looksKnown
-                ? "the picture is damaged: its header cannot be read"
-                : "the data is not a picture in a known format (PNG or JPEG)");
-        }
-
-        // Checked before decoding, so that a hostile header cannot make us allocate gigabytes.
-        if (header.Width < 1 || header.Height < 1 || header.Width > Texture.MaxSize || header.Height > Texture.MaxSize
-            || (long)header.Width * header.Height > Texture2D.MaxPixels)
-        {
-            throw new InvalidDataException($"the picture's size {header.Width} x {header.Height} is out of range");
-        }
-
+        _ = Probe(bytes);
         ImageResult image;
         try
         {
@@ -66,6 +41,41 @@ internal static class ImageCodec
         }
 
         return (image.Width, image.Height, pixels);
+    }
+
+    /// <summary>
+    /// The width and height a PNG or JPEG states, read from its header without decoding; throws
+    /// <see cref="InvalidDataException"/> when there is no such header or the size is out of range.
+    /// </summary>
+    public static (int Width, int Height) Probe(byte[] data)
+    {
+        if (data.Length == 0)
+        {
+            throw new InvalidDataException("the picture is empty");
+        }
+
+        StbImageSharp.ImageInfo? info;
+        using (var probe = new MemoryStream(data, writable: false))
+        {
+            info = StbImageSharp.ImageInfo.FromStream(probe);
+        }
+
+        if (info is not { } header)
+        {
+            bool looksKnown = data.AsSpan().StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G']) || data.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8]);
+            throw new InvalidDataException(looksKnown
+                ? "the picture is damaged: its header cannot be read"
+                : "the data is not a picture in a known format (PNG or JPEG)");
+        }
+
+        // Checked before decoding, so that a hostile header cannot make us allocate gigabytes.
+        if (header.Width < 1 || header.Height < 1 || header.Width > Texture.MaxSize || header.Height > Texture.MaxSize
+            || (long)header.Width * header.Height > Texture2D.MaxPixels)
+        {
+            throw new InvalidDataException($"the picture's size {header.Width} x {header.Height} is out of range");
+        }
+
+        return (header.Width, header.Height);
     }
 
     public static byte[] EncodePng(int width, int height, ReadOnlySpan<Color32> pixels)

@@ -64,6 +64,7 @@ public sealed class Mesh : EngineObject
 
             _vertices = [.. value];
             _bounds = Bounds.Around(_vertices);
+            ShapeVersion++;
             Changed();
         }
     }
@@ -132,6 +133,7 @@ public sealed class Mesh : EngineObject
             }
 
             TopologyVersion++;
+            ShapeVersion++;
             Changed();
         }
     }
@@ -158,6 +160,7 @@ public sealed class Mesh : EngineObject
             _subMeshes.Clear();
             _subMeshes.Add([.. value]);
             TopologyVersion++;
+            ShapeVersion++;
             Changed();
         }
     }
@@ -179,6 +182,9 @@ public sealed class Mesh : EngineObject
 
     /// <summary>Bumped when the vertex count or the triangles change (a new GPU layout is needed).</summary>
     internal int TopologyVersion { get; private set; }
+
+    /// <summary>Bumped when the positions or the triangles change (what ray casts against the mesh see).</summary>
+    internal int ShapeVersion { get; private set; }
 
     internal int RenderId { get; }
 
@@ -218,6 +224,7 @@ public sealed class Mesh : EngineObject
         }
 
         TopologyVersion++;
+        ShapeVersion++;
         Changed();
     }
 
@@ -234,6 +241,7 @@ public sealed class Mesh : EngineObject
         _blendShapes.Clear();
         _bounds = default;
         TopologyVersion++;
+        ShapeVersion++;
         Changed();
     }
 

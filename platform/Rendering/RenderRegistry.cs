@@ -1,3 +1,4 @@
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Platform.Rendering;
@@ -9,21 +10,27 @@ namespace Platform.Rendering;
 /// </summary>
 internal static class RenderRegistry
 {
-    public static readonly List<Camera> Cameras = [];
-    public static readonly List<Light> Lights = [];
-    public static readonly List<Renderer> Renderers = [];
+    public static List<Camera> Cameras => S.Cameras;
 
-    public static void Reset()
-    {
-        Cameras.Clear();
-        Lights.Clear();
-        Renderers.Clear();
-    }
+    public static List<Light> Lights => S.Lights;
+
+    public static List<Renderer> Renderers => S.Renderers;
+
+    private static RegistryState S => PlatformRuntime.State.Slot<RegistryState>();
 
     /// <summary>Drops entries that are destroyed or no longer enabled and live.</summary>
     public static List<T> Live<T>(List<T> list) where T : Behaviour
     {
         list.RemoveAll(b => b.IsDestroyed || !b.IsActiveAndEnabled);
         return list;
+    }
+
+    private sealed class RegistryState
+    {
+        public List<Camera> Cameras { get; } = [];
+
+        public List<Light> Lights { get; } = [];
+
+        public List<Renderer> Renderers { get; } = [];
     }
 }

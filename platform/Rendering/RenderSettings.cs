@@ -1,3 +1,5 @@
+using Platform.Runtime;
+
 namespace Platform.Rendering;
 
 /// <summary>Scene-wide lighting settings.</summary>
@@ -6,7 +8,14 @@ public static class RenderSettings
     private static readonly Color DefaultAmbient = new(0.2f, 0.2f, 0.22f);
 
     /// <summary>Light that reaches every lit surface from all sides.</summary>
-    public static Color AmbientLight { get; set; } = DefaultAmbient;
+    public static Color AmbientLight
+    {
+        get => PlatformRuntime.State.Slot<LightingState>().Ambient;
+        set => PlatformRuntime.State.Slot<LightingState>().Ambient = value;
+    }
 
-    internal static void Reset() => AmbientLight = DefaultAmbient;
+    private sealed class LightingState
+    {
+        public Color Ambient { get; set; } = DefaultAmbient;
+    }
 }

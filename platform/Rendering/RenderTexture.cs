@@ -1,3 +1,4 @@
+using Platform.Runtime;
 using Platform.Timing;
 
 namespace Platform.Rendering;
@@ -10,8 +11,6 @@ public sealed class RenderTexture : Texture
 {
     // A pooled texture not asked for again within this many frames is destroyed.
     private const int PoolFrames = 120;
-
-    private static readonly List<(RenderTexture Texture, int ReleasedFrame)> s_free = [];
 
     public RenderTexture(int width, int height, int depthBits = 24)
         : base(width, height)
@@ -30,20 +29,26 @@ public sealed class RenderTexture : Texture
     public bool IsTemporary { get; private set; }
 
     /// <summary>Where <see cref="Texture2D.ReadPixels"/> reads from; null means the window.</summary>
-    public static RenderTexture? Active { get; set; }
+    public static RenderTexture? Active
+    {
+        get => S.Active;
+        set => S.Active = value;
+    }
 
-    internal static int PooledCount => s_free.Count;
+    internal static int PooledCount => S.Free.Count;
+
+    private static PoolState S => PlatformRuntime.State.Slot<PoolState>();
 
     /// <summary>A render texture of this size from the pool, or a new one; give it back with <see cref="ReleaseTemporary"/>.</summary>
     public static RenderTexture GetTemporary(int width, int height, int depthBits = 24)
     {
         Trim();
-        for (int i = 0; i < s_free.Count; i++)
+        for (int i = 0; i < S.Free.Count; i++)
         {
-            RenderTexture t = s_free[i].Texture;
+            RenderTexture t = S.Free[i].Texture;
             if (t.Width == width && t.Height == height && t.DepthBits == depthBits && !t.IsDestroyed)
             {
-                s_free.RemoveAt(i);
+                S.Free.RemoveAt(i);
                 return t;
             }
         }
@@ -54,7 +59,7 @@ public sealed class RenderTexture : Texture
     /// <summary>Returns a temporary texture to the pool; other textures and second releases are ignored.</summary>
     public static void ReleaseTemporary(RenderTexture? texture)
     {
-        if (texture is null || !texture.IsTemporary || texture.IsDestroyed || s_free.Exists(f => ReferenceEquals(f.Texture, texture)))
+        if (texture is null || !texture.IsTemporary || texture.IsDestroyed || S.Free.Exists(f => ReferenceEquals(f.Texture, texture)))
         {
             return;
         }
@@ -64,17 +69,14 @@ public sealed class RenderTexture : Texture
             Active = null;
         }
 
-        s_free.Add((texture, Time.FrameCount));
+        S.Free.Add((texture, Time.FrameCount));
         Trim();
     }
-
-    /// <summary>Forgets the pool (the runtime starts over); the textures in it are left to the collector.</summary>
-    internal static void ResetPool() => s_free.Clear();
 
     protected override void OnDestroyObject()
     {
         base.OnDestroyObject();
-        s_free.RemoveAll(f => ReferenceEquals(f.Texture, this));
+        S.Free.RemoveAll(f => ReferenceEquals(f.Texture, this));
         if (ReferenceEquals(Active, this))
         {
             Active = null;
@@ -84,14 +86,22 @@ public sealed class RenderTexture : Texture
     private static void Trim()
     {
         int now = Time.FrameCount;
-        for (int i = s_free.Count - 1; i >= 0; i--)
+        for (int i = S.Free.Count - 1; i >= 0; i--)
         {
-            (RenderTexture texture, int released) = s_free[i];
+            (RenderTexture texture, int released) = S.Free[i];
             if (texture.IsDestroyed || now - released > PoolFrames)
             {
-                s_free.RemoveAt(i);
+                S.Free.RemoveAt(i);
                 DestroyImmediate(texture);
             }
         }
+    }
+
+    /// <summary>The pool of one run; a restart forgets it and leaves its textures to the collector.</summary>
+    private sealed class PoolState
+    {
+        public List<(RenderTexture Texture, int ReleasedFrame)> Free { get; } = [];
+
+        public RenderTexture? Active { get; set; }
     }
 }

@@ -41,6 +41,14 @@ public static class TextureFormat
         return [.. png.AsSpan(0, IhdrEnd), .. chunk, .. png.AsSpan(IhdrEnd)];
     }
 
+    /// <summary>The bytes of the pixels a PNG or JPEG decodes to, read from its header; throws <see cref="InvalidDataException"/> naming the fault.</summary>
+    public static long PixelBytes(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        (int width, int height) = ImageCodec.Probe(data);
+        return (long)width * height * 4;
+    }
+
     /// <summary>A new texture from a PNG or JPEG, with the PNG's sampler settings; throws <see cref="InvalidDataException"/> naming the fault.</summary>
     public static Texture2D Read(ReadOnlySpan<byte> data)
     {

@@ -1,29 +1,43 @@
+using Platform.Runtime;
+
 namespace Platform.Routines;
 
 /// <summary>Every running routine in start order; resumed once per frame in the routine phase.</summary>
 internal static class RoutineScheduler
 {
-    private static readonly List<Routine> s_routines = [];
+    private static List<Routine> Routines => PlatformRuntime.State.Slot<RoutineList>().Routines;
 
-    public static int Count => s_routines.Count;
+    public static int Count => Routines.Count;
 
-    public static void Add(Routine routine) => s_routines.Add(routine);
+    public static void Add(Routine routine) => Routines.Add(routine);
 
     public static void ResumeDue()
     {
+        List<Routine> routines = Routines;
+
         // Routines started during this pass were stepped in their start call and wait for the next frame.
-        int count = s_routines.Count;
+        int count = routines.Count;
         for (int i = 0; i < count; i++)
         {
-            Routine r = s_routines[i];
+            Routine r = routines[i];
             if (r.IsDue())
             {
                 r.Advance();
             }
         }
 
-        s_routines.RemoveAll(r => !r.IsRunning);
+        routines.RemoveAll(r => !r.IsRunning);
     }
 
-    public static void Clear() => s_routines.Clear();
+    /// <summary>The routines of one run.</summary>
+    private sealed class RoutineList : IRuntimeSlot
+    {
+        public List<Routine> Routines { get; } = [];
+
+        public IEnumerable<string> Leftovers()
+        {
+            int running = Routines.Count(r => r.IsRunning);
+            return running > 0 ? [$"{running} routines running"] : [];
+        }
+    }
 }

@@ -6,31 +6,72 @@ public static class Application
     /// <summary>The platform name of resource paths and configurations.</summary>
     public const string PlatformName = "linux";
 
+    public const int DefaultDragThreshold = 10;
+
+    /// <summary>Whether this is a desktop (mouse and keyboard) build; the phone branches of the framework take the desktop one here.</summary>
+    public static bool IsDesktop => true;
+
+    /// <summary>How far, in pixels, a pressed pointer moves before it starts a drag.</summary>
+    public static int DragThreshold
+    {
+        get => S.DragThreshold;
+        set => S.DragThreshold = value;
+    }
+
     /// <summary>Whether frames keep running while the window has no focus.</summary>
-    public static bool RunInBackground { get; set; }
+    public static bool RunInBackground
+    {
+        get => S.RunInBackground;
+        set => S.RunInBackground = value;
+    }
 
     /// <summary>Frames per second the host aims at; -1 means as fast as the display allows.</summary>
-    public static int TargetFrameRate { get; set; } = -1;
+    public static int TargetFrameRate
+    {
+        get => S.TargetFrameRate;
+        set => S.TargetFrameRate = value;
+    }
 
     /// <summary>Pixels per inch of the screen, as the host reports it.</summary>
-    public static float ScreenDensity { get; set; } = 96f;
+    public static float ScreenDensity
+    {
+        get => S.ScreenDensity;
+        set => S.ScreenDensity = value;
+    }
 
-    public static bool IsFocused { get; internal set; } = true;
+    public static bool IsFocused
+    {
+        get => S.IsFocused;
+        internal set => S.IsFocused = value;
+    }
 
-    public static bool IsQuitting { get; internal set; }
+    public static bool IsQuitting
+    {
+        get => S.IsQuitting;
+        internal set => S.IsQuitting = value;
+    }
 
     /// <summary>Set by <see cref="Quit"/>; the host ends its loop when it sees it.</summary>
-    public static bool QuitRequested { get; private set; }
+    public static bool QuitRequested => S.QuitRequested;
 
-    public static void Quit() => QuitRequested = true;
+    private static ApplicationState S => PlatformRuntime.State.Slot<ApplicationState>();
 
-    internal static void Reset()
+    public static void Quit() => S.QuitRequested = true;
+
+    private sealed class ApplicationState
     {
-        RunInBackground = false;
-        TargetFrameRate = -1;
-        ScreenDensity = 96f;
-        IsFocused = true;
-        IsQuitting = false;
-        QuitRequested = false;
+        public bool RunInBackground { get; set; }
+
+        public int DragThreshold { get; set; } = DefaultDragThreshold;
+
+        public int TargetFrameRate { get; set; } = -1;
+
+        public float ScreenDensity { get; set; } = 96f;
+
+        public bool IsFocused { get; set; } = true;
+
+        public bool IsQuitting { get; set; }
+
+        public bool QuitRequested { get; set; }
     }
 }

@@ -1,5 +1,9 @@
+using System.Collections.Concurrent;
+using Platform.Animation;
 using Platform.Bundles;
+using Platform.Devices;
 using Platform.Diagnostics;
+using Platform.EventSystems;
 using Platform.Routines;
 using Platform.Scenes;
 using Platform.Timing;
@@ -15,15 +19,16 @@ public static class FrameLoop
 {
     private const int MaxFixedStepsPerFrame = 8;
 
-    private static readonly List<Action>[] s_handlers = CreateHandlerLists();
+    // Main-thread scratch and a cache of what types declare: no state of a run.
     private static readonly List<Behaviour> s_snapshot = [];
-    private static readonly Dictionary<Type, int> s_order = [];
-    private static double s_fixedAccumulator;
+    private static readonly ConcurrentDictionary<Type, int> s_order = [];
+
+    private static LoopState S => PlatformRuntime.State.Slot<LoopState>();
 
     /// <summary>Runs <paramref name="handler"/> in <paramref name="phase"/> of every frame, after that phase's own work.</summary>
-    public static void AddHandler(FramePhase phase, Action handler) => s_handlers[(int)phase].Add(handler);
+    public static void AddHandler(FramePhase phase, Action handler) => S.Handlers[(int)phase].Add(handler);
 
-    public static void RemoveHandler(FramePhase phase, Action handler) => s_handlers[(int)phase].Remove(handler);
+    public static void RemoveHandler(FramePhase phase, Action handler) => S.Handlers[(int)phase].Remove(handler);
 
     public static void Step()
     {
@@ -58,27 +63,20 @@ public static class FrameLoop
     /// <summary>The application was paused (minimised) or resumed.</summary>
     public static void RaisePause(bool paused) => ForEachLive(b => Lifecycle.Call(b, Hook.OnApplicationPause, paused));
 
-    internal static void Reset()
-    {
-        foreach (List<Action> list in s_handlers)
-        {
-            list.Clear();
-        }
-
-        s_fixedAccumulator = 0;
-    }
-
     private static void RunFrame()
     {
+        LoopState loop = S;
         Time.BeginFrame();
+        Input.Poll();
         RunHandlers(FramePhase.Input);
+        EventSystem.ProcessFrame();
         RunHandlers(FramePhase.UIEvents);
 
-        s_fixedAccumulator += Time.DeltaTime;
+        loop.FixedAccumulator += Time.DeltaTime;
         float frameDelta = Time.DeltaTime;
-        for (int i = 0; i < MaxFixedStepsPerFrame && s_fixedAccumulator >= Time.FixedDeltaTime && Time.FixedDeltaTime > 0; i++)
+        for (int i = 0; i < MaxFixedStepsPerFrame && loop.FixedAccumulator >= Time.FixedDeltaTime && Time.FixedDeltaTime > 0; i++)
         {
-            s_fixedAccumulator -= Time.FixedDeltaTime;
+            loop.FixedAccumulator -= Time.FixedDeltaTime;
             Time.FixedElapsed += Time.FixedDeltaTime;
             Time.SetFixedStep(true, frameDelta);
             RunHook(Hook.FixedUpdate);
@@ -87,7 +85,7 @@ public static class FrameLoop
         }
 
         // A long stall must not leave a backlog of fixed steps for later frames.
-        s_fixedAccumulator = Math.Min(s_fixedAccumulator, Time.FixedDeltaTime);
+        loop.FixedAccumulator = Math.Min(loop.FixedAccumulator, Time.FixedDeltaTime);
 
         Lifecycle.RunPendingStarts();
         RunHook(Hook.Update);
@@ -99,6 +97,7 @@ public static class FrameLoop
         RoutineScheduler.ResumeDue();
         RunHandlers(FramePhase.Routines);
 
+        Animator.EvaluateAll(Time.DeltaTime);
         RunHandlers(FramePhase.Animation);
         RunHook(Hook.LateUpdate);
         RunHandlers(FramePhase.LateUpdate);
@@ -188,18 +187,14 @@ public static class FrameLoop
     private static int OrderOf(Behaviour b)
     {
         Type type = b.GetType();
-        if (!s_order.TryGetValue(type, out int order))
-        {
-            order = type.GetCustomAttributes(typeof(ExecutionOrderAttribute), inherit: true) is [ExecutionOrderAttribute a, ..] ? a.Order : 0;
-            s_order[type] = order;
-        }
-
-        return order;
+        return s_order.GetOrAdd(
+            type,
+            static t => t.GetCustomAttributes(typeof(ExecutionOrderAttribute), inherit: true) is [ExecutionOrderAttribute a, ..] ? a.Order : 0);
     }
 
     private static void RunHandlers(FramePhase phase)
     {
-        List<Action> list = s_handlers[(int)phase];
+        List<Action> list = S.Handlers[(int)phase];
         if (list.Count == 0)
         {
             return;
@@ -218,14 +213,11 @@ public static class FrameLoop
         }
     }
 
-    private static List<Action>[] CreateHandlerLists()
+    /// <summary>The phase handlers and the fixed-step clock of one run.</summary>
+    private sealed class LoopState
     {
-        var lists = new List<Action>[Enum.GetValues<FramePhase>().Length];
-        for (int i = 0; i < lists.Length; i++)
-        {
-            lists[i] = [];
-        }
+        public List<Action>[] Handlers { get; } = [.. Enum.GetValues<FramePhase>().Select(_ => new List<Action>())];
 
-        return lists;
+        public double FixedAccumulator { get; set; }
     }
 }

@@ -4,21 +4,15 @@ namespace Platform.Runtime;
 /// The main thread's synchronisation context: continuations posted from any thread run on the frame,
 /// in the routine phase, in the order posted. Awaited tasks resume there.
 /// </summary>
-public sealed class FrameSynchronizationContext : SynchronizationContext
+public sealed class FrameSynchronizationContext : SynchronizationContext, IRuntimeSlot
 {
-    private readonly object _lock = new();
-    private List<(SendOrPostCallback Callback, object? State)> _queue = [];
-    private List<(SendOrPostCallback Callback, object? State)> _spare = [];
+    private readonly MainThreadQueue<(SendOrPostCallback Callback, object? State)> _queue = new("continuation");
 
     public override void Post(SendOrPostCallback d, object? state)
     {
         ArgumentNullException.ThrowIfNull(d);
-        lock (_lock)
-        {
-            _queue.Add((d, state));
-        }
+        _queue.Add((d, state));
     }
-
     public override void Send(SendOrPostCallback d, object? state)
     {
         ArgumentNullException.ThrowIfNull(d);
@@ -57,36 +51,15 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     public override SynchronizationContext CreateCopy() => this;
 
     /// <summary>Runs what was posted before this call; posts made while running wait for the next drain.</summary>
-    internal void Drain()
+    internal void Drain() => _queue.Drain(static entry =>
     {
-        List<(SendOrPostCallback Callback, object? State)> work;
-        lock (_lock)
-        {
-            if (_queue.Count == 0)
-            {
-                return;
-            }
+        entry.Callback(entry.State);
+        return true;
+    });
 
-            work = _queue;
-            _queue = _spare;
-        }
-
-        foreach ((SendOrPostCallback callback, object? state) in work)
-        {
-            try
-            {
-                callback(state);
-            }
-            catch (Exception ex)
-            {
-                Diagnostics.Log.Exception(ex, "continuation on the main thread");
-            }
-        }
-
-        work.Clear();
-        lock (_lock)
-        {
-            _spare = work;
-        }
+    IEnumerable<string> IRuntimeSlot.Leftovers()
+    {
+        int queued = _queue.Count;
+        return queued > 0 ? [$"{queued} continuations queued for the main thread"] : [];
     }
 }

@@ -10,10 +10,11 @@ public sealed class HeadlessRunner : IDisposable
 {
     private bool _shutDown;
 
-    public HeadlessRunner(float frameSeconds = 1f / 60f)
+    /// <param name="clock">The clock to run on; a new one (at its default wall time) when not given.</param>
+    public HeadlessRunner(float frameSeconds = 1f / 60f, ManualClock? clock = null)
     {
         FrameSeconds = frameSeconds;
-        Clock = new ManualClock();
+        Clock = clock ?? new ManualClock();
         PlatformRuntime.Initialize(Clock);
     }
 
@@ -53,6 +54,28 @@ public sealed class HeadlessRunner : IDisposable
         }
 
         return condition();
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds, for work on other threads (workers, files, the
+    /// network) that no frame count bounds: between frames the main thread gives way for a millisecond. False
+    /// when it did not hold within <paramref name="timeout"/> of real time.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        var real = new SystemClock();
+        while (!condition())
+        {
+            if (real.Now > timeout.TotalSeconds)
+            {
+                return condition();
+            }
+
+            Step();
+            Thread.Sleep(1);
+        }
+
+        return true;
     }
 
     /// <summary>Ends the application: quit hooks, then every scene is unloaded.</summary>

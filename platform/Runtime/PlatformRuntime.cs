@@ -1,7 +1,3 @@
-using Platform.Bundles;
-using Platform.Diagnostics;
-using Platform.Rendering;
-using Platform.Routines;
 using Platform.Scenes;
 using Platform.Timing;
 
@@ -15,10 +11,10 @@ public static class PlatformRuntime
     public static bool IsMainThread => Environment.CurrentManagedThreadId == s_mainThreadId;
 
     /// <summary>Where continuations of awaited tasks return to the frame.</summary>
-    public static FrameSynchronizationContext MainThreadContext { get; private set; } = new();
+    public static FrameSynchronizationContext MainThreadContext => State.Slot<FrameSynchronizationContext>();
 
     /// <summary>This run's global state; <see cref="Initialize"/> replaces it.</summary>
-    public static RuntimeState State { get; private set; } = new();
+    public static RuntimeState State { get; private set; } = new(new SystemClock());
 
     /// <summary>
     /// Drops every scene, object, routine, pending destroy, phase handler and listener without running
@@ -27,25 +23,22 @@ public static class PlatformRuntime
     public static void Initialize(IClock? clock = null)
     {
         s_mainThreadId = Environment.CurrentManagedThreadId;
-        State = new RuntimeState();
-        MainThreadContext = new FrameSynchronizationContext();
-        SceneManager.Reset();
-        AssetBundle.ResetAll();
-        AssetDecoders.Reset();
-        RenderAssetDecoders.Register();
-        Lifecycle.Reset();
-        RoutineScheduler.Clear();
-        DestroyQueue.Clear();
-        FrameLoop.Reset();
-        Application.Reset();
-        Layers.ResetNames();
-        Log.ResetListeners();
-        Time.Reset(clock ?? new SystemClock());
-        RenderRegistry.Reset();
-        RenderSettings.Reset();
-        RenderTexture.Active = null;
-        RenderTexture.ResetPool();
-        Screen.Reset();
+        RuntimeState previous = State;
+        previous.End();
+        State = new RuntimeState(clock ?? new SystemClock());
         _ = SceneManager.ActiveScene;
+    }
+
+    /// <summary>What the run left unfinished: running routines, pending starts, queued main-thread work, open bundles.</summary>
+    public static IReadOnlyList<string> Leftovers() => State.Leftovers();
+
+    /// <summary>Fails when the run left work unfinished (see <see cref="Leftovers"/>); tests call it when they end.</summary>
+    public static void CheckNothingLeft()
+    {
+        IReadOnlyList<string> left = Leftovers();
+        if (left.Count > 0)
+        {
+            throw new InvalidOperationException("the run left work behind: " + string.Join("; ", left));
+        }
     }
 }

@@ -9,18 +9,26 @@ public static class Screen
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    public static int Width { get; private set; } = DefaultWidth;
+    public static int Width => S.Width;
 
-    public static int Height { get; private set; } = DefaultHeight;
+    public static int Height => S.Height;
+
+    private static ScreenState S => PlatformRuntime.State.Slot<ScreenState>();
 
     /// <summary>Sets the size (the window does; headless tests may).</summary>
     public static void SetSize(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
-        Width = width;
-        Height = height;
+        ScreenState s = S;
+        s.Width = width;
+        s.Height = height;
     }
 
-    internal static void Reset() => SetSize(DefaultWidth, DefaultHeight);
+    private sealed class ScreenState
+    {
+        public int Width { get; set; } = DefaultWidth;
+
+        public int Height { get; set; } = DefaultHeight;
+    }
 }

@@ -1,3 +1,4 @@
+using Platform.Runtime;
 using Platform.Timing;
 
 namespace Platform.Scenes;
@@ -5,30 +6,31 @@ namespace Platform.Scenes;
 /// <summary>Objects waiting for the end of the frame (or a delay) to be destroyed.</summary>
 internal static class DestroyQueue
 {
-    private static readonly List<(EngineObject Obj, double Due)> s_pending = [];
+    public static int Count => Pending.Count;
 
-    public static int Count => s_pending.Count;
+    private static List<(EngineObject Obj, double Due)> Pending => PlatformRuntime.State.Slot<PendingDestroys>().Objects;
 
     public static void Add(EngineObject obj, float delay)
     {
         double due = delay > 0 ? Time.ElapsedPrecise + delay : double.NegativeInfinity;
-        s_pending.Add((obj, due));
+        Pending.Add((obj, due));
     }
 
     /// <summary>Destroys every object whose time has come, including those queued by the destruction hooks it runs.</summary>
     public static void Flush()
     {
         // Bounded: each pass handles what is due; hooks may queue more, which the next pass takes.
-        for (int pass = 0; pass < 64 && s_pending.Count > 0; pass++)
+        List<(EngineObject Obj, double Due)> pending = Pending;
+        for (int pass = 0; pass < 64 && pending.Count > 0; pass++)
         {
             var due = new List<EngineObject>();
             double now = Time.ElapsedPrecise;
-            for (int i = 0; i < s_pending.Count;)
+            for (int i = 0; i < pending.Count;)
             {
-                if (s_pending[i].Due <= now || s_pending[i].Obj.IsDestroyed)
+                if (pending[i].Due <= now || pending[i].Obj.IsDestroyed)
                 {
-                    due.Add(s_pending[i].Obj);
-                    s_pending.RemoveAt(i);
+                    due.Add(pending[i].Obj);
+                    pending.RemoveAt(i);
                 }
                 else
                 {
@@ -55,5 +57,8 @@ internal static class DestroyQueue
         }
     }
 
-    public static void Clear() => s_pending.Clear();
+    private sealed class PendingDestroys
+    {
+        public List<(EngineObject Obj, double Due)> Objects { get; } = [];
+    }
 }

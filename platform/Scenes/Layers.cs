@@ -1,3 +1,5 @@
+using Platform.Runtime;
+
 namespace Platform.Scenes;
 
 /// <summary>The 32 layers and their names. Layers 0, 1, 2, 4 and 5 have the usual built-in names.</summary>
@@ -7,11 +9,9 @@ public static class Layers
     public const int Default = 0;
     public const int UI = 5;
 
-    private static readonly string[] s_names = new string[Count];
+    private static string[] Names => PlatformRuntime.State.Slot<LayerNames>().Names;
 
-    static Layers() => ResetNames();
-
-    public static string LayerToName(int layer) => layer is >= 0 and < Count ? s_names[layer] : string.Empty;
+    public static string LayerToName(int layer) => layer is >= 0 and < Count ? Names[layer] : string.Empty;
 
     /// <summary>The layer with this name, or -1.</summary>
     public static int NameToLayer(string name)
@@ -21,13 +21,13 @@ public static class Layers
             return -1;
         }
 
-        return Array.IndexOf(s_names, name);
+        return Array.IndexOf(Names, name);
     }
 
     public static void SetName(int layer, string name)
     {
         Check(layer);
-        s_names[layer] = name ?? string.Empty;
+        Names[layer] = name ?? string.Empty;
     }
 
     internal static void Check(int layer)
@@ -38,13 +38,18 @@ public static class Layers
         }
     }
 
-    internal static void ResetNames()
+    private sealed class LayerNames
     {
-        Array.Fill(s_names, string.Empty);
-        s_names[0] = "Default";
-        s_names[1] = "TransparentFX";
-        s_names[2] = "Ignore Raycast";
-        s_names[4] = "Water";
-        s_names[5] = "UI";
+        public LayerNames()
+        {
+            Array.Fill(Names, string.Empty);
+            Names[0] = "Default";
+            Names[1] = "TransparentFX";
+            Names[2] = "Ignore Raycast";
+            Names[4] = "Water";
+            Names[5] = "UI";
+        }
+
+        public string[] Names { get; } = new string[Count];
     }
 }

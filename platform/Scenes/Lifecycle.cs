@@ -1,4 +1,5 @@
 using Platform.Diagnostics;
+using Platform.Runtime;
 
 namespace Platform.Scenes;
 
@@ -10,7 +11,7 @@ namespace Platform.Scenes;
 /// </summary>
 internal static class Lifecycle
 {
-    private static readonly List<Behaviour> s_pendingStarts = [];
+    private static List<Behaviour> PendingStarts => PlatformRuntime.State.Slot<PendingStartList>().Behaviours;
 
     /// <summary>Calls one hook, guarded: a throwing hook is logged with its stack and the caller goes on.</summary>
     public static void Call(Behaviour b, Hook hook, bool flag = false)
@@ -56,7 +57,7 @@ internal static class Lifecycle
         if (!b.Started && !b.StartQueued)
         {
             b.StartQueued = true;
-            s_pendingStarts.Add(b);
+            PendingStarts.Add(b);
         }
 
         Call(b, Hook.OnEnable);
@@ -155,13 +156,14 @@ internal static class Lifecycle
     /// <summary>Runs the start hooks that are due, in the order the behaviours were first enabled.</summary>
     public static void RunPendingStarts()
     {
-        if (s_pendingStarts.Count == 0)
+        List<Behaviour> pending = PendingStarts;
+        if (pending.Count == 0)
         {
             return;
         }
 
-        Behaviour[] due = [.. s_pendingStarts];
-        s_pendingStarts.Clear();
+        Behaviour[] due = [.. pending];
+        pending.Clear();
         foreach (Behaviour b in due)
         {
             b.StartQueued = false;
@@ -175,7 +177,17 @@ internal static class Lifecycle
         }
     }
 
-    public static void Reset() => s_pendingStarts.Clear();
-
     public static string PathOf(Component c) => c.OwnerOrNull is { } o ? o.Transform.Path : "(detached)";
+
+    /// <summary>The behaviours of one run whose start hook is due.</summary>
+    private sealed class PendingStartList : IRuntimeSlot
+    {
+        public List<Behaviour> Behaviours { get; } = [];
+
+        public IEnumerable<string> Leftovers()
+        {
+            int waiting = Behaviours.Count(b => !b.IsDestroyed && !b.Started && b.EnabledLive);
+            return waiting > 0 ? [$"{waiting} start hooks pending"] : [];
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using Platform.Diagnostics;
+using Platform.Runtime;
 
 namespace Platform.Scenes;
 
@@ -10,50 +11,55 @@ public static class SceneManager
 {
     private const string PersistentSceneName = "KeepAcrossLoads";
 
-    private static readonly Dictionary<string, ISceneSource> s_sources = new(StringComparer.Ordinal);
-    private static readonly List<Func<string, ISceneSource?>> s_resolvers = [];
-    private static readonly List<Scene> s_loaded = [];
-    private static readonly Queue<SceneLoadOperation> s_loads = new();
-    private static readonly Queue<SceneUnloadOperation> s_unloads = new();
-    private static Scene? s_persistent;
-    private static Scene? s_active;
-    private static Scene? s_buildTarget;
-
     /// <summary>Raised after a scene is activated, with the mode it was loaded in.</summary>
-    public static event Action<Scene, LoadSceneMode>? SceneLoaded;
+    public static event Action<Scene, LoadSceneMode>? SceneLoaded
+    {
+        add => S.SceneLoaded += value;
+        remove => S.SceneLoaded -= value;
+    }
 
     /// <summary>Raised after a scene's objects are destroyed.</summary>
-    public static event Action<Scene>? SceneUnloaded;
+    public static event Action<Scene>? SceneUnloaded
+    {
+        add => S.SceneUnloaded += value;
+        remove => S.SceneUnloaded -= value;
+    }
 
-    public static event Action<Scene?, Scene>? ActiveSceneChanged;
+    public static event Action<Scene?, Scene>? ActiveSceneChanged
+    {
+        add => S.ActiveSceneChanged += value;
+        remove => S.ActiveSceneChanged -= value;
+    }
+
+    private static SceneState S => PlatformRuntime.State.Slot<SceneState>();
 
     /// <summary>The scene new objects go to; there is always one once the runtime has started.</summary>
-    public static Scene ActiveScene => s_active ?? CreateDefaultScene();
+    public static Scene ActiveScene => S.Active ?? CreateDefaultScene();
 
-    public static int SceneCount => s_loaded.Count;
+    public static int SceneCount => S.Loaded.Count;
 
-    public static Scene GetSceneAt(int index) => s_loaded[index];
+    public static Scene GetSceneAt(int index) => S.Loaded[index];
 
-    public static Scene? GetSceneByName(string name) => s_loaded.Find(s => s.Name == name);
+    public static Scene? GetSceneByName(string name) => S.Loaded.Find(s => s.Name == name);
 
     /// <summary>Loaded scenes, then the scene of objects kept across loads.</summary>
     internal static IEnumerable<Scene> AllScenes
     {
         get
         {
-            foreach (Scene s in s_loaded.ToArray())
+            foreach (Scene s in S.Loaded.ToArray())
             {
                 yield return s;
             }
 
-            if (s_persistent is not null)
+            if (S.Persistent is not null)
             {
-                yield return s_persistent;
+                yield return S.Persistent;
             }
         }
     }
 
-    internal static Scene DefaultSceneForNewObjects => s_buildTarget ?? ActiveScene;
+    internal static Scene DefaultSceneForNewObjects => S.BuildTarget ?? ActiveScene;
 
     /// <summary>Registers builder code as the scene of that name.</summary>
     public static void Register(string name, Action<Scene> build) => Register(name, new DelegateSceneSource(build));
@@ -62,29 +68,29 @@ public static class SceneManager
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(source);
-        s_sources[name] = source;
+        S.Sources[name] = source;
     }
 
     public static bool IsRegistered(string name) => ResolveSource(name) is not null;
 
     /// <summary>Adds a lookup for scenes that are not registered by name (for example scenes in opened bundles).</summary>
-    public static void AddSourceResolver(Func<string, ISceneSource?> resolver) => s_resolvers.Add(resolver);
+    public static void AddSourceResolver(Func<string, ISceneSource?> resolver) => S.Resolvers.Add(resolver);
 
-    public static void RemoveSourceResolver(Func<string, ISceneSource?> resolver) => s_resolvers.Remove(resolver);
+    public static void RemoveSourceResolver(Func<string, ISceneSource?> resolver) => S.Resolvers.Remove(resolver);
 
     public static void SetActiveScene(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        if (!scene.IsLoaded || ReferenceEquals(scene, s_persistent))
+        if (!scene.IsLoaded || ReferenceEquals(scene, S.Persistent))
         {
             throw new ArgumentException($"{scene} is not loaded", nameof(scene));
         }
 
-        Scene? previous = s_active;
-        s_active = scene;
+        Scene? previous = S.Active;
+        S.Active = scene;
         if (!ReferenceEquals(previous, scene))
         {
-            Raise(ActiveSceneChanged, nameof(ActiveSceneChanged), previous, scene);
+            Raise(S.ActiveSceneChanged, nameof(ActiveSceneChanged), previous, scene);
         }
     }
 
@@ -121,7 +127,7 @@ public static class SceneManager
         SceneLoadOperation op = CreateLoad(name, mode);
         if (!op.IsDone)
         {
-            s_loads.Enqueue(op);
+            S.Loads.Add(op);
         }
 
         return op;
@@ -131,7 +137,7 @@ public static class SceneManager
     public static bool UnloadScene(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        if (!scene.IsLoaded || ReferenceEquals(scene, s_persistent))
+        if (!scene.IsLoaded || ReferenceEquals(scene, S.Persistent))
         {
             return false;
         }
@@ -145,7 +151,7 @@ public static class SceneManager
     {
         ArgumentNullException.ThrowIfNull(scene);
         var op = new SceneUnloadOperation(scene);
-        s_unloads.Enqueue(op);
+        S.Unloads.Add(op);
         return op;
     }
 
@@ -162,7 +168,7 @@ public static class SceneManager
             Log.Warning($"'{obj.Name}' is not a root object: its root '{root.Name}' is kept across loads instead");
         }
 
-        Scene persistent = s_persistent ??= new Scene(PersistentSceneName) { IsLoaded = true, IsLive = true };
+        Scene persistent = S.Persistent ??= new Scene(PersistentSceneName) { IsLoaded = true, IsLive = true };
         if (ReferenceEquals(root.Scene, persistent))
         {
             return;
@@ -174,88 +180,70 @@ public static class SceneManager
     }
 
     /// <summary>True when the object lives in the scene kept across loads.</summary>
-    public static bool IsKeptAcrossLoads(SceneObject obj) => s_persistent is not null && ReferenceEquals(obj.Scene, s_persistent);
+    public static bool IsKeptAcrossLoads(SceneObject obj) => S.Persistent is not null && ReferenceEquals(obj.Scene, S.Persistent);
 
     /// <summary>The frame's scene step: pending unloads, then one step of the first pending load.</summary>
     internal static void Step()
     {
-        while (s_unloads.Count > 0)
+        SceneState state = S;
+
+        // Unloads asked for by unload handlers run in the same step.
+        while (state.Unloads.Count > 0)
         {
-            SceneUnloadOperation op = s_unloads.Dequeue();
-            if (op.Scene.IsLoaded && !ReferenceEquals(op.Scene, s_persistent))
+            state.Unloads.Drain(static op =>
             {
-                Unload(op.Scene);
-                op.Finish(null);
-            }
-            else
+                if (op.Scene.IsLoaded && !ReferenceEquals(op.Scene, S.Persistent))
+                {
+                    Unload(op.Scene);
+                    op.Finish(null);
+                }
+                else
+                {
+                    op.Finish($"{op.Scene} is not loaded");
+                }
+
+                return true;
+            });
+        }
+
+        state.Loads.Drain(static load =>
+        {
+            bool built;
+            try
             {
-                op.Finish($"{op.Scene} is not loaded");
+                built = load.IsBuilt || load.StepBuild();
             }
-        }
+            catch (Exception ex)
+            {
+                Discard(load.Scene);
+                Log.Exception(ex, $"loading scene '{load.SceneName}'");
+                load.Fail($"scene '{load.SceneName}' failed to build: {ex.Message}");
+                return true;
+            }
 
-        if (s_loads.Count == 0)
-        {
-            return;
-        }
+            if (built && load.AllowSceneActivation)
+            {
+                Activate(load);
+                return true;
+            }
 
-        SceneLoadOperation load = s_loads.Peek();
-        bool built;
-        try
-        {
-            built = load.IsBuilt || load.StepBuild();
-        }
-        catch (Exception ex)
-        {
-            s_loads.Dequeue();
-            Discard(load.Scene);
-            Log.Exception(ex, $"loading scene '{load.SceneName}'");
-            load.Fail($"scene '{load.SceneName}' failed to build: {ex.Message}");
-            return;
-        }
-
-        if (built && load.AllowSceneActivation)
-        {
-            s_loads.Dequeue();
-            Activate(load);
-        }
+            return false;
+        });
     }
 
     internal static IDisposable BuildInto(Scene scene) => new BuildScope(scene);
 
-    internal static void Reset()
-    {
-        foreach (Scene s in AllScenes)
-        {
-            foreach (SceneObject root in s.GetRootObjects())
-            {
-                root.MarkDestroyed();
-            }
-        }
-
-        s_sources.Clear();
-        s_resolvers.Clear();
-        s_loaded.Clear();
-        s_loads.Clear();
-        s_unloads.Clear();
-        s_persistent = null;
-        s_active = null;
-        s_buildTarget = null;
-        SceneLoaded = null;
-        SceneUnloaded = null;
-        ActiveSceneChanged = null;
-    }
-
     /// <summary>Destroys every scene, the kept objects last (application end).</summary>
     internal static void UnloadAll()
     {
-        foreach (Scene s in s_loaded.ToArray())
+        foreach (Scene s in S.Loaded.ToArray())
         {
             Unload(s);
         }
 
-        if (s_persistent is not null)
+        if (S.Persistent is not null)
         {
-            foreach (SceneObject root in s_persistent.GetRootObjects())
+            foreach (SceneObject root in S.Persistent.GetRootObjects())
             {
                 root.DestroyNow();
             }
@@ -278,12 +266,12 @@ public static class SceneManager
 
     private static ISceneSource? ResolveSource(string name)
     {
-        if (s_sources.TryGetValue(name, out ISceneSource? source))
+        if (S.Sources.TryGetValue(name, out ISceneSource? source))
         {
             return source;
         }
 
-        foreach (Func<string, ISceneSource?> resolve in s_resolvers)
+        foreach (Func<string, ISceneSource?> resolve in S.Resolvers)
         {
             if (resolve(name) is { } found)
             {
@@ -298,14 +286,14 @@ public static class SceneManager
     {
         if (op.Mode == LoadSceneMode.Single)
         {
-            foreach (Scene s in s_loaded.ToArray())
+            foreach (Scene s in S.Loaded.ToArray())
             {
                 Unload(s);
             }
         }
 
         Scene scene = op.Scene;
-        s_loaded.Add(scene);
+        S.Loaded.Add(scene);
         scene.IsLoaded = true;
         scene.IsLive = true;
         foreach (SceneObject root in scene.GetRootObjects())
@@ -313,13 +301,13 @@ public static class SceneManager
             Lifecycle.Refresh(root);
         }
 
-        if (op.Mode == LoadSceneMode.Single || s_active is null || !s_active.IsLoaded)
+        if (op.Mode == LoadSceneMode.Single || S.Active is null || !S.Active.IsLoaded)
         {
             SetActiveScene(scene);
         }
 
         op.Finish();
-        Raise(SceneLoaded, nameof(SceneLoaded), scene, op.Mode);
+        Raise(S.SceneLoaded, nameof(SceneLoaded), scene, op.Mode);
     }
 
     private static void Unload(Scene scene)
@@ -331,13 +319,13 @@ public static class SceneManager
 
         scene.IsLive = false;
         scene.IsLoaded = false;
-        s_loaded.Remove(scene);
-        if (ReferenceEquals(s_active, scene))
+        S.Loaded.Remove(scene);
+        if (ReferenceEquals(S.Active, scene))
         {
-            s_active = s_loaded.Count > 0 ? s_loaded[^1] : null;
+            S.Active = S.Loaded.Count > 0 ? S.Loaded[^1] : null;
         }
 
-        Raise(SceneUnloaded, nameof(SceneUnloaded), scene);
+        Raise(S.SceneUnloaded, nameof(SceneUnloaded), scene);
     }
 
     private static void Discard(Scene scene)
@@ -351,8 +339,8 @@ public static class SceneManager
     private static Scene CreateDefaultScene()
     {
         var scene = new Scene("Untitled") { IsLoaded = true, IsLive = true };
-        s_loaded.Add(scene);
-        s_active = scene;
+        S.Loaded.Add(scene);
+        S.Active = scene;
         return scene;
     }
 
@@ -383,10 +371,50 @@ public static class SceneManager
 
         public BuildScope(Scene scene)
         {
-            _previous = s_buildTarget;
-            s_buildTarget = scene;
+            _previous = S.BuildTarget;
+            S.BuildTarget = scene;
         }
 
-        public void Dispose() => s_buildTarget = _previous;
+        public void Dispose() => S.BuildTarget = _previous;
+    }
+
+    /// <summary>The scenes of one run; its end marks every object gone, without hooks.</summary>
+    private sealed class SceneState : IRuntimeSlot
+    {
+        public readonly Dictionary<string, ISceneSource> Sources = new(StringComparer.Ordinal);
+        public readonly List<Func<string, ISceneSource?>> Resolvers = [];
+        public readonly List<Scene> Loaded = [];
+        public readonly MainThreadQueue<SceneLoadOperation> Loads = new("scene load step", inTurn: true);
+        public readonly MainThreadQueue<SceneUnloadOperation> Unloads = new("scene unload step");
+        public Scene? Persistent;
+        public Scene? Active;
+        public Scene? BuildTarget;
+        public Action<Scene, LoadSceneMode>? SceneLoaded;
+        public Action<Scene>? SceneUnloaded;
+        public Action<Scene?, Scene>? ActiveSceneChanged;
+
+        public void End()
+        {
+            foreach (Scene? s in Loaded.Append(Persistent))
+            {
+                foreach (SceneObject root in s?.GetRootObjects() ?? [])
+                {
+                    root.MarkDestroyed();
+                }
+            }
+        }
+
+        public IEnumerable<string> Leftovers()
+        {
+            if (Loads.Count > 0)
+            {
+                yield return $"{Loads.Count} scene loads pending";
+            }
+
+            if (Unloads.Count > 0)
+            {
+                yield return $"{Unloads.Count} scene unloads pending";
+            }
+        }
     }
 }

@@ -4,14 +4,20 @@ using Platform.Diagnostics;
 namespace Platform.Storage;
 
 /// <summary>
-/// String preferences kept in one JSON object file. The file is read when the store is made and
-/// written whole by <see cref="Save"/>, to a temporary name first, so a failed save leaves the earlier
-/// file as it was. A damaged file is reported, kept aside as "<c>name</c>.damaged", and the store starts empty.
-/// Safe to use from any thread.
+/// String preferences kept in one JSON object file (UTF-8, with or without a byte-order mark). The file
+/// is read when the store is made and written whole by <see cref="Save"/>, to a temporary name first, so
+/// a failed save leaves the earlier file as it was. Values that are not strings are not preferences of
+/// this store, but they are written back as they were. A damaged file (not a JSON object, invalid UTF-8,
+/// a lone surrogate) is reported once and kept aside as "<c>name</c>.damaged" (then ".damaged.2" and
+/// on, never over an earlier copy), and the store starts empty. Safe to use from any thread.
 /// </summary>
 public sealed class PreferenceStore
 {
-    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    // The most copies of damaged files kept beside the file.
+    private const int MaxDamagedCopies = 1000;
+
+    // Keys in file order; a value that is not a string keeps its JSON text and is not shown as a preference.
+    private readonly Dictionary<string, (string Text, bool IsJson)> _values = new(StringComparer.Ordinal);
     private readonly Lock _lock = new();
     private bool _dirty;
 
@@ -41,7 +47,7 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         lock (_lock)
         {
-            return _values.ContainsKey(key);
+            return _values.TryGetValue(key, out (string Text, bool IsJson) value) && !value.IsJson;
         }
     }
 
@@ -51,7 +57,7 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         lock (_lock)
         {
-            return _values.TryGetValue(key, out string? value) ? value : defaultValue;
+            return _values.TryGetValue(key, out (string Text, bool IsJson) value) && !value.IsJson ? value.Text : defaultValue;
         }
     }
 
@@ -62,9 +68,9 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(value);
         lock (_lock)
         {
-            if (!_values.TryGetValue(key, out string? old) || old != value)
+            if (!_values.TryGetValue(key, out (string Text, bool IsJson) old) || old.IsJson || old.Text != value)
             {
-                _values[key] = value;
+                _values[key] = (value, false);
                 _dirty = true;
             }
         }
@@ -121,9 +127,17 @@ public sealed class PreferenceStore
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             writer.WriteStartObject();
-            foreach ((string key, string value) in _values)
+            foreach ((string key, (string text, bool isJson)) in _values)
             {
-                writer.WriteString(key, value);
+                writer.WritePropertyName(key);
+                if (isJson)
+                {
+                    writer.WriteRawValue(text);
+                }
+                else
+                {
+                    writer.WriteStringValue(text);
+                }
             }
 
             writer.WriteEndObject();
@@ -152,7 +166,13 @@ public sealed class PreferenceStore
 
         try
         {
-            using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowDuplicateProperties = false });
+            ReadOnlyMemory<byte> json = bytes.AsMemory();
+            if (json.Span.StartsWith(Utf8ByteOrderMark))
+            {
+                json = json[Utf8ByteOrderMark.Length..];
+            }
+
+            using var document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowDuplicateProperties = false });
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("the file holds no JSON object");
@@ -160,31 +180,56 @@ public sealed class PreferenceStore
 
             foreach (JsonProperty property in document.RootElement.EnumerateObject())
             {
+                // Names and texts come out as UTF-16 here, which fails on invalid UTF-8 and lone surrogates.
+                string name = property.Name;
                 if (property.Value.ValueKind == JsonValueKind.String)
                 {
-                    _values[property.Name] = property.Value.GetString()!;
+                    _values[name] = (property.Value.GetString()!, false);
                 }
                 else
                 {
-                    Log.Warning($"preferences: {FilePath}: '{property.Name}' holds no string and is dropped");
+                    _values[name] = (property.Value.GetRawText(), true);
+                    Log.Warning($"preferences: {FilePath}: '{name}' holds no string; it is kept in the file as it is");
                 }
             }
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
             _values.Clear();
-            string aside = FilePath + ".damaged";
-            try
-            {
-                File.Copy(FilePath, aside, overwrite: true);
-            }
-            catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
-            {
-                aside = "(could not be kept)";
-            }
-
+            string aside = KeepAside() ?? "(could not be kept)";
             Log.Error($"preferences: {FilePath} is damaged ({ex.Message}); starting empty, the old file is kept as {aside}");
         }
+    }
+
+    private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>Copies the file to the first free name of "name.damaged", "name.damaged.2", ...; the copy's path, or null.</summary>
+    private string? KeepAside()
+    {
+        for (int n = 1; n <= MaxDamagedCopies; n++)
+        {
+            string aside = n == 1 ? FilePath + ".damaged" : $"{FilePath}.damaged.{n}";
+            if (File.Exists(aside))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Copy(FilePath, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside))
+            {
+                // Taken in the meantime: the next name.
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+
+        return null;
     }
 
     private static void TryDelete(string path)

@@ -1,3 +1,5 @@
+using Platform.Runtime;
+
 namespace Platform.Timing;
 
 /// <summary>
@@ -6,16 +8,16 @@ namespace Platform.Timing;
 /// </summary>
 public static class Time
 {
-    private static IClock s_clock = new SystemClock();
-    private static double s_startedAt;
-    private static double s_lastFrameAt;
-    private static float s_timeScale = 1f;
+    private static TimeState S => PlatformRuntime.State.Slot<TimeState>();
+
+    /// <summary>The run's clock (monotonic and wall time), given to <see cref="PlatformRuntime.Initialize"/>.</summary>
+    public static IClock Clock => PlatformRuntime.State.Clock;
 
     /// <summary>Scaled seconds of the current frame (the fixed step inside fixed updates).</summary>
-    public static float DeltaTime { get; private set; }
+    public static float DeltaTime => S.DeltaTime;
 
     /// <summary>Real seconds of the current frame, capped at <see cref="MaximumDeltaTime"/>.</summary>
-    public static float UnscaledDeltaTime { get; private set; }
+    public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
 
     /// <summary>Scaled seconds since start, at the beginning of this frame.</summary>
     public static float Elapsed => (float)ElapsedPrecise;
@@ -24,19 +26,30 @@ public static class Time
     public static float UnscaledElapsed => (float)UnscaledElapsedPrecise;
 
     /// <summary>Real seconds since start, read from the clock now.</summary>
-    public static float RealtimeSinceStartup => (float)(s_clock.Now - s_startedAt);
+    public static float RealtimeSinceStartup => (float)RealtimePrecise;
 
-    public static int FrameCount { get; private set; }
+    /// <summary><see cref="RealtimeSinceStartup"/> in double precision, for stamps that must stay exact over long runs.</summary>
+    public static double RealtimeSinceStartupAsDouble => RealtimePrecise;
 
-    public static float FixedDeltaTime { get; set; } = 0.02f;
+    public static int FrameCount => S.FrameCount;
 
-    public static float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public static float FixedDeltaTime
+    {
+        get => S.FixedDeltaTime;
+        set => S.FixedDeltaTime = value;
+    }
 
-    public static bool InFixedTimeStep { get; internal set; }
+    public static float MaximumDeltaTime
+    {
+        get => S.MaximumDeltaTime;
+        set => S.MaximumDeltaTime = value;
+    }
+
+    public static bool InFixedTimeStep => S.InFixedTimeStep;
 
     public static float TimeScale
     {
-        get => s_timeScale;
+        get => S.TimeScale;
         set
         {
             if (value < 0 || float.IsNaN(value) || float.IsInfinity(value))
@@ -44,51 +57,56 @@ public static class Time
                 throw new ArgumentOutOfRangeException(nameof(value), value, "the time scale must be finite and not negative");
             }
 
-            s_timeScale = value;
+            S.TimeScale = value;
         }
     }
 
-    internal static double ElapsedPrecise { get; private set; }
+    internal static double ElapsedPrecise => S.ElapsedPrecise;
 
-    internal static double UnscaledElapsedPrecise { get; private set; }
+    internal static double UnscaledElapsedPrecise => S.UnscaledElapsedPrecise;
 
-    internal static double RealtimePrecise => s_clock.Now - s_startedAt;
+    internal static double RealtimePrecise => Clock.Now - PlatformRuntime.State.StartedAt;
 
-    internal static double FixedElapsed { get; set; }
-
-    internal static void Reset(IClock clock)
+    internal static double FixedElapsed
     {
-        s_clock = clock;
-        s_startedAt = clock.Now;
-        s_lastFrameAt = s_startedAt;
-        s_timeScale = 1f;
-        DeltaTime = 0;
-        UnscaledDeltaTime = 0;
-        ElapsedPrecise = 0;
-        UnscaledElapsedPrecise = 0;
-        FixedElapsed = 0;
-        FrameCount = 0;
-        FixedDeltaTime = 0.02f;
-        MaximumDeltaTime = 1f / 3f;
-        InFixedTimeStep = false;
+        get => S.FixedElapsed;
+        set => S.FixedElapsed = value;
     }
 
     /// <summary>Starts a frame: reads the clock once and advances the frame's times.</summary>
     internal static void BeginFrame()
     {
-        double now = s_clock.Now;
-        double real = Math.Clamp(now - s_lastFrameAt, 0, MaximumDeltaTime);
-        s_lastFrameAt = now;
-        FrameCount++;
-        UnscaledDeltaTime = (float)real;
-        DeltaTime = (float)(real * s_timeScale);
-        UnscaledElapsedPrecise += real;
-        ElapsedPrecise += real * s_timeScale;
+        TimeState s = S;
+        double now = Clock.Now;
+        double real = Math.Clamp(now - s.LastFrameAt, 0, s.MaximumDeltaTime);
+        s.LastFrameAt = now;
+        s.FrameCount++;
+        s.UnscaledDeltaTime = (float)real;
+        s.DeltaTime = (float)(real * s.TimeScale);
+        s.UnscaledElapsedPrecise += real;
+        s.ElapsedPrecise += real * s.TimeScale;
     }
 
     internal static void SetFixedStep(bool inside, float frameDelta)
     {
-        InFixedTimeStep = inside;
-        DeltaTime = inside ? FixedDeltaTime : frameDelta;
+        TimeState s = S;
+        s.InFixedTimeStep = inside;
+        s.DeltaTime = inside ? s.FixedDeltaTime : frameDelta;
+    }
+
+    /// <summary>The frame times of one run.</summary>
+    private sealed class TimeState
+    {
+        public double LastFrameAt = PlatformRuntime.State.StartedAt;
+        public float TimeScale = 1f;
+        public float DeltaTime;
+        public float UnscaledDeltaTime;
+        public double ElapsedPrecise;
+        public double UnscaledElapsedPrecise;
+        public double FixedElapsed;
+        public int FrameCount;
+        public float FixedDeltaTime = 0.02f;
+        public float MaximumDeltaTime = 1f / 3f;
+        public bool InFixedTimeStep;
     }
 }

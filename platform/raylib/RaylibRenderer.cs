@@ -37,6 +37,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Vector3[] _lightColors = new Vector3[ShaderSources.MaxLights];
     private readonly int[] _lightKinds = new int[ShaderSources.MaxLights];
     private readonly float[] _lightRanges = new float[ShaderSources.MaxLights];
+    private readonly RaylibUIRenderer _ui;
+    private readonly SpriteDrawing _sprites = new();
     private RlMaterial _material;
     private bool _disposed;
 
@@ -49,9 +51,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         _material = Rl.LoadMaterialDefault();
+        _ui = new RaylibUIRenderer(this);
     }
 
     internal GpuResourceCache Cache => _cache;
+
+    internal RaylibGpuDevice Device => _device;
+
+    internal RaylibUIRenderer UI => _ui;
 
     /// <summary>The frame's render phase: pending frees, then every enabled camera by depth.</summary>
     public void RenderFrame()
@@ -74,6 +81,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 Log.Exception(ex, $"rendering camera '{camera.Name}'");
             }
         }
+
+        _ui.Render();
     }
 
     public void Render(Camera camera)
@@ -150,6 +159,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         _disposed = true;
+        _ui.Dispose();
         _cache.FreeAll();
         foreach (ShaderProgram p in _programs.Values)
         {
@@ -263,6 +273,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                         }
                     }
 
+                    break;
+                case SpriteRenderer spriteRenderer when _sprites.Prepare(spriteRenderer) is var (quad, spriteMaterial):
+                    _items.Add(new DrawItem(renderer, quad, 0, spriteMaterial, spriteMaterial.RenderQueue, depth, _items.Count));
                     break;
                 case LineRenderer line when line.PositionCount >= 2:
                     Material lineMaterial = line.SharedMaterial is { IsDestroyed: false } m ? m : _defaultLineMaterial;
@@ -428,7 +441,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private RlTexture TextureOf(Texture? texture) => texture switch
+    /// <summary>The GPU texture of a texture, uploaded as needed; Raylib's white texture for none (or a destroyed one).</summary>
+    internal RlTexture TextureOf(Texture? texture) => texture switch
     {
         Platform.Rendering.Texture2D t when _cache.PrepareTexture(t) is var h and >= 0 => _device.GetTexture(h),
         RenderTexture r when _cache.PrepareRenderTarget(r) is var h and >= 0 => _device.GetTarget(h).Texture,

@@ -2,6 +2,7 @@ using Platform.Diagnostics;
 using Platform.Geometry;
 using Platform.Rendering;
 using Platform.Runtime;
+using Platform.UI;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -19,6 +20,7 @@ public sealed record WindowOptions(int Width = 540, int Height = 960, string Tit
 public sealed class RaylibWindow : IDisposable
 {
     private RaylibRenderer? _renderer;
+    private RaylibInputSource? _input;
     private bool _open;
     private bool _focused = true;
     private int _appliedFrameRate = int.MinValue;
@@ -74,6 +76,11 @@ public sealed class RaylibWindow : IDisposable
         Screen.SetSize(Math.Max(1, Rl.GetRenderWidth()), Math.Max(1, Rl.GetRenderHeight()));
         FrameLoop.AddHandler(FramePhase.Render, window._renderer.RenderFrame);
         RenderBackend.Current = window._renderer;
+        UIFonts.Rasterizer = new RaylibGlyphRasterizer();
+
+        // The window's devices, unless a script already stands in for them.
+        window._input = new RaylibInputSource();
+        Devices.Input.Source ??= window._input;
         return window;
     }
 
@@ -149,6 +156,11 @@ public sealed class RaylibWindow : IDisposable
 
             _renderer.Dispose();
             _renderer = null;
+        }
+
+        if (_input is not null && ReferenceEquals(Devices.Input.Source, _input))
+        {
+            Devices.Input.Source = null;
         }
 
         IsOpen = false;

@@ -9,7 +9,7 @@ using Platform.Storage;
 
 namespace Ky.Content.Tests;
 
-public sealed class CheckSceneTests : IDisposable
+public sealed class CheckSceneTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
     private readonly string _root = Directory.CreateTempSubdirectory("ky-check").FullName;
@@ -17,6 +17,7 @@ public sealed class CheckSceneTests : IDisposable
 
     public void Dispose()
     {
+        OpenBundles.Unload();
         _runner.Dispose();
         Directory.Delete(_root, recursive: true);
     }
@@ -67,6 +68,8 @@ public sealed class CheckSceneTests : IDisposable
         Camera cam => $"Camera {cam.FieldOfView} {cam.BackgroundColor} {cam.Rect} {cam.Depth}",
         Light light => $"Light {light.Type} {light.Color} {light.Intensity}",
         Spin spin => $"Spin {spin.Axis} {spin.DegreesPerSecond}",
+        Platform.UI.Text text => $"Text {text.text} {text.FontSize} {text.Alignment} {text.Color}",
+        Platform.UI.Image image => $"Image {image.Color} {image.Sprite?.Rect} {(image.Sprite?.Texture is { } t ? $"{t.Width}x{t.Height}" : "none")}",
         _ => c.GetType().Name,
     };
 

@@ -1,14 +1,17 @@
+using System.Reflection;
+using Ky.Content.Animation;
 using Ky.Content.Materials;
 using Ky.Content.Scenes;
 using Platform.Bundles;
 using Platform.Documents;
 using Platform.Runtime;
+using Platform.Samples;
 using Platform.Scenes;
 using Platform.Storage;
 
 namespace Ky.Content.Tests;
 
-public sealed class ContentBuildTests : IDisposable
+public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
     private readonly string _root = Directory.CreateTempSubdirectory("ky-content").FullName;
@@ -16,6 +19,7 @@ public sealed class ContentBuildTests : IDisposable
 
     public void Dispose()
     {
+        OpenBundles.Unload();
         _runner.Dispose();
         Directory.Delete(_root, recursive: true);
     }
@@ -39,7 +43,7 @@ public sealed class ContentBuildTests : IDisposable
     {
         string folder = Build("package");
         Dictionary<string, AssetBundle> bundles = OpenAll(folder);
-        AssetBundle.ExternalAssets = new PackageAssets(bundles);
+        AssetBundle.ExternalAssets = PackageAssets.Of(bundles);
 
         var documents = new List<string>();
         foreach ((string path, AssetBundle bundle) in bundles)
@@ -69,7 +73,35 @@ public sealed class ContentBuildTests : IDisposable
             }
         }
 
-        Assert.Equal([MaterialLibrary.HolderName, CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath], documents.Order(StringComparer.Ordinal));
+        Assert.Equal([PanelAnimation.TemplatePath, MaterialLibrary.HolderName, CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath], documents.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Every_document_the_build_makes_opens_with_only_the_types_the_desktop_has()
+    {
+        // The desktop loads its own assembly and what it references; the content builder is not among them.
+        var desktop = TypeTable.OfProgram(Assembly.Load(new AssemblyName("ky-desktop")));
+        string folder = Build("package");
+        Dictionary<string, AssetBundle> bundles = OpenAll(folder);
+        AssetBundle.ExternalAssets = PackageAssets.Of(bundles);
+
+        var faults = new List<string>();
+        int documents = 0;
+        foreach (AssetBundle bundle in bundles.Values)
+        {
+            foreach (BundleManifestEntry entry in bundle.Entries.Where(e => e.Kind is AssetKind.Scene or AssetKind.Template))
+            {
+                documents++;
+                string json = new TextAsset(bundle.LoadAssetBytes(entry.Name)).Text;
+                DocumentKind kind = entry.Kind == AssetKind.Scene ? DocumentKind.Scene : DocumentKind.Template;
+                faults.AddRange(DocumentValidator.Validate(json, entry.Name, kind, bundle.Assets, desktop).Select(i => i.ToString()));
+            }
+        }
+
+        Assert.Equal(5, documents);
+        Assert.Empty(faults);
+        Assert.True(TypeRegistry.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
+        Assert.False(desktop.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
     }
 
     [Fact]
@@ -81,7 +113,7 @@ public sealed class ContentBuildTests : IDisposable
         string[] files = [.. Directory.GetFiles(first, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(first, f)).Order(StringComparer.Ordinal)];
         Assert.Equal(files, Directory.GetFiles(second, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(second, f)).Order(StringComparer.Ordinal));
         Assert.Equal(
-            [TestScene.ConfigBundlePath, MaterialLibrary.BundlePath, CheckScene.BundlePath, TestScene.BundlePath, PackageSettings.FileName],
+            [PanelAnimation.BundlePath, TestScene.ConfigBundlePath, MaterialLibrary.BundlePath, CheckScene.BundlePath, TestScene.BundlePath, PackageSettings.FileName],
             files.Select(f => f.Replace('\\', '/')));
         foreach (string f in files)
         {
@@ -107,7 +139,7 @@ public sealed class ContentBuildTests : IDisposable
     public void The_test_scene_loads_from_its_bundle_with_two_independent_copies_of_its_template()
     {
         string folder = Build("package");
-        AssetBundle.ExternalAssets = new PackageAssets(OpenAll(folder));
+        AssetBundle.ExternalAssets = PackageAssets.Of(OpenAll(folder));
 
         Scene scene = SceneManager.LoadScene(TestScene.Name);
 

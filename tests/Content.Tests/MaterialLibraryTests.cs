@@ -9,7 +9,7 @@ using Platform.Storage;
 
 namespace Ky.Content.Tests;
 
-public sealed class MaterialLibraryTests : IDisposable
+public sealed class MaterialLibraryTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
     private readonly string _root = Directory.CreateTempSubdirectory("ky-materials").FullName;

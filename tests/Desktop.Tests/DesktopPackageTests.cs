@@ -37,6 +37,32 @@ public sealed class DesktopPackageTests : IDisposable
     }
 
     [DisplayFact]
+    public void The_test_scene_opens_and_shows_the_two_copies_its_spawner_makes_side_by_side()
+    {
+        DesktopProcess.Outcome build = DesktopProcess.RunContentBuild(At("package"));
+        Assert.True(build.ExitCode == 0, build.Errors);
+
+        DesktopProcess.Outcome run = DesktopProcess.Run(["--headless", "--frames", "3", "--package", At("package"), "--open", "Test", "--screenshot", At("test.png")]);
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.DoesNotContain("Warning", run.Errors, StringComparison.Ordinal);
+        var shot = Texture2D.Decode(File.ReadAllBytes(At("test.png")));
+        Color32[] pixels = shot.GetPixels32();
+
+        // An orange block under a yellow ball on each side of the middle.
+        int Count(bool left, Func<Color32, bool> colour) =>
+            Enumerable.Range(0, pixels.Length).Count(i => (i % shot.Width < shot.Width / 2) == left && colour(pixels[i]));
+        // By hue, whatever the shading: the background is a dark grey-blue.
+        static bool Orange(Color32 p) => p.R > 100 && p.G > p.R * 0.35f && p.G < p.R * 0.75f && p.B < p.R * 0.3f;
+        static bool Yellow(Color32 p) => p.R > 100 && p.G > p.R * 0.85f && p.B < p.R * 0.4f;
+        foreach (bool left in new[] { true, false })
+        {
+            Assert.True(Count(left, Orange) > 5000, $"orange on the {(left ? "left" : "right")}: {Count(left, Orange)}");
+            Assert.True(Count(left, Yellow) > 1500, $"yellow on the {(left ? "left" : "right")}: {Count(left, Yellow)}");
+        }
+    }
+
+    [DisplayFact]
     public void The_check_scene_shows_one_sphere_per_library_material_below_its_objects_and_caches_the_library()
     {
         DesktopProcess.Outcome build = DesktopProcess.RunContentBuild(At("package"));

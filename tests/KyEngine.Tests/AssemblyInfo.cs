@@ -1,2 +1,3 @@
-// The engine's state is global (one scene graph, one clock), so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// One process has one run (one main thread, one frame loop), so the classes that use it share one
+// collection and take turns; classes that touch no run state may join a collection of their own.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]

@@ -1,10 +1,11 @@
 using System.Collections;
 using Ky.Engine.Frame;
+using Platform.Runtime;
 using Platform.Timing;
 
 namespace Ky.Engine.Tests;
 
-public class AsyncOperTests
+public class AsyncOperTests : IClassFixture<LeftoverCheck>
 {
     [Fact]
     public void The_state_is_complete_before_each_callback_runs()

@@ -5,6 +5,7 @@ using Platform.Rendering;
 
 namespace Ky.Engine.Tests;
 
+[Collection(PureCollection.Name)]
 public sealed class ExtStringTests
 {
     [Theory]

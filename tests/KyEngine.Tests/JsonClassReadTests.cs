@@ -7,6 +7,7 @@ using Platform.Rendering;
 
 namespace Ky.Engine.Tests;
 
+[Collection(PureCollection.Name)]
 public sealed class JsonClassReadTests
 {
     [Fact]

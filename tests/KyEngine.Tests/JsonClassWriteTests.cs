@@ -2,11 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using Ky.Engine.Values;
 using Platform.Rendering;
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Ky.Engine.Tests;
 
-public sealed class JsonClassWriteTests
+public sealed class JsonClassWriteTests : IClassFixture<LeftoverCheck>
 {
     public static TheoryData<string, object, string> Golden => new()
     {

@@ -1,9 +1,10 @@
 using Ky.Engine.Support;
 using Platform.Diagnostics;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests;
 
-public sealed class KyDialogTests : IDisposable
+public sealed class KyDialogTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private const string Filter = "STL files\0*.stl\0Models\0*.obj;*.off\0";
 

@@ -1,10 +1,11 @@
 using System.Text;
 using Ky.Engine.Support;
 using Platform.Diagnostics;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests;
 
-public sealed class KyIOTests : IDisposable
+public sealed class KyIOTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly TempAppFolders _folders = new();
 

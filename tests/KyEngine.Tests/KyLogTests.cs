@@ -1,9 +1,10 @@
 using System.Text.RegularExpressions;
 using Ky.Engine.Support;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests;
 
-public sealed partial class KyLogTests : IDisposable
+public sealed partial class KyLogTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly TempAppFolders _folders = new();
 

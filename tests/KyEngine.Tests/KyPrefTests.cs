@@ -1,9 +1,10 @@
 using Ky.Engine.Support;
+using Platform.Runtime;
 using Platform.Storage;
 
 namespace Ky.Engine.Tests;
 
-public sealed class KyPrefTests : IDisposable
+public sealed class KyPrefTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly TempAppFolders _folders = new();
 

@@ -1,9 +1,10 @@
 using Ky.Engine.Frame;
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Ky.Engine.Tests;
 
-public class ListenerTests
+public class ListenerTests : IClassFixture<LeftoverCheck>
 {
     private readonly Listener<string> _listener = new();
     private readonly List<string> _calls = [];

@@ -4,7 +4,7 @@ using Platform.Scenes;
 
 namespace Ky.Engine.Tests;
 
-public class MonoInstanceEventTests
+public class MonoInstanceEventTests : IClassFixture<LeftoverCheck>
 {
     [Fact]
     public void The_frame_components_hooks_raise_their_events_through_its_life()

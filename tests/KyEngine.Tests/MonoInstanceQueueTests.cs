@@ -4,7 +4,7 @@ using Platform.Scenes;
 
 namespace Ky.Engine.Tests;
 
-public class MonoInstanceQueueTests
+public class MonoInstanceQueueTests : IClassFixture<LeftoverCheck>
 {
     [Fact]
     public void Queued_entries_run_in_order_at_the_next_drain_before_the_update_event()

@@ -1,11 +1,12 @@
 using Ky.Engine.Frame;
 using Platform.Routines;
+using Platform.Runtime;
 using Platform.Scenes;
 using Platform.Timing;
 
 namespace Ky.Engine.Tests;
 
-public class MonoObjectCallTests
+public class MonoObjectCallTests : IClassFixture<LeftoverCheck>
 {
     public enum Ending
     {

@@ -6,15 +6,14 @@ using Platform.Scenes;
 namespace Ky.Engine.Tests;
 
 /// <summary>
-/// A fresh headless engine for one test: global platform state and the frame component's statics are
-/// reset, an entry object carries the frame component (unless asked not to), and log messages are kept.
+/// A fresh headless engine for one test: the run's state (the frame component's with it) starts
+/// afresh, an entry object carries the frame component (unless asked not to), and log messages are kept.
 /// </summary>
 internal sealed class TestEngine : IDisposable
 {
     public TestEngine(bool withFrameComponent = true, float frameSeconds = 1f / 60f)
     {
         Runner = new HeadlessRunner(frameSeconds);
-        MonoInstance.ResetStatics();
         Log.MessageReceived += Keep;
         Entry = new SceneObject("Entry");
         if (withFrameComponent)
@@ -41,7 +40,6 @@ internal sealed class TestEngine : IDisposable
     {
         Runner.Dispose();
         Log.MessageReceived -= Keep;
-        MonoInstance.ResetStatics();
     }
 
     private void Keep(LogMessage message)

@@ -8,7 +8,7 @@ using Type = Ky.Engine.Values.TypedParam.Type;
 
 namespace Ky.Engine.Tests;
 
-public sealed class TypedParamTests
+public sealed class TypedParamTests : IClassFixture<LeftoverCheck>
 {
     private enum Small : byte
     {

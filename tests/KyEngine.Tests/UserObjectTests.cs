@@ -1,9 +1,10 @@
 using Ky.Engine.Frame;
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Ky.Engine.Tests;
 
-public class UserObjectTests
+public class UserObjectTests : IClassFixture<LeftoverCheck>
 {
     public enum Situation
     {

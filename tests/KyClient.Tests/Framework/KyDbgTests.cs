@@ -2,14 +2,16 @@ using Ky.Client.Framework;
 using Platform.Runtime;
 using Platform.Scenes;
 using Platform.Storage;
+using Platform.Timing;
 using PlatformLog = Platform.Diagnostics.Log;
 
 namespace Ky.Client.Tests.Framework;
 
-public sealed class KyDbgTests : IDisposable
+public sealed class KyDbgTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "ky-client-tests", Guid.NewGuid().ToString("N"));
     private readonly List<(string Level, string Text, string Stack)> _heard = [];
+    private readonly ManualClock _clock = new();
     private HeadlessRunner _runner;
     private KyDbg _dbg;
 
@@ -22,15 +24,13 @@ public sealed class KyDbgTests : IDisposable
     public void Dispose()
     {
         _runner.Dispose();
-        KyDbg.ResetStatics();
         AppFolders.Storage = null;
         Directory.Delete(_root, recursive: true);
     }
 
     private (HeadlessRunner, KyDbg) Start()
     {
-        var runner = new HeadlessRunner();
-        KyDbg.ResetStatics();
+        var runner = new HeadlessRunner(clock: _clock);
         KyDbg.onLog += (t, s, _) => _heard.Add(("Log", t, s));
         KyDbg.onDebug += (t, s, _) => _heard.Add(("Debug", t, s));
         KyDbg.onWarning += (t, s, _) => _heard.Add(("Warning", t, s));
@@ -181,7 +181,7 @@ public sealed class KyDbgTests : IDisposable
 
         for (int run = 0; run < KyDbg.KeptRuns + 3; run++)
         {
-            Thread.Sleep(2); // run ids begin with the start time in milliseconds
+            _clock.Advance(0.002); // run ids begin with the start time in milliseconds
             (_runner, _dbg) = Start();
             if (run < KyDbg.KeptRuns + 2)
             {

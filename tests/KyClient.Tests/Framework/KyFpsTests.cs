@@ -5,23 +5,17 @@ using Platform.Scenes;
 
 namespace Ky.Client.Tests.Framework;
 
-public sealed class KyFpsTests : IDisposable
+public sealed class KyFpsTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
-    private double _now;
 
-    public KyFpsTests()
-    {
-        KyFps.ResetStatics();
-        KyTime.MonotonicSeconds = () => _now;
-        KyTime.Reset();
-    }
+    public void Dispose() => _runner.Dispose();
 
-    public void Dispose()
+    /// <summary>One frame at <paramref name="reading"/> seconds of the run's clock.</summary>
+    private void StepAt(double reading)
     {
-        _runner.Dispose();
-        KyTime.MonotonicSeconds = () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
-        KyTime.Reset();
+        _runner.Clock.Advance(reading - _runner.Clock.Now);
+        FrameLoop.Step();
     }
 
     [Fact]
@@ -50,8 +44,7 @@ public sealed class KyFpsTests : IDisposable
         KyFps.Init(new SceneObject("Meter"));
         foreach (double reading in readings)
         {
-            _now = reading;
-            _runner.Step();
+            StepAt(reading);
         }
 
         Assert.Equal(expected, KyFps.curFPS, 3);
@@ -65,16 +58,14 @@ public sealed class KyFpsTests : IDisposable
         meter.curFPSInterval = 1f;
 
         // One-second windows of 58, 60 and 59 frames (the opening frame at 0 counts in the first).
-        _now = 0;
-        _runner.Step();
+        StepAt(0);
         int start = 0;
         foreach (int frames in new[] { 58, 60, 59 })
         {
             int steps = start == 0 ? frames - 1 : frames;
             for (int k = 1; k <= steps; k++)
             {
-                _now = start + (k / (double)steps);
-                _runner.Step();
+                StepAt(start + (k / (double)steps));
             }
 
             start++;
@@ -92,8 +83,7 @@ public sealed class KyFpsTests : IDisposable
         meter.minFPSInterval = 0.2f;
         foreach (double reading in new[] { 0, 0.1, 0.3 })
         {
-            _now = reading;
-            _runner.Step();
+            StepAt(reading);
         }
 
         Assert.Equal(2147483648f, KyFps.minFPS);

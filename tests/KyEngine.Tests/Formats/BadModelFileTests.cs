@@ -1,11 +1,13 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Text;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Formats;
 
-public sealed class BadModelFileTests
+public sealed class BadModelFileTests : IClassFixture<LeftoverCheck>
 {
     private const string Triangle = "v 0 0 0\nv 1 0 0\nv 0 1 0\n";
     private const string OffHead = "OFF\n3 1 0\n0 0 0\n1 0 0\n0 1 0\n";
@@ -20,6 +22,9 @@ public sealed class BadModelFileTests
         ["OBJ relative corner before the first position"] = Obj(Triangle + "f -1 -2 -4\n", "index out of range!"),
         ["OBJ texture coordinate past the last"] = Obj(Triangle + "vt 0 0\nf 1/1 2/2 3/1\n", "index out of range!"),
         ["OBJ normal past the last"] = Obj(Triangle + "vn 0 0 1\nf 1//1 2//1 3//2\n", "index out of range!"),
+        ["OBJ corner naming a position that comes later"] = Obj("v 0 0 0\nf 1 2 3\nv 1 0 0\nv 0 1 0\n", "index out of range!"),
+        ["OBJ corner naming a texture coordinate that comes later"] = Obj(Triangle + "f 1/1 2/1 3/1\nvt 0 0\n", "index out of range!"),
+        ["OBJ of 4 MB of faces naming positions that never come"] = (Loader.Format.OBJ, () => FacesWithoutPositions(4 << 20), "index out of range!"),
         ["OBJ corner beyond 32 bits"] = Obj(Triangle + "f 1 2 99999999999\n", "str = f 1 2 99999999999 MSG = face error!"),
         ["OBJ corner that is no number"] = Obj(Triangle + "f 1/a 2 3\n", "str = f 1/a 2 3 MSG = face error!"),
         ["OBJ corner of four parts"] = Obj(Triangle + "f 1/1/1/1 2 3\n", "str = f 1/1/1/1 2 3 MSG = face error!"),
@@ -55,6 +60,17 @@ public sealed class BadModelFileTests
         ["OFF corner past the last position"] = Off(OffHead + "3 0 1 3\n", "index out of range!"),
         ["OFF negative corner"] = Off(OffHead + "3 0 -1 2\n", "index out of range!"),
         ["OFF position that is no number"] = Off("OFF\n3 1 0\n0 0 0\n1 x 0\n", "str = 1 x 0 MSG = number error!"),
+
+        // Values that are not finite are no numbers in any text format.
+        ["OBJ position nan"] = Obj("v nan 0 0\n", "str = v nan 0 0 MSG = number error!"),
+        ["OBJ position Infinity"] = Obj("v 0 Infinity 0\n", "str = v 0 Infinity 0 MSG = number error!"),
+        ["OBJ position past the float range"] = Obj("v 0 0 1e39\n", "str = v 0 0 1e39 MSG = number error!"),
+        ["OBJ texture coordinate NaN"] = Obj(Triangle + "vt NaN 0\n", "str = vt NaN 0 MSG = number error!"),
+        ["OBJ normal -inf"] = Obj(Triangle + "vn 0 0 -inf\n", "str = vn 0 0 -inf MSG = number error!"),
+        ["ASCII STL corner nan"] = Stl("solid s\nfacet normal 0 0 1\nouter loop\nvertex nan 0 0\n", "str = vertex nan 0 0 MSG = number error!"),
+        ["ASCII STL corner past the float range"] = Stl("solid s\nfacet normal 0 0 1\nouter loop\nvertex 0 -1e39 0\n", "str = vertex 0 -1e39 0 MSG = number error!"),
+        ["OFF position Infinity"] = Off("OFF\n3 1 0\n0 0 0\n1 Infinity 0\n", "str = 1 Infinity 0 MSG = number error!"),
+        ["OFF position past the float range"] = Off("OFF\n3 1 0\n0 0 0\n1 1e39 0\n", "str = 1 1e39 0 MSG = number error!"),
     };
 
     public BadModelFileTests() => Loader.Init();
@@ -122,6 +138,18 @@ public sealed class BadModelFileTests
     private static (Loader.Format, Func<byte[]>, string) Stl(string text, string error) => (Loader.Format.STL, () => Encoding.UTF8.GetBytes(text), error);
 
     private static (Loader.Format, Func<byte[]>, string) Off(string text, string error) => (Loader.Format.OFF, () => Encoding.UTF8.GetBytes(text), error);
+
+    /// <summary>One position, then face lines of <paramref name="bytes"/> bytes in all whose corners are all distinct and never read.</summary>
+    private static byte[] FacesWithoutPositions(int bytes)
+    {
+        var text = new StringBuilder("v 0 0 0\n", bytes + 64);
+        for (int corner = 1_000_000; text.Length < bytes; corner += 3)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"f {corner} {corner + 1} {corner + 2}\n");
+        }
+
+        return Encoding.ASCII.GetBytes(text.ToString());
+    }
 
     /// <summary>A binary STL that states <paramref name="stated"/> triangles and holds <paramref name="held"/> (of zero bytes), then <paramref name="extra"/> bytes.</summary>
     private static byte[] Binary(uint stated, int held, int extra = 0)

@@ -1,12 +1,14 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using Ky.Engine.Formats;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
 using Platform.Rendering;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Formats;
 
-public sealed class ClipContainerTests
+public sealed class ClipContainerTests : IClassFixture<LeftoverCheck>
 {
     public ClipContainerTests() => Loader.Init();
 
@@ -127,6 +129,42 @@ public sealed class ClipContainerTests
             Assert.Equal(ClipFiles.CellColour(1, 0), load.clips!.Get(1, 0)!.texture!.GetPixel32(0, 0));
             Assert.Null(load.clips.Get(1, 1));
         }
+    }
+
+    [Theory]
+    [InlineData(LoaderGIF.MaxCells + 1, 1, LoaderGIF.MaxCells + 1)] // empty cells, 4 bytes each in the file
+    [InlineData(int.MaxValue, 0, 0)]
+    [InlineData(0, int.MaxValue, 0)]
+    [InlineData(int.MaxValue, int.MaxValue, 1)] // 2^62 cells, whose byte counts overflow 64 bits
+    [InlineData(1 << 20, 1 << 20, 1)]
+    public void A_grid_past_the_cell_bound_fails_at_once_whatever_the_file_holds(int columns, int rows, int emptyCells)
+    {
+        byte[] file = ClipFiles.Container(0, 0, 8, 8);
+        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(16), columns);
+        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(20), rows);
+        file = [.. file, .. new byte[4 * emptyCells]];
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ClipsLoader.Context load = ClipFiles.Load(file);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("grid size error!", load.error);
+        Assert.InRange(allocated, 0, 64 * 1024);
+    }
+
+    [Fact]
+    public void A_grid_of_the_most_cells_loads_every_cell()
+    {
+        byte[] file = ClipFiles.Container(0, 0, 8, 8);
+        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(16), 256);
+        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(20), LoaderGIF.MaxCells / 256);
+        file = [.. file, .. new byte[4 * LoaderGIF.MaxCells]];
+
+        ClipsLoader.Context load = ClipFiles.Load(file);
+
+        Assert.False(load.isError, load.error);
+        Assert.NotNull(load.clips!.Get(255, 255));
+        Assert.Null(load.clips.Get(256, 0));
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Ky.Engine.Formats;
 
 namespace Ky.Engine.Tests.Formats;
 
+[Collection(PureCollection.Name)]
 public sealed class DecimalTextTests
 {
     private const NumberStyles Style = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
@@ -31,7 +32,9 @@ public sealed class DecimalTextTests
 
         Gen.OneOf(printed, digits, halfway).Sample(text =>
         {
-            bool expected = float.TryParse(text, Style, CultureInfo.InvariantCulture, out float want);
+            // Values past the float range, which the runtime reads as infinities, are no numbers.
+            bool expected = float.TryParse(text, Style, CultureInfo.InvariantCulture, out float want) && float.IsFinite(want);
+            want = expected ? want : 0f;
             bool actual = DecimalText.TryFloat(Encoding.ASCII.GetBytes(text), out float got);
 
             Assert.Equal(expected, actual);
@@ -73,6 +76,13 @@ public sealed class DecimalTextTests
     [InlineData("0x10", false, 0f)]
     [InlineData(" 1", false, 0f)]
     [InlineData("1 ", false, 0f)]
+    [InlineData("inf", false, 0f)]
+    [InlineData("-Infinity", false, 0f)]
+    [InlineData("nan", false, 0f)]
+    [InlineData("NaN", false, 0f)]
+    [InlineData("1e39", false, 0f)]
+    [InlineData("-3.5e38", false, 0f)]
+    [InlineData("3.4028235e38", true, float.MaxValue)]
     public void Only_plain_decimals_are_numbers(string text, bool ok, float value)
     {
         Assert.Equal(ok, DecimalText.TryFloat(Encoding.ASCII.GetBytes(text), out float got));

@@ -3,10 +3,11 @@ using System.Text;
 using CsCheck;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Formats;
 
-public sealed class FormatFuzzTests
+public sealed class FormatFuzzTests : IClassFixture<LeftoverCheck>
 {
     // Words that the text readers act on, and numbers of every kind, for lines that are nearly right.
     private static readonly string[] s_words =

@@ -3,10 +3,11 @@ using System.Numerics;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
 using Platform.Rendering;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Formats;
 
-public sealed class ObjTests
+public sealed class ObjTests : IClassFixture<LeftoverCheck>
 {
     private const string Square = "v 0 0 0\nv 0 1 0\nv 1 1 0\nv 1 0 0\n";
 

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Formats;
 
-public sealed class OffTests
+public sealed class OffTests : IClassFixture<LeftoverCheck>
 {
     public OffTests() => Loader.Init();
 

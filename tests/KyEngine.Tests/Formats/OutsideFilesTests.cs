@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Formats;
 
@@ -10,7 +11,7 @@ namespace Ky.Engine.Tests.Formats;
 /// Model files that other tools wrote, from other projects' test suites, beside the checkout in
 /// ../shared/fixtures/outside, with reference figures computed without this project (expected.json).
 /// </summary>
-public sealed class OutsideFilesTests
+public sealed class OutsideFilesTests : IClassFixture<LeftoverCheck>
 {
     public OutsideFilesTests() => Loader.Init();
 

@@ -5,10 +5,11 @@ using System.Text;
 using Ky.Engine.Formats;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Formats;
 
-public sealed class StlTests
+public sealed class StlTests : IClassFixture<LeftoverCheck>
 {
     public StlTests() => Loader.Init();
 

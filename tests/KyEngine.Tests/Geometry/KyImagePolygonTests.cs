@@ -4,6 +4,7 @@ using Ky.Engine.Geometry;
 
 namespace Ky.Engine.Tests.Geometry;
 
+[Collection(PureCollection.Name)]
 public sealed class KyImagePolygonTests
 {
     public static TheoryData<string, Mask, int, int> TracedMasks => new()

@@ -4,6 +4,7 @@ using Ky.Engine.Geometry;
 
 namespace Ky.Engine.Tests.Geometry;
 
+[Collection(PureCollection.Name)]
 public sealed class PolygonTriangulatorTests
 {
     private static Path64 P(params long[] xy) => Clipper.MakePath(xy);

@@ -8,7 +8,7 @@ using Platform.Scenes;
 
 namespace Ky.Engine.Tests.Loading;
 
-public sealed class LoaderPipelineTests
+public sealed class LoaderPipelineTests : IClassFixture<LeftoverCheck>
 {
     public LoaderPipelineTests() => Loader.Init();
 

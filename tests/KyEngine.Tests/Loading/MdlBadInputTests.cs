@@ -1,8 +1,9 @@
 using Ky.Engine.Loading;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Loading;
 
-public sealed class MdlBadInputTests
+public sealed class MdlBadInputTests : IClassFixture<LeftoverCheck>
 {
     private const int Billion = 1_000_000_000;
 

@@ -1,9 +1,10 @@
 using CsCheck;
 using Ky.Engine.Loading;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Loading;
 
-public sealed class MdlFuzzTests
+public sealed class MdlFuzzTests : IClassFixture<LeftoverCheck>
 {
     private static readonly string[] s_names = ["geometry", "material", "image", "shape", "other"];
 

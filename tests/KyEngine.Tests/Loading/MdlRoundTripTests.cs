@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Ky.Engine.Formats;
 using Ky.Engine.Frame;
@@ -11,7 +10,7 @@ using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Loading;
 
-public sealed class MdlRoundTripTests
+public sealed class MdlRoundTripTests : IClassFixture<LeftoverCheck>
 {
     public MdlRoundTripTests() => Loader.Init();
 
@@ -240,14 +239,8 @@ public sealed class MdlRoundTripTests
 
     internal static void Wait(TestEngine engine, AsyncOper operation)
     {
-        var clock = Stopwatch.StartNew();
-        while (!operation.isDone)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the operation did not end");
-            Assert.True(PlatformRuntime.IsMainThread);
-            engine.Step();
-            Thread.Sleep(1);
-        }
+        Assert.True(PlatformRuntime.IsMainThread);
+        Assert.True(engine.Runner.StepUntil(() => operation.isDone, TimeSpan.FromSeconds(20)), "the operation did not end");
     }
 
     private static void AssertEqual(KyModel expected, KyModel actual)

@@ -2,19 +2,18 @@ using System.Numerics;
 using Ky.Engine.Materials;
 using Ky.Engine.Values;
 using Platform.Rendering;
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Ky.Engine.Tests.Materials;
 
-public sealed class KyMaterialTests : IDisposable
+public sealed class KyMaterialTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly TestEngine _engine = new();
 
-    public KyMaterialTests() => KyMaterialAsset.ResetStatics();
 
     public void Dispose()
     {
-        KyMaterialAsset.ResetStatics();
         _engine.Dispose();
     }
 

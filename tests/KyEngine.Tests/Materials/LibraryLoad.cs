@@ -67,15 +67,9 @@ internal static class LibraryLoad
     {
         var outcome = new Outcome();
         KyMaterialAsset.Init(path, key, cachePath, outcome.OnFinish, outcome.OnFailed, outcome.OnProgress);
-        Assert.True(engine.Runner.StepUntil(() => outcome.Ended || Pause(), 5000), "the load ended neither way");
+        Assert.True(engine.Runner.StepUntil(() => outcome.Ended, TimeSpan.FromSeconds(20)), "the load ended neither way");
         engine.Step(5);
         return outcome;
-    }
-
-    private static bool Pause()
-    {
-        Thread.Sleep(1);
-        return false;
     }
 
     private static (string, byte[]) Build()

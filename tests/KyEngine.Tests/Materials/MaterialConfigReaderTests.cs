@@ -3,10 +3,11 @@ using System.Text.Json;
 using Ky.Engine.Materials;
 using Ky.Engine.Values;
 using Platform.Rendering;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Materials;
 
-public sealed class MaterialConfigReaderTests
+public sealed class MaterialConfigReaderTests : IClassFixture<LeftoverCheck>
 {
     private const string Config = """
         { "infoList": [

@@ -4,21 +4,20 @@ using Ky.Engine.Support;
 using Platform.Bundles;
 using Platform.Diagnostics;
 using Platform.Rendering;
+using Platform.Runtime;
 using Platform.Scenes;
 using Platform.Storage;
 
 namespace Ky.Engine.Tests.Materials;
 
-public sealed class MaterialLibraryLoadTests : IDisposable
+public sealed class MaterialLibraryLoadTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly TestEngine _engine = new();
     private readonly TempAppFolders _folders = new();
 
-    public MaterialLibraryLoadTests() => KyMaterialAsset.ResetStatics();
 
     public void Dispose()
     {
-        KyMaterialAsset.ResetStatics();
         _folders.Dispose();
         _engine.Dispose();
     }
@@ -180,7 +179,7 @@ public sealed class MaterialLibraryLoadTests : IDisposable
         LibraryLoad.Install(LibraryLoad.Bytes);
 
         KyMaterialAsset.Init(MaterialLibrary.LoadPath, LibraryLoad.Key, cache, null, null, null);
-        Assert.True(_engine.Runner.StepUntil(() => KyMaterialAsset.assetObject is not null || Pause(), 5000));
+        Assert.True(_engine.Runner.StepUntil(() => KyMaterialAsset.assetObject is not null, TimeSpan.FromSeconds(20)));
 
         Assert.False(Directory.Exists(KyIO.temporaryPath) && Directory.EnumerateFileSystemEntries(KyIO.temporaryPath).Any());
         Assert.Empty(Errors);
@@ -215,7 +214,7 @@ public sealed class MaterialLibraryLoadTests : IDisposable
         int finished = 0;
 
         KyMaterialAsset.Init(MaterialLibrary.LoadPath, LibraryLoad.Key, null, () => finished++, null, _ => throw new InvalidOperationException("progress bar gone"));
-        Assert.True(_engine.Runner.StepUntil(() => finished > 0 || Pause(), 5000));
+        Assert.True(_engine.Runner.StepUntil(() => finished > 0, TimeSpan.FromSeconds(20)));
 
         Assert.Contains(_engine.Exceptions, m => m.Text.Contains("onProgress: InvalidOperationException: progress bar gone", StringComparison.Ordinal));
     }
@@ -233,11 +232,5 @@ public sealed class MaterialLibraryLoadTests : IDisposable
         Assert.Equal(0, calls);
         Assert.Null(KyMaterialAsset.assetObject);
         Assert.Contains(_engine.Logged, m => m.Kind == LogKind.Warning && m.Text.Contains("no frame component is running", StringComparison.Ordinal));
-    }
-
-    private static bool Pause()
-    {
-        Thread.Sleep(1);
-        return false;
     }
 }

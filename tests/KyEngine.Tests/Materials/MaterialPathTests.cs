@@ -1,9 +1,10 @@
 using Ky.Engine.Materials;
 using Ky.Engine.Support;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Materials;
 
-public sealed class MaterialPathTests : IDisposable
+public sealed class MaterialPathTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly TempAppFolders _folders = new();
 

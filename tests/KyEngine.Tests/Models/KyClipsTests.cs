@@ -1,10 +1,11 @@
 using System.Numerics;
 using Ky.Engine.Models;
 using Platform.Rendering;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Models;
 
-public sealed class KyClipsTests
+public sealed class KyClipsTests : IClassFixture<LeftoverCheck>
 {
     private static KyImage WithTexture() => new(new Texture2D(2, 2));
 

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Ky.Engine.Models;
 using Platform.Rendering;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Models;
 
-public sealed class KyGeometryTests
+public sealed class KyGeometryTests : IClassFixture<LeftoverCheck>
 {
     // A unit quad in the z = 0 plane, split into two sub-meshes of one triangle each.
     private static readonly Vector3[] s_verts = [new(0, 0, 0), new(0, 1, 0), new(1, 1, 0), new(1, 0, 0)];

@@ -1,10 +1,11 @@
 using Ky.Engine.Models;
 using Platform.Diagnostics;
 using Platform.Rendering;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Models;
 
-public sealed class KyImageTests
+public sealed class KyImageTests : IClassFixture<LeftoverCheck>
 {
     private static readonly Color32 s_corner = new(200, 40, 10, 255);
 

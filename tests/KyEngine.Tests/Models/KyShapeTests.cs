@@ -4,6 +4,7 @@ using Platform.Geometry;
 
 namespace Ky.Engine.Tests.Models;
 
+[Collection(PureCollection.Name)]
 public sealed class KyShapeTests
 {
     [Fact]

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Ky.Engine.Packing;
 using Platform.Rendering;
+using Platform.Runtime;
 
 namespace Ky.Engine.Tests.Packing;
 
-public sealed class ExtMeshTests
+public sealed class ExtMeshTests : IClassFixture<LeftoverCheck>
 {
     [Theory]
     [InlineData(false)]

@@ -4,6 +4,7 @@ using Ky.Engine.Packing;
 
 namespace Ky.Engine.Tests.Packing;
 
+[Collection(PureCollection.Name)]
 public sealed class IntersectionsTests
 {
     [Theory]

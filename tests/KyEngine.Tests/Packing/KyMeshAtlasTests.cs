@@ -7,7 +7,7 @@ using static Ky.Engine.Tests.Packing.Solids;
 
 namespace Ky.Engine.Tests.Packing;
 
-public sealed class KyMeshAtlasTests
+public sealed class KyMeshAtlasTests : IClassFixture<LeftoverCheck>
 {
     // The plates the print preview packs onto: a 220 × 250 × 220 printer and the small test printer
     // (97.34 wide, 160 high, 129.79 deep); the app's margin 9, width slack 1 and raise 11.
@@ -224,12 +224,7 @@ public sealed class KyMeshAtlasTests
         FrameLoop.AddHandler(FramePhase.Update, StartOnce);
 
         // Frames go on while the worker packs; the continuation runs in a frame's routine phase.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (run is not { IsCompleted: true } && clock.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            engine.Step();
-            Thread.Sleep(1);
-        }
+        engine.Runner.StepUntil(() => run is { IsCompleted: true }, TimeSpan.FromSeconds(10));
         (KyMeshAtlas.Atlas? atlas, bool onMain) = await run!;
         Assert.True(onMain);
         Assert.Equal(2, atlas.layerInfoList[0].meshInfoList.Count);

@@ -4,11 +4,15 @@ using Platform.Runtime;
 
 namespace Platform.Tests.Bundles;
 
-public sealed class BundleBadInputTests : IDisposable
+public sealed class BundleBadInputTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
 
-    public void Dispose() => _runner.Dispose();
+    public void Dispose()
+    {
+        BundleTestAssets.UnloadOpened();
+        _runner.Dispose();
+    }
 
     private static byte[] One(string manifest, string entry = "assets/a.txt", string text = "hi") =>
         RawZip.Make(("manifest.json", manifest), (entry, text));
@@ -157,7 +161,7 @@ public sealed class BundleBadInputTests : IDisposable
 
         BundleException ex = Assert.Throws<BundleException>(() => bundle.LoadAsset("x.json"));
 
-        Assert.Contains("x.json in a.ab is not valid JSON", ex.Message, StringComparison.Ordinal);
+        Assert.Contains("x.json in a.ab: (document): is not valid JSON", ex.Message, StringComparison.Ordinal);
     }
 
     [Theory]

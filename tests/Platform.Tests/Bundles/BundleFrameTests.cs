@@ -6,7 +6,7 @@ using Platform.Tests.Documents;
 
 namespace Platform.Tests.Bundles;
 
-public sealed class BundleFrameTests : IDisposable
+public sealed class BundleFrameTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
     private readonly string _dir = Directory.CreateTempSubdirectory("ky-bundle").FullName;

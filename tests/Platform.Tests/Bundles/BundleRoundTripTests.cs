@@ -1,4 +1,5 @@
 using System.Text;
+using Platform.Animation;
 using Platform.Bundles;
 using Platform.Documents;
 using Platform.Rendering;
@@ -8,11 +9,15 @@ using Platform.Tests.Documents;
 
 namespace Platform.Tests.Bundles;
 
-public sealed class BundleRoundTripTests : IDisposable
+public sealed class BundleRoundTripTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
 
-    public void Dispose() => _runner.Dispose();
+    public void Dispose()
+    {
+        BundleTestAssets.UnloadOpened();
+        _runner.Dispose();
+    }
 
     [Theory]
     [InlineData(null)]
@@ -34,8 +39,15 @@ public sealed class BundleRoundTripTests : IDisposable
             Assert.Equal(BundleNames.MainName(name) == "marker" ? "Marker" : BundleNames.MainName(name), all[i].Name);
             switch (kind)
             {
-                case AssetKind.Text or AssetKind.Bytes or AssetKind.Controller or AssetKind.Clip:
+                case AssetKind.Text or AssetKind.Bytes:
                     Assert.Equal(original, Assert.IsType<TextAsset>(all[i]).Bytes);
+                    break;
+                case AssetKind.Controller:
+                    Assert.Equal("Open", Assert.Single(Assert.IsType<AnimatorController>(all[i]).Layers[0].States).Name);
+                    break;
+                case AssetKind.Clip:
+                    AnimationClip clip = Assert.IsType<AnimationClip>(all[i]);
+                    Assert.Equal((1.5f, WrapMode.Loop), (clip.Length, clip.WrapMode));
                     break;
                 case AssetKind.Template:
                     SceneObject template = Assert.IsType<SceneObject>(all[i]);

@@ -5,7 +5,7 @@ using Platform.Tests.Documents;
 
 namespace Platform.Tests.Bundles;
 
-public sealed class BundleSceneTests : IDisposable
+public sealed class BundleSceneTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private const string LevelJson = """
         { "name": "Level", "objects": [
@@ -16,7 +16,11 @@ public sealed class BundleSceneTests : IDisposable
 
     private readonly HeadlessRunner _runner = new();
 
-    public void Dispose() => _runner.Dispose();
+    public void Dispose()
+    {
+        BundleTestAssets.UnloadOpened();
+        _runner.Dispose();
+    }
 
     private static AssetBundle OpenLevel() => AssetBundle.Open(new BundleBuilder()
         .AddText("resdb/scene/level/level.vexa", LevelJson, AssetKind.Scene)

@@ -8,6 +8,15 @@ namespace Platform.Tests.Bundles;
 /// <summary>One asset of every kind, with bytes that tell them apart.</summary>
 internal static class BundleTestAssets
 {
+    /// <summary>Unloads the bundles a test opened, so its class leaves none behind.</summary>
+    public static void UnloadOpened()
+    {
+        foreach (AssetBundle bundle in AssetBundle.OpenBundles)
+        {
+            bundle.Unload(keepLoadedAssets: false);
+        }
+    }
+
     public const string Key = "0123456789abcdef";
 
     public const string TemplateJson = """
@@ -29,8 +38,8 @@ internal static class BundleTestAssets
             $$"""{ "shader": "{{BuiltinShaders.Lit}}", "textures": { "_MainTex": { "asset": "@icons/play.png" } } }""")),
         ("templates/marker.prefab", AssetKind.Template, Encoding.UTF8.GetBytes(TemplateJson)),
         ("scenes/level.vexa", AssetKind.Scene, Encoding.UTF8.GetBytes(SceneJson)),
-        ("anim/door.controller", AssetKind.Controller, Encoding.UTF8.GetBytes("{ \"states\": [] }")),
-        ("anim/open.clip", AssetKind.Clip, Encoding.UTF8.GetBytes("{ \"curves\": [] }")),
+        ("anim/door.controller", AssetKind.Controller, Encoding.UTF8.GetBytes("{ \"_layers\": [ { \"_name\": \"Base\", \"_states\": [ { \"_name\": \"Open\" } ] } ] }")),
+        ("anim/open.clip", AssetKind.Clip, Encoding.UTF8.GetBytes("{ \"_length\": 1.5, \"_wrapMode\": \"Loop\" }")),
         ("audio/click.wav", AssetKind.Audio, Encoding.ASCII.GetBytes("RIFF....WAVE")),
     ];
 

@@ -4,13 +4,14 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Bundles;
 
-public sealed class SceneBundleFolderTests : IDisposable
+public sealed class SceneBundleFolderTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
     private readonly string _root = Directory.CreateTempSubdirectory("ky-scenes").FullName;
 
     public void Dispose()
     {
+        BundleTestAssets.UnloadOpened();
         _runner.Dispose();
         Directory.Delete(_root, recursive: true);
     }

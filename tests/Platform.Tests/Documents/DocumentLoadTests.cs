@@ -5,7 +5,7 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Documents;
 
-public sealed class DocumentLoadTests : IDisposable
+public sealed class DocumentLoadTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
     private readonly TextAsset _config = new("{ \"volume\": 3 }");

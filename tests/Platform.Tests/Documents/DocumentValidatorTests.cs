@@ -4,7 +4,7 @@ using Platform.Runtime;
 
 namespace Platform.Tests.Documents;
 
-public sealed class DocumentValidatorTests : IDisposable
+public sealed class DocumentValidatorTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
 

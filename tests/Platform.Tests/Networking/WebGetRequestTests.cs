@@ -1,10 +1,11 @@
 using System.Net;
 using System.Net.Sockets;
 using Platform.Networking;
+using Platform.Runtime;
 
 namespace Platform.Tests.Networking;
 
-public sealed class WebGetRequestTests : IDisposable
+public sealed class WebGetRequestTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly string _root = Directory.CreateTempSubdirectory("ky-get").FullName;
 
@@ -14,14 +15,16 @@ public sealed class WebGetRequestTests : IDisposable
     private static List<float> Wait(WebGetRequest request)
     {
         var seen = new List<float>();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!request.IsDone)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the request did not end");
-            seen.Add(request.Progress);
-            Thread.Sleep(1);
-        }
-
+        using var runner = new HeadlessRunner();
+        Assert.True(
+            runner.StepUntil(
+                () =>
+                {
+                    seen.Add(request.Progress);
+                    return request.IsDone;
+                },
+                TimeSpan.FromSeconds(20)),
+            "the request did not end");
         seen.Add(request.Progress);
         return seen;
     }
@@ -41,6 +44,20 @@ public sealed class WebGetRequestTests : IDisposable
         Assert.Equal(content, request.Bytes);
         Assert.Equal(progress.Order(), progress);
         Assert.Equal(1f, progress[^1]);
+        Assert.Equal(content.Length, request.BytesReceived);
+    }
+
+    [Fact]
+    public void Waiting_blocks_until_the_request_is_done()
+    {
+        string path = Path.Combine(_root, "small.bin");
+        File.WriteAllBytes(path, [1, 2, 3]);
+        using var request = WebGetRequest.Get(new Uri(path));
+
+        Assert.True(request.Wait(TimeSpan.FromSeconds(20)));
+        Assert.True(request.IsDone);
+        Assert.Equal([1, 2, 3], request.Bytes);
+        Assert.True(request.Wait(TimeSpan.Zero));
     }
 
     [Theory]

@@ -7,7 +7,7 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Rendering;
 
-public sealed class CameraTests
+public sealed class CameraTests : IClassFixture<LeftoverCheck>
 {
     public static TheoryData<bool, float, float> Setups() => new()
     {

@@ -1,8 +1,9 @@
 using Platform.Rendering;
+using Platform.Runtime;
 
 namespace Platform.Tests.Rendering;
 
-public sealed class FontTests
+public sealed class FontTests : IClassFixture<LeftoverCheck>
 {
     [Theory]
     [InlineData(0x00010000u)]

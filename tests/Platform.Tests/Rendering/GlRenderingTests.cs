@@ -1,13 +1,14 @@
 using System.Numerics;
 using Platform.Geometry;
 using Platform.Rendering;
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Platform.Tests.Rendering;
 
 /// <summary>What the GPU draws, read back from a render texture: conventions, culling, upload and lighting.</summary>
 [Collection(GlCollection.Name)]
-public sealed class GlRenderingTests
+public sealed class GlRenderingTests : IClassFixture<LeftoverCheck>
 {
     private static readonly Color32 Red = new(255, 0, 0);
     private static readonly Color32 Green = new(0, 255, 0);

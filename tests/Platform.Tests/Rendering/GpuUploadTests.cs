@@ -7,7 +7,7 @@ using Platform.Scenes;
 namespace Platform.Tests.Rendering;
 
 /// <summary>The resource cache over a recording device: when, where and what reaches the GPU.</summary>
-public sealed class GpuUploadTests
+public sealed class GpuUploadTests : IClassFixture<LeftoverCheck>
 {
     [Fact]
     public void Meshes_and_textures_built_on_worker_threads_reach_the_gpu_only_on_the_main_thread()

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Platform.Documents;
 using Platform.Rendering;
+using Platform.Runtime;
 
 namespace Platform.Tests.Rendering;
 
-public sealed class MaterialFormatTests
+public sealed class MaterialFormatTests : IClassFixture<LeftoverCheck>
 {
     private static readonly Texture2D s_picture = new(1, 1) { Name = "Picture" };
     private static readonly Texture2D s_mask = new(1, 1) { Name = "Mask" };

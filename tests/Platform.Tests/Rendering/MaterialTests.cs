@@ -5,7 +5,7 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Rendering;
 
-public sealed class MaterialTests
+public sealed class MaterialTests : IClassFixture<LeftoverCheck>
 {
     [Fact]
     public void Copy_carries_every_property_and_stays_independent()

@@ -2,10 +2,11 @@ using System.Numerics;
 using System.Text;
 using Platform.Geometry;
 using Platform.Rendering;
+using Platform.Runtime;
 
 namespace Platform.Tests.Rendering;
 
-public sealed class MeshFormatTests
+public sealed class MeshFormatTests : IClassFixture<LeftoverCheck>
 {
     /// <summary>A quad of every channel: two sub-meshes, 32-bit indices, dynamic, bounds set by hand, a blend shape of two frames.</summary>
     private static Mesh Full()

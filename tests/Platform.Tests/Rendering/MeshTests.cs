@@ -6,7 +6,7 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Rendering;
 
-public sealed class MeshTests
+public sealed class MeshTests : IClassFixture<LeftoverCheck>
 {
     // Not a multiple of three; a negative index; an index past the last vertex.
     public static TheoryData<int[]> BadTriangleLists() => new() { new[] { 0, 1 }, new[] { 0, 1, -1 }, new[] { 0, 1, 3 } };

@@ -5,7 +5,7 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Rendering;
 
-public sealed class PlatformCheckSceneTests
+public sealed class PlatformCheckSceneTests : IClassFixture<LeftoverCheck>
 {
     [Fact]
     public void Check_scene_loads_by_name_with_a_camera_a_light_and_something_of_each_kind_to_draw()

@@ -2,14 +2,19 @@ using System.Text;
 using Platform.Bundles;
 using Platform.Rendering;
 using Platform.Runtime;
+using Platform.Tests.Bundles;
 
 namespace Platform.Tests.Rendering;
 
-public sealed class RenderAssetBundleTests : IDisposable
+public sealed class RenderAssetBundleTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
 
-    public void Dispose() => _runner.Dispose();
+    public void Dispose()
+    {
+        BundleTestAssets.UnloadOpened();
+        _runner.Dispose();
+    }
 
     [Fact]
     public void Assets_written_by_the_builder_load_as_their_rendering_types_and_share_what_they_refer_to()

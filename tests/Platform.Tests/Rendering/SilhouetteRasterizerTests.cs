@@ -1,10 +1,11 @@
 using System.Numerics;
 using Platform.Geometry;
 using Platform.Rendering;
+using Platform.Runtime;
 
 namespace Platform.Tests.Rendering;
 
-public sealed class SilhouetteRasterizerTests
+public sealed class SilhouetteRasterizerTests : IClassFixture<LeftoverCheck>
 {
     public static TheoryData<string, float[]> Triangles() => new()
     {

@@ -8,7 +8,7 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Rendering;
 
-public sealed class SpriteTests : IDisposable
+public sealed class SpriteTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly HeadlessRunner _runner = new();
 

@@ -1,10 +1,11 @@
 using System.Buffers.Binary;
 using Platform.Rendering;
+using Platform.Runtime;
 using StbImageSharp;
 
 namespace Platform.Tests.Rendering;
 
-public sealed class TextureCodecTests
+public sealed class TextureCodecTests : IClassFixture<LeftoverCheck>
 {
     private static readonly Color32 Red = new(255, 0, 0);
     private static readonly Color32 Blue = new(0, 0, 255);

@@ -1,10 +1,11 @@
 using System.Buffers.Binary;
 using Platform.Rendering;
+using Platform.Runtime;
 using StbImageSharp;
 
 namespace Platform.Tests.Rendering;
 
-public sealed class TextureFormatTests
+public sealed class TextureFormatTests : IClassFixture<LeftoverCheck>
 {
     private static Texture2D Picture()
     {

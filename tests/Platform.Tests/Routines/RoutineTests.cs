@@ -1,11 +1,12 @@
 using System.Collections;
 using Platform.Routines;
+using Platform.Runtime;
 using Platform.Scenes;
 using Platform.Timing;
 
 namespace Platform.Tests.Routines;
 
-public sealed class RoutineTests : EngineTest
+public sealed class RoutineTests : EngineTest, IClassFixture<LeftoverCheck>
 {
     private readonly Probe _owner;
     private readonly List<string> _steps = [];

@@ -1,10 +1,11 @@
 using System.Collections.Concurrent;
 using Platform.Diagnostics;
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Platform.Tests.Runtime;
 
-public sealed class ThreadingTests : EngineTest
+public sealed class ThreadingTests : EngineTest, IClassFixture<LeftoverCheck>
 {
     [Fact]
     public void Log_messages_from_many_threads_all_reach_the_listeners_with_stacks_where_due()

@@ -1,8 +1,9 @@
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Platform.Tests.Scenes;
 
-public sealed class DestroyTests : EngineTest
+public sealed class DestroyTests : EngineTest, IClassFixture<LeftoverCheck>
 {
     [Fact]
     public void Destroy_takes_effect_at_the_end_of_the_frame_and_stale_references_tell()

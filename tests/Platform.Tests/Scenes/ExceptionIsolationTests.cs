@@ -4,7 +4,7 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Scenes;
 
-public sealed class ExceptionIsolationTests : EngineTest
+public sealed class ExceptionIsolationTests : EngineTest, IClassFixture<LeftoverCheck>
 {
     public static TheoryData<string> Hooks => ["Awake", "OnEnable", "Start", "Update", "LateUpdate"];
 

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Platform.Tests.Scenes;
 
-public sealed class InstantiateTests : EngineTest
+public sealed class InstantiateTests : EngineTest, IClassFixture<LeftoverCheck>
 {
     [Fact]
     public void References_inside_the_copy_point_to_the_copies_and_outside_ones_are_kept()

@@ -1,8 +1,9 @@
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Platform.Tests.Scenes;
 
-public sealed class LifecycleTests : EngineTest
+public sealed class LifecycleTests : EngineTest, IClassFixture<LeftoverCheck>
 {
     public static TheoryData<string> Scenarios => [.. s_scenarios.Keys];
 

@@ -1,8 +1,9 @@
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Platform.Tests.Scenes;
 
-public sealed class SceneLoadTests : EngineTest
+public sealed class SceneLoadTests : EngineTest, IClassFixture<LeftoverCheck>
 {
     /// <summary>A scene built over three frames, one object per step.</summary>
     private sealed class SlowSource : ISceneSource

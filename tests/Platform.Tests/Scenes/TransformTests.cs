@@ -1,9 +1,10 @@
 using System.Numerics;
+using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Platform.Tests.Scenes;
 
-public sealed class TransformTests : EngineTest
+public sealed class TransformTests : EngineTest, IClassFixture<LeftoverCheck>
 {
     public static TheoryData<float, float, float> Angles => new()
     {

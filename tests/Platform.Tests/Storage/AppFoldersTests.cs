@@ -1,8 +1,9 @@
+using Platform.Runtime;
 using Platform.Storage;
 
 namespace Platform.Tests.Storage;
 
-public sealed class AppFoldersTests : IDisposable
+public sealed class AppFoldersTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly string? _dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
 

@@ -1,9 +1,10 @@
 using Platform.Diagnostics;
+using Platform.Runtime;
 using Platform.Storage;
 
 namespace Platform.Tests.Storage;
 
-public sealed class PackageSettingsTests : IDisposable
+public sealed class PackageSettingsTests : IDisposable, IClassFixture<LeftoverCheck>
 {
     private readonly string _root = Directory.CreateTempSubdirectory("ky-settings").FullName;
 

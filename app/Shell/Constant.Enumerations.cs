@@ -1,0 +1,69 @@
+namespace Ky.App.Shell;
+
+/// <summary>The app's constants; the enumerations whose value names travel in host JSON.</summary>
+public static partial class Constant
+{
+    public enum MatType
+    {
+        lib = 0,
+        custom = 1,
+    }
+
+    public enum PopupsType
+    {
+        message = 0,
+        printTips = 1,
+    }
+
+    public enum PopupsTextType
+    {
+        load = 1,
+        sorting = 2,
+        generate = 3,
+        save = 4,
+    }
+
+    public enum ModOperType
+    {
+        modBatch = 0,
+        modSwitchs = 1,
+        modSelect = 2,
+        modUpdate = 3,
+        modSort = 4,
+        cancelOperate = 5,
+    }
+
+    public enum PrintOperType
+    {
+        printAdjust = 0,
+        printSupport = 1,
+    }
+
+    public enum SupportType
+    {
+        recomm = 0,
+        custom = 1,
+    }
+
+    public enum PreviewType
+    {
+        support = 0,
+        model = 1,
+    }
+
+    public enum DrawType
+    {
+        stroke = 0,
+        text = 1,
+        applique = 2,
+        cleanScene = 3,
+    }
+
+    public enum TouchType
+    {
+        drag = 0,
+        move = 1,
+        major = 2,
+        micro = 3,
+    }
+}

@@ -1,8 +1,0 @@
-namespace Ky.Content.Scenes;
-
-public enum BlinkMode
-{
-    Steady,
-    Slow,
-    Fast,
-}
