@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Ky.Engine.Geometry;
 
 namespace Ky.Bench;
 

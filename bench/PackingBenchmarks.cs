@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Ky.Engine.Packing;
 
 namespace Ky.Bench;
 

@@ -5,7 +5,6 @@ using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
-using Ky.Engine.Packing;
 
 namespace Ky.Bench;
 
@@ -74,7 +73,7 @@ public sealed class PackingColumns : ManualConfig
     {
         int plates = 0;
         double fastest = double.MaxValue;
-        for (int run = 0; run < 3 && !(fastest > 1); run++)
+        for (int run = 0; run < 3 && (run == 0 || fastest <= 1); run++)
         {
             long start = Stopwatch.GetTimestamp();
             plates = packer.Generate(step).layerInfoList.Count;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ky.Engine.Packing;
 using Platform.Rendering;
 
 namespace Ky.Bench;

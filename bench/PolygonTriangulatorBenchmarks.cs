@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Clipper2Lib;
-using Ky.Engine.Geometry;
 
 namespace Ky.Bench;
 

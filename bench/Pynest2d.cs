@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
-using Ky.Engine.Geometry;
-using Ky.Engine.Packing;
 
 namespace Ky.Bench;
 

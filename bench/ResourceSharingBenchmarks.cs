@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Ky.Client.Services;
-using Ky.Engine;
 using Platform.Bundles;
 using Platform.Runtime;
 using Platform.Scenes;

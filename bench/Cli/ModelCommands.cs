@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Ky.Engine.Models;
 using Platform.Geometry;
 
 namespace Ky.Bench.Cli;

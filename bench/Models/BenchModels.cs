@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ky.Engine.Models;
 using Platform.Rendering;
 
 namespace Ky.Bench.Models;

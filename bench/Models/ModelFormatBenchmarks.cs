@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
-using Ky.Engine.Loading;
-using Ky.Engine.Models;
 
 namespace Ky.Bench.Models;
 

@@ -1,5 +1,3 @@
-using Ky.Engine.Loading;
-
 namespace Ky.Bench.Models;
 
 /// <summary>OFF of positions and triangles.</summary>

@@ -165,6 +165,8 @@ public sealed class LoaderOFF : ModelLoader
             throw new ModelFormatException("model too large!");
         }
 
+        // About the longest lines: 12 bytes a number, 11 an index.
+        TextFileWriter.Reserve(data, verts.Length * 38L + faces * 36 + 64);
         using var text = new TextFileWriter(data);
         text.Write("OFF\n"u8);
         text.Write(verts.Length);

@@ -65,7 +65,7 @@ public sealed class MdlRoundTripTests : IClassFixture<LeftoverCheck>
     [Fact]
     public void Material_values_read_before_the_library_loaded_are_saved_again()
     {
-        KyMaterialAsset.ResetStatics();
+        KyMaterialAsset.assetObject = null;
         KyModel first = MdlModels.Load(MdlModels.Encode(MdlModels.Full())).model!;
 
         KyModel second = MdlModels.Load(MdlModels.Encode(first)).model!;
