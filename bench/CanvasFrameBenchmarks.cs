@@ -6,6 +6,7 @@ using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scenes;
 using Platform.UI;
+using Raylib_cs;
 using Color = Platform.Rendering.Color;
 using Image = Platform.UI.Image;
 using Rl = Raylib_cs.Raylib;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Ky.Engine.Geometry;
 
 namespace Ky.Bench;
 

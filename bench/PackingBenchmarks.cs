@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Ky.Engine.Packing;
 
 namespace Ky.Bench;
 

@@ -1,10 +1,11 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
+using Ky.Engine.Packing;
+using Platform.Timing;
 
 namespace Ky.Bench;
 
@@ -39,6 +40,8 @@ public sealed class PackingColumns : ManualConfig
                 new Column($"Time{at}", $"Time @{at}", $"fastest packing run at grid step {at} (up to 3 runs, 1 for slow cases)", (s, c) => Time(Of(s, c).Steps[step].Seconds * 1e9)));
         }
     }
+
+    private static readonly SystemClock s_clock = new();
 
     /// <summary>Grid steps tried beside the preview's own (<see cref="PackingScenario.Theta"/>).</summary>
     private static readonly float[] FinerSteps = [20, 10];
@@ -75,9 +78,9 @@ public sealed class PackingColumns : ManualConfig
         double fastest = double.MaxValue;
         for (int run = 0; run < 3 && (run == 0 || fastest <= 1); run++)
         {
-            long start = Stopwatch.GetTimestamp();
+            double start = s_clock.Now;
             plates = packer.Generate(step).layerInfoList.Count;
-            fastest = Math.Min(fastest, Stopwatch.GetElapsedTime(start).TotalSeconds);
+            fastest = Math.Min(fastest, s_clock.Now - start);
         }
 
         return (plates, fastest);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ky.Engine.Packing;
 using Platform.Rendering;
 
 namespace Ky.Bench;

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Clipper2Lib;
+using Ky.Engine.Geometry;
 
 namespace Ky.Bench;
 

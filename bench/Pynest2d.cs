@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
+using Ky.Engine.Geometry;
+using Ky.Engine.Packing;
 
 namespace Ky.Bench;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Ky.Client.Services;
+using Ky.Engine;
 using Platform.Bundles;
 using Platform.Runtime;
 using Platform.Scenes;

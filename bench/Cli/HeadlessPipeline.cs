@@ -1,3 +1,7 @@
+using Ky.Engine;
+using Ky.Engine.Frame;
+using Ky.Engine.Loading;
+using Ky.Engine.Models;
 using Platform.Runtime;
 using Platform.Scenes;
 

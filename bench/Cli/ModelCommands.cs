@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Ky.Engine.Models;
 using Platform.Geometry;
 
 namespace Ky.Bench.Cli;

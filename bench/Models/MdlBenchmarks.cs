@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
+using Ky.Engine.Loading;
+using Ky.Engine.Models;
 
 namespace Ky.Bench.Models;
 

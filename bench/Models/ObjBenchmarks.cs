@@ -1,3 +1,5 @@
+using Ky.Engine.Loading;
+
 namespace Ky.Bench.Models;
 
 /// <summary>OBJ of positions, texture coordinates, normals and colours, every corner naming all three.</summary>

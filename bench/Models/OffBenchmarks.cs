@@ -1,3 +1,5 @@
+using Ky.Engine.Loading;
+
 namespace Ky.Bench.Models;
 
 /// <summary>OFF of positions and triangles.</summary>

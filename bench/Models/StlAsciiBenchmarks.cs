@@ -1,3 +1,6 @@
+using Ky.Engine.Loading;
+using Ky.Engine.Models;
+
 namespace Ky.Bench.Models;
 
 /// <summary>ASCII STL as other tools write it; the module reads it and writes only binary STL.</summary>

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Ky.Engine.Loading;
 
 namespace Ky.Bench.Models;
 

@@ -325,16 +325,6 @@ public sealed partial class KyImagePolygon
         return path;
     }
 
-    /// <summary>Hashes points by all their bits, mixed, so that neighbouring points spread over the buckets.</summary>
-    private sealed class PointKeys : IEqualityComparer<Point64>
-    {
-        public static readonly PointKeys Instance = new();
-
-        public bool Equals(Point64 a, Point64 b) => a.X == b.X && a.Y == b.Y;
-
-        public int GetHashCode(Point64 p) => (int)((ulong)((p.X * -7046029254386353131L) ^ p.Y) * 0x9E3779B97F4A7C15UL >> 32);
-    }
-
     private static double Distance(PointD a, PointD b) => Math.Sqrt((a.x - b.x) * (a.x - b.x) + (a.y - b.y) * (a.y - b.y));
 
     private static PointD Bezier(PointD a, PointD c1, PointD c2, PointD b, double t)

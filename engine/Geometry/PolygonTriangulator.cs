@@ -139,7 +139,7 @@ public static class PolygonTriangulator
     private sealed class Builder
     {
         private readonly List<Point64> _vertices = [];
-        private readonly Dictionary<Point64, int> _ids = [];
+        private readonly Dictionary<Point64, int> _ids = new(PointKeys.Instance);
         private readonly List<int> _triangles = [];
         private bool _complete = true;
 
@@ -170,7 +170,7 @@ public static class PolygonTriangulator
             }
 
             // The rings' points, each once; the ring edges are forced in, split where points lie on them.
-            var local = new Dictionary<Point64, int>();
+            var local = new Dictionary<Point64, int>(PointKeys.Instance);
             var points = new List<Point64>();
             var ids = new List<int>();
             var edges = new List<(int, int)>();
@@ -184,23 +184,17 @@ public static class PolygonTriangulator
 
             TriangleMesh mesh = DelaunayBuilder.Triangulate([.. points]);
             var constrained = new HashSet<long>(TriangleMesh.EdgeKeys);
-            // Per constrained edge, the ring edges run over it from its lower point to its higher less those run back.
-            var net = new Dictionary<long, int>(TriangleMesh.EdgeKeys);
             var pieces = new List<(int, int)>();
             foreach ((int u, int v) in edges)
             {
-                pieces.Clear();
                 _complete &= mesh.Insert(u, v, constrained, pieces);
-                foreach ((int p, int q) in pieces)
-                {
-                    long key = TriangleMesh.Undirected(p, q);
-                    net[key] = net.GetValueOrDefault(key) + (p < q ? 1 : -1);
-                }
             }
 
-            mesh.Legalize(constrained);
+            // Per piece of a ring edge run from p to q, its edge winds once more on its left.
+            mesh.Constrain(pieces);
+            mesh.Legalize();
             int first = _triangles.Count;
-            _complete &= mesh.AppendInside(net, [.. ids], _triangles);
+            _complete &= mesh.AppendInside([.. ids], _triangles);
             _complete &= CoversExactly(rings, first);
 
             int Local(Point64 p)

@@ -16,6 +16,10 @@ internal sealed class TriangleMesh
     private readonly int[] _twin;
     // Per point, one half-edge leaving it (-1 for a point no triangle uses).
     private readonly int[] _edgeOf;
+    // Per half-edge: whether its edge is a ring edge, and the ring edges run along it less those run back.
+    // Both move with their edges when a flip rewrites the slots.
+    private readonly bool[] _fixed;
+    private readonly int[] _net;
     private readonly List<int> _around = [];
     private readonly Queue<(int, int)> _crossing = new();
 
@@ -25,6 +29,8 @@ internal sealed class TriangleMesh
         _origin = origins;
         _twin = twins;
         _edgeOf = new int[points.Length];
+        _fixed = new bool[origins.Length];
+        _net = new int[origins.Length];
         Array.Fill(_edgeOf, -1);
         for (int h = 0; h < origins.Length; h++)
         {
@@ -47,7 +53,7 @@ internal sealed class TriangleMesh
     /// Makes the segment a-b a chain of edges of the triangulation by flipping the edges that cross it
     /// (Sloan's method): one edge, or one per stretch between the points that lie on the segment.
     /// Appends the chain's edges, from a on, to <paramref name="pieces"/> and adds them to
-    /// <paramref name="constrained"/>. False when the segment crosses an edge already constrained,
+    /// <paramref name="constrained"/>, which no later segment may cross. False when the segment crosses an edge already constrained,
     /// which only defective rings give.
     /// </summary>
     public bool Insert(int a, int b, HashSet<long> constrained, List<(int, int)> pieces)
@@ -107,10 +113,35 @@ internal sealed class TriangleMesh
     }
 
     /// <summary>
-    /// Flips every edge not in <paramref name="constrained"/> whose opposite point lies inside the
-    /// other triangle's circumcircle, until none is left: the constrained Delaunay triangulation.
+    /// Marks the edges of <paramref name="pieces"/> (each run from its first point to its second, as
+    /// <see cref="Insert"/> gave them) as ring edges, counting per edge the runs along it less those back.
     /// </summary>
-    public void Legalize(HashSet<long> constrained)
+    public void Constrain(List<(int, int)> pieces)
+    {
+        foreach ((int p, int q) in pieces)
+        {
+            int h = FindEdge(p, q);
+            if (h < 0)
+            {
+                continue;
+            }
+
+            int sign = _origin[h] == p ? 1 : -1;
+            _fixed[h] = true;
+            _net[h] += sign;
+            if (_twin[h] >= 0)
+            {
+                _fixed[_twin[h]] = true;
+                _net[_twin[h]] -= sign;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Flips every edge that is not a ring edge and whose opposite point lies inside the other triangle's
+    /// circumcircle, until none is left: the constrained Delaunay triangulation.
+    /// </summary>
+    public void Legalize()
     {
         var stack = new Stack<int>(_origin.Length);
         for (int h = 0; h < _origin.Length; h++)
@@ -127,13 +158,13 @@ internal sealed class TriangleMesh
         {
             int e = stack.Pop();
             int f = _twin[e];
-            if (f < 0)
+            if (f < 0 || _fixed[e])
             {
                 continue;
             }
 
             int a = _origin[e], b = _origin[Next(e)], c = _origin[Prev(e)], d = _origin[Prev(f)];
-            if (constrained.Contains(Undirected(a, b)) || InCircle(_points[a], _points[b], _points[c], _points[d]) <= 0 || !Convex(a, b, c, d))
+            if (InCircle(_points[a], _points[b], _points[c], _points[d]) <= 0 || !Convex(a, b, c, d))
             {
                 continue;
             }
@@ -148,13 +179,12 @@ internal sealed class TriangleMesh
     }
 
     /// <summary>
-    /// Appends, through <paramref name="ids"/>, the triangles whose winding number under the ring
-    /// edges is 1 or more. <paramref name="net"/> holds per undirected edge the ring edges run from
-    /// its lower to its higher point less those run back. Crossing an edge u→v from its left to its
-    /// right lowers the winding by its net count; outside the hull it is 0. False when some triangle
+    /// Appends, through <paramref name="ids"/>, the triangles whose winding number under the ring edges
+    /// is 1 or more. Crossing an edge u→v from its left to its right lowers the winding by the ring edges
+    /// run along it from u to v less those run back; outside the hull it is 0. False when some triangle
     /// winds other than 0 or 1, or two ways round give it different numbers.
     /// </summary>
-    public bool AppendInside(Dictionary<long, int> net, int[] ids, List<int> triangles)
+    public bool AppendInside(int[] ids, List<int> triangles)
     {
         int count = TriangleCount;
         int[] winding = new int[count];
@@ -165,7 +195,7 @@ internal sealed class TriangleMesh
         {
             if (_twin[h] < 0)
             {
-                consistent &= Reach(h / 3, Net(net, h), winding, queue);
+                consistent &= Reach(h / 3, _net[h], winding, queue);
             }
         }
 
@@ -176,7 +206,7 @@ internal sealed class TriangleMesh
             {
                 if (_twin[h] >= 0)
                 {
-                    consistent &= Reach(_twin[h] / 3, winding[t] - Net(net, h), winding, queue);
+                    consistent &= Reach(_twin[h] / 3, winding[t] - _net[h], winding, queue);
                 }
             }
         }
@@ -205,13 +235,6 @@ internal sealed class TriangleMesh
         }
 
         return winding[t] == w;
-    }
-
-    private int Net(Dictionary<long, int> net, int h)
-    {
-        int u = _origin[h], v = _origin[Next(h)];
-        int n = net.GetValueOrDefault(Undirected(u, v));
-        return u < v ? n : -n;
     }
 
     /// <summary>
@@ -356,6 +379,9 @@ internal sealed class TriangleMesh
         Link(e2, tf1);
         Link(f1, tf2);
         Link(f2, te1);
+        // The slots' ring marks move with their edges; the new diagonal is no ring edge.
+        (_fixed[e1], _fixed[e2], _fixed[f1], _fixed[f2], _fixed[e], _fixed[f]) = (_fixed[e2], _fixed[f1], _fixed[f2], _fixed[e1], false, false);
+        (_net[e1], _net[e2], _net[f1], _net[f2], _net[e], _net[f]) = (_net[e2], _net[f1], _net[f2], _net[e1], 0, 0);
         _twin[e] = f;
         _twin[f] = e;
         _edgeOf[a] = e2;
