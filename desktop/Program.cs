@@ -52,6 +52,7 @@ if (!SceneManager.IsRegistered(sceneName))
 
 int status = 0;
 using (var window = RaylibWindow.Open(new WindowOptions(Hidden: options.Headless)))
+using (RaylibAudioBackend.Start())
 {
     try
     {
