@@ -32,9 +32,10 @@ PlatformRuntime.Initialize(new SystemClock());
 AppFolders.Package = options.Package;
 PlatformCheckScene.Register();
 
-// The package's effect templates name the client framework's effect component: the desktop carries that
-// library, loaded before any document is read.
+// The package's effect templates name the client framework's effect component and the mode scenes name
+// the app's scripts and components: the desktop carries both libraries, loaded before any document is read.
 _ = typeof(Ky.Client.Framework.KyEffect).Assembly;
+_ = Ky.App.AppInfo.Assembly;
 new SceneBundleFolder(Path.Combine(AppFolders.Package, "resdb", "scene")).AddToSceneManager();
 
 // Documents refer to assets of other bundles of the package by their path in it.
