@@ -1,3 +1,4 @@
+using Ky.Content.Host;
 using Ky.Content.Materials;
 using Ky.Content.Scenes;
 using Platform.Storage;
@@ -48,6 +49,7 @@ public static class ContentBuild
             {
                 [PackageSettings.FileName] = PackageSettings.Write(materialKey),
             };
+            HostSamples.AddTo(files);
             PackageWriter.Write(folder, files);
         }
 

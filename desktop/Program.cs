@@ -1,4 +1,7 @@
+using Ky.App.Shell;
 using Ky.Desktop;
+using Ky.Desktop.Host;
+using Platform.Devices;
 using Platform.Bundles;
 using Platform.Diagnostics;
 using Platform.Raylib;
@@ -36,11 +39,57 @@ new SceneBundleFolder(Path.Combine(AppFolders.Package, "resdb", "scene")).AddToS
 // Documents refer to assets of other bundles of the package by their path in it.
 AssetBundle.ExternalAssets = BundleAddressResolver.ForFolder(AppFolders.Package);
 
+// The host: its samples come from the package's host folder, which the content build fills.
+string hostSamples = Path.Combine(AppFolders.Package, "host");
+IReadOnlyList<HostScriptLine>? script = null;
+HostLog? hostLog = null;
+try
+{
+    script = options.HostScript is { } scriptPath ? HostScript.Load(scriptPath) : null;
+    hostLog = options.HostLog is { } logPath ? HostLog.Create(logPath) : null;
+}
+catch (FormatException ex)
+{
+    Console.Error.WriteLine($"ky-desktop: {ex.Message}");
+    return 64;
+}
+catch (IOException ex)
+{
+    Console.Error.WriteLine($"ky-desktop: cannot write the host log: {ex.Message}");
+    return 1;
+}
+
+using HostLog? ownedLog = hostLog;
+var host = new DesktopHost(hostLog, options.Photos ?? Path.Combine(hostSamples, "photos"), Path.Combine(AppFolders.Temporary, "host-works"));
+FacadeLib.hostBridge = host;
+IReadOnlyList<CannedMessage> messages = CannedMessages.Load(Path.Combine(hostSamples, "messages"), AppFolders.Package, Log.Warning);
+ScriptedInputSource? scripted = script is null ? null : new ScriptedInputSource();
+HostScriptRunner? runner = script is null ? null : new HostScriptRunner(script, host, scripted!);
+
+// A mode's name opens it as the launcher does: its OpenScene goes to the module once the facade has started.
+CannedMessage? openMode = options.Open is { } mode && !SceneManager.IsRegistered(mode)
+    ? messages.FirstOrDefault(m => m.Call == nameof(FacadeLib.OpenScene) && m.Label == $"{nameof(FacadeLib.OpenScene)}.{mode}")
+    : null;
+if (openMode is not null)
+{
+    void SendOpen(string call)
+    {
+        if (call == "engineInitFinish")
+        {
+            host.CallSeen -= SendOpen;
+            host.Send(openMode.Call, openMode.Arg);
+        }
+    }
+
+    host.CallSeen += SendOpen;
+}
+
 // The check scene comes from its bundle; without the package the builder's own copy stands in.
-string sceneName = options.Open ?? PlatformCheckScene.BundledName;
+string? openScene = openMode is null ? options.Open : null;
+string sceneName = openScene ?? PlatformCheckScene.BundledName;
 if (!SceneManager.IsRegistered(sceneName))
 {
-    if (options.Open is not null)
+    if (openScene is not null)
     {
         Console.Error.WriteLine($"ky-desktop: there is no scene '{sceneName}', neither in the package at {AppFolders.Package} nor built in");
         return 1;
@@ -51,14 +100,22 @@ if (!SceneManager.IsRegistered(sceneName))
 }
 
 int status = 0;
+using var layer = new HostLayer(host, messages);
+Input.Source = new HostInputGate(scripted ?? (IInputSource)new RaylibInputSource(), layer.HandleInput);
 using (var window = RaylibWindow.Open(new WindowOptions(Hidden: options.Headless)))
 {
+    window.DrawOverlay = layer.Draw;
     try
     {
         SceneManager.LoadScene(sceneName);
 
+        // The facade lives for the whole run, as on the entry scene; the host answers its calls out.
+        var facade = new SceneObject("Facade");
+        SceneManager.KeepAcrossLoads(facade);
+        facade.AddComponent<FacadeLib>();
+
         // The check scene also shows the material library, one sphere per material.
-        if (options.Open is null)
+        if (openScene is null)
         {
             MaterialRow.Show();
         }
@@ -80,10 +137,21 @@ using (var window = RaylibWindow.Open(new WindowOptions(Hidden: options.Headless
             continue;
         }
 
+        runner?.Step(frames, Time.RealtimeSinceStartupAsDouble);
+        if (runner?.ExitCode is not null)
+        {
+            break;
+        }
+
+        host.BeginFrame(frames);
         bool last = options.Screenshot is not null && options.Frames == frames + 1;
-        if (last)
+        if (last || runner?.Screenshot is not null)
         {
             lastFrame = window.RunFrameAndCapture();
+            if (runner?.Screenshot is { } shot && !TrySave(lastFrame, shot))
+            {
+                status = 1;
+            }
         }
         else
         {
@@ -93,17 +161,18 @@ using (var window = RaylibWindow.Open(new WindowOptions(Hidden: options.Headless
         frames++;
     }
 
+    if (runner is { ExitCode: HostScriptRunner.FailedExitCode, Failure: { } failure })
+    {
+        Console.Error.WriteLine($"ky-desktop: {failure}");
+        status = HostScriptRunner.FailedExitCode;
+    }
+
     if (options.Screenshot is { } path)
     {
         // Without a frame count the loop ended on its own; one more frame gives the picture.
         lastFrame ??= window.RunFrameAndCapture();
-        try
+        if (!TrySave(lastFrame, path))
         {
-            ScreenshotFile.Save(lastFrame, path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"ky-desktop: cannot save the screenshot: {ex.Message}");
             status = 1;
         }
     }
@@ -112,3 +181,17 @@ using (var window = RaylibWindow.Open(new WindowOptions(Hidden: options.Headless
 }
 
 return status;
+
+static bool TrySave(Texture2D picture, string path)
+{
+    try
+    {
+        ScreenshotFile.Save(picture, path);
+        return true;
+    }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"ky-desktop: cannot save the screenshot: {ex.Message}");
+        return false;
+    }
+}

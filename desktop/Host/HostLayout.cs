@@ -1,0 +1,135 @@
+namespace Ky.Desktop.Host;
+
+/// <summary>A box in window pixels, origin top left, y down (as the host draws).</summary>
+internal readonly record struct Box(float X, float Y, float W, float H)
+{
+    public bool Contains(float x, float y) => x >= X && x < X + W && y >= Y && y < Y + H;
+}
+
+/// <summary>What the host's layer can press.</summary>
+internal enum HostWidgetKind
+{
+    None,
+    DialogConfirm,
+    DialogCancel,
+    DialogClose,
+    AlbumPhoto,
+    AlbumCancel,
+    PanelRow,
+}
+
+internal readonly record struct HostWidget(HostWidgetKind Kind, int Index = 0, string Label = "");
+
+/// <summary>
+/// Where the host's dialog, album and panel sit in a window of the given size: one layout for drawing
+/// and for hit-testing. Text wraps at an estimate of the default font's width.
+/// </summary>
+internal sealed class HostLayout(int width, int height)
+{
+    public const int FontSize = 20;
+    public const int LineHeight = 24;
+    public const int RowHeight = 26;
+    public const int CellSize = 120;
+    private const float CharWidth = 11f;
+    private const float ButtonHeight = 40;
+
+    public int Width { get; } = width;
+
+    public int Height { get; } = height;
+
+    public Box DialogBox(HostDialog dialog) => Centred(Math.Min(Width - 40, 460), 70 + (Wrap(dialog.Content, DialogTextWidth).Count + (dialog.Sizes?.Count ?? 0)) * LineHeight + ButtonHeight + 30);
+
+    public float DialogTextWidth => Math.Min(Width - 40, 460) - 40;
+
+    /// <summary>The dialog's buttons, left to right; a dialog that asks for none gets none (back closes it).</summary>
+    public IReadOnlyList<(HostWidget Widget, Box Box)> DialogButtons(HostDialog dialog)
+    {
+        var widgets = new List<HostWidget>();
+        if (dialog.Cancel)
+        {
+            widgets.Add(new HostWidget(HostWidgetKind.DialogCancel, Label: "Cancel"));
+        }
+
+        if (dialog.Close)
+        {
+            widgets.Add(new HostWidget(HostWidgetKind.DialogClose, Label: "Close"));
+        }
+
+        if (dialog.Confirm)
+        {
+            widgets.Add(new HostWidget(HostWidgetKind.DialogConfirm, Label: "OK"));
+        }
+
+        return Row(DialogBox(dialog), widgets);
+    }
+
+    public Box AlbumBox(PhotoAlbum album)
+    {
+        int rows = Math.Max(1, (album.Photos.Count + AlbumColumns - 1) / AlbumColumns);
+        return Centred(AlbumColumns * (CellSize + 10) + 30, 60 + rows * (CellSize + 10) + ButtonHeight + 30);
+    }
+
+    public int AlbumColumns => Math.Clamp((Width - 60) / (CellSize + 10), 1, 4);
+
+    public IReadOnlyList<(HostWidget Widget, Box Box)> AlbumWidgets(PhotoAlbum album)
+    {
+        Box box = AlbumBox(album);
+        var list = new List<(HostWidget, Box)>();
+        for (int i = 0; i < album.Photos.Count; i++)
+        {
+            list.Add((new HostWidget(HostWidgetKind.AlbumPhoto, i, Path.GetFileName(album.Photos[i])),
+                new Box(box.X + 15 + (i % AlbumColumns) * (CellSize + 10), box.Y + 50 + (i / AlbumColumns) * (CellSize + 10), CellSize, CellSize)));
+        }
+
+        list.AddRange(Row(box, [new HostWidget(HostWidgetKind.AlbumCancel, Label: "Cancel")]));
+        return list;
+    }
+
+    public Box PanelBox => new(0, 0, Math.Min(Width, 440), Height - RowHeight - 8);
+
+    /// <summary>The panel's rows, one per canned message, as many as fit.</summary>
+    public IReadOnlyList<(HostWidget Widget, Box Box)> PanelRows(IReadOnlyList<CannedMessage> messages)
+    {
+        Box panel = PanelBox;
+        int fit = Math.Max(0, (int)((panel.H - 50) / RowHeight));
+        return [.. messages.Take(fit).Select((m, i) => (new HostWidget(HostWidgetKind.PanelRow, i, m.Label), new Box(10, 44 + i * RowHeight, panel.W - 20, RowHeight - 2)))];
+    }
+
+    public Box StatusBox => new(0, Height - RowHeight - 8, Width, RowHeight + 8);
+
+    /// <summary>The text broken into lines of at most <paramref name="width"/> pixels (an estimate), at spaces where it can.</summary>
+    public static IReadOnlyList<string> Wrap(string text, float width)
+    {
+        int max = Math.Max(4, (int)(width / CharWidth));
+        var lines = new List<string>();
+        foreach (string paragraph in text.Split('\n'))
+        {
+            string rest = paragraph;
+            while (rest.Length > max)
+            {
+                int cut = rest.LastIndexOf(' ', max);
+                cut = cut > 0 ? cut : max;
+                lines.Add(rest[..cut]);
+                rest = rest[cut..].TrimStart();
+            }
+
+            lines.Add(rest);
+        }
+
+        return lines;
+    }
+
+    /// <summary>The widget under (x, y) among <paramref name="widgets"/>.</summary>
+    public static HostWidget Hit(IEnumerable<(HostWidget Widget, Box Box)> widgets, float x, float y) =>
+        widgets.FirstOrDefault(w => w.Box.Contains(x, y)).Widget;
+
+    private Box Centred(float w, float h) => new((Width - w) / 2, (Height - h) / 2, w, h);
+
+    private static List<(HostWidget, Box)> Row(Box box, IReadOnlyList<HostWidget> widgets)
+    {
+        const float gap = 12;
+        float w = widgets.Count == 0 ? 0 : Math.Min(130, (box.W - 40 - gap * (widgets.Count - 1)) / widgets.Count);
+        float x = box.X + box.W - 20 - widgets.Count * w - (widgets.Count - 1) * gap;
+        return [.. widgets.Select((widget, i) => (widget, new Box(x + i * (w + gap), box.Y + box.H - ButtonHeight - 16, w, ButtonHeight)))];
+    }
+}
