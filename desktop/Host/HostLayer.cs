@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Devices;
+using Platform.Runtime;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -28,7 +29,8 @@ internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> m
 
     public IReadOnlyList<CannedMessage> Messages => messages;
 
-    private static HostLayout Layout => new(Math.Max(1, Rl.GetScreenWidth()), Math.Max(1, Rl.GetScreenHeight()));
+    // The window's size in the pixels the pointer is given in (the platform's screen).
+    private static HostLayout Layout => new(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
 
     /// <summary>Reacts to this frame's input; true when the host takes the pointer from the module.</summary>
     public bool HandleInput(InputState state)
