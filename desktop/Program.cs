@@ -24,6 +24,18 @@ catch (ArgumentException ex)
     return 64;
 }
 
+// A faulty host script is refused before anything starts.
+IReadOnlyList<HostScriptLine>? script;
+try
+{
+    script = options.HostScript is { } scriptPath ? HostScript.Load(scriptPath) : null;
+}
+catch (FormatException ex)
+{
+    Console.Error.WriteLine($"ky-desktop: {ex.Message}");
+    return 64;
+}
+
 if (DisplayProbe.WhyNoDisplay() is { } reason)
 {
     Console.Error.WriteLine($"ky-desktop: {reason}");
@@ -41,17 +53,10 @@ AssetBundle.ExternalAssets = BundleAddressResolver.ForFolder(AppFolders.Package)
 
 // The host: its samples come from the package's host folder, which the content build fills.
 string hostSamples = Path.Combine(AppFolders.Package, "host");
-IReadOnlyList<HostScriptLine>? script = null;
 HostLog? hostLog = null;
 try
 {
-    script = options.HostScript is { } scriptPath ? HostScript.Load(scriptPath) : null;
     hostLog = options.HostLog is { } logPath ? HostLog.Create(logPath) : null;
-}
-catch (FormatException ex)
-{
-    Console.Error.WriteLine($"ky-desktop: {ex.Message}");
-    return 64;
 }
 catch (IOException ex)
 {
