@@ -1,3 +1,6 @@
+using Ky.Content.Animation;
+using Ky.Content.Effects;
+using Ky.Content.Figures;
 using Ky.Content.Host;
 using Ky.Content.Materials;
 using Ky.Content.Scenes;
@@ -17,7 +20,11 @@ public static class ContentBuild
         var package = new Package();
         CheckScene.AddTo(package);
         TestScene.AddTo(package);
+        EffectLibrary.AddTo(package);
+        EffectScene.AddTo(package);
+        FigureContent.AddTo(package);
         MaterialLibrary.AddTo(package, materialKey);
+        PanelAnimation.AddTo(package);
         return package;
     }
 

@@ -1,5 +1,8 @@
+using Platform.Animation;
+using Platform.Audio;
 using Platform.Bundles;
 using Platform.Documents;
+using Platform.Particles;
 using Platform.Rendering;
 using Platform.Scenes;
 
@@ -58,6 +61,38 @@ public sealed class PackageBundle
         _builder.AddMaterial(name, material, AddressOf);
         _package.Register(material, this, name);
         return material;
+    }
+
+    /// <summary>Adds particle settings as an asset document; what they refer to must be in the package already.</summary>
+    public ParticleSettings AddParticles(string name, ParticleSettings settings)
+    {
+        _builder.AddParticles(name, settings, AddressOf);
+        _package.Register(settings, this, name);
+        return settings;
+    }
+
+    /// <summary>Adds the clip as its sound file.</summary>
+    public AudioClip AddAudio(string name, AudioClip clip)
+    {
+        _builder.AddAudio(name, clip);
+        _package.Register(clip, this, name);
+        return clip;
+    }
+
+    /// <summary>Adds the clip as an asset document; objects it refers to (event arguments) must be in the package already.</summary>
+    public AnimationClip AddClip(string name, AnimationClip clip)
+    {
+        _builder.AddClip(name, clip, AddressOf);
+        _package.Register(clip, this, name);
+        return clip;
+    }
+
+    /// <summary>Adds the controller as an asset document; the clips its states play must be in the package already.</summary>
+    public AnimatorController AddController(string name, AnimatorController controller)
+    {
+        _builder.AddController(name, controller, AddressOf);
+        _package.Register(controller, this, name);
+        return controller;
     }
 
     /// <summary>

@@ -1,11 +1,12 @@
 using System.Text;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.UI;
 
 namespace Ky.Content;
 
 /// <summary>
-/// Finds the meshes, materials and textures that a scene's renderers use, in object and component order,
+/// Finds the meshes, materials and textures that a scene's renderers (skinned ones included) and UI images use, in object and component order,
 /// and adds those not in the package yet to the scene's bundle: "folder/name.mesh", ".mat" and ".png",
 /// the name lower-cased from the asset's own, numbered when two assets would share it.
 /// </summary>
@@ -21,6 +22,24 @@ internal sealed class RenderAssetPacker(PackageBundle bundle, string folder)
                 {
                     case MeshFilter { SharedMesh: { } mesh } when !bundle.InPackage(mesh):
                         bundle.AddMesh(NameFor(mesh.Name, "mesh", ".mesh"), mesh);
+                        break;
+                    case SkinnedMeshRenderer skinned:
+                        if (skinned.SharedMesh is { } skin && !bundle.InPackage(skin))
+                        {
+                            bundle.AddMesh(NameFor(skin.Name, "mesh", ".mesh"), skin);
+                        }
+
+                        foreach (Material? material in skinned.SharedMaterials)
+                        {
+                            Pack(material);
+                        }
+
+                        break;
+                    case Image { Sprite.Texture: { } picture } when !bundle.InPackage(picture):
+                        bundle.AddTexture(NameFor(picture.Name, "texture", ".png"), picture);
+                        break;
+                    case RawImage { Texture: Texture2D raw } when !bundle.InPackage(raw):
+                        bundle.AddTexture(NameFor(raw.Name, "texture", ".png"), raw);
                         break;
                     case Renderer renderer:
                         foreach (Material? material in renderer.SharedMaterials)

@@ -108,6 +108,7 @@ int status = 0;
 using var layer = new HostLayer(host, messages);
 Input.Source = new HostInputGate(scripted ?? (IInputSource)new RaylibInputSource(), layer.HandleInput);
 using (var window = RaylibWindow.Open(new WindowOptions(Hidden: options.Headless)))
+using (RaylibAudioBackend.Start())
 {
     window.DrawOverlay = layer.Draw;
     try

@@ -16,6 +16,7 @@ public static class NativeInstance
     private static readonly string s_clientName = typeof(NativeInstance).Assembly.GetName().Name!;
     private static List<Assembly>? _assemblyList;
     private static Dictionary<string, Type>? s_byName;
+    private static int s_version;
 
     static NativeInstance()
     {
@@ -82,32 +83,48 @@ public static class NativeInstance
         }
     }
 
+    /// <summary>
+    /// Builds the table into locals and publishes it whole. Listing an assembly's types can load another
+    /// assembly on this thread, whose load event clears the table; the build then starts over (a few
+    /// times at most), so the table it leaves includes what loaded meanwhile.
+    /// </summary>
     private static void Build()
     {
-        _assemblyList = [.. AppDomain.CurrentDomain.GetAssemblies().Where(IsScriptAssembly)];
-        s_byName = new Dictionary<string, Type>(StringComparer.Ordinal);
-        var reported = new HashSet<string>(StringComparer.Ordinal);
-        foreach (Assembly assembly in _assemblyList)
+        for (int attempt = 0; attempt < 4; attempt++)
         {
-            foreach (Type t in TypesOf(assembly))
+            int version = s_version;
+            List<Assembly> assemblies = [.. AppDomain.CurrentDomain.GetAssemblies().Where(IsScriptAssembly)];
+            var byName = new Dictionary<string, Type>(StringComparer.Ordinal);
+            var reported = new HashSet<string>(StringComparer.Ordinal);
+            foreach (Assembly assembly in assemblies)
             {
-                if (!t.IsClass || t.IsAbstract || t.ContainsGenericParameters || typeof(EngineObject).IsAssignableFrom(t)
-                    || typeof(Delegate).IsAssignableFrom(t) || t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)))
+                foreach (Type t in TypesOf(assembly))
                 {
-                    continue;
-                }
-
-                if (s_byName.TryGetValue(t.Name, out Type? first))
-                {
-                    if (reported.Add(t.Name))
+                    if (!t.IsClass || t.IsAbstract || t.ContainsGenericParameters || typeof(EngineObject).IsAssignableFrom(t)
+                        || typeof(Delegate).IsAssignableFrom(t) || t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)))
                     {
-                        KyDbg.Warning("KyClient -> NativeInstance -> CreateObject -> two script classes are named ", t.Name, ": ", first.FullName, " is used, not ", t.FullName);
+                        continue;
                     }
 
-                    continue;
-                }
+                    if (byName.TryGetValue(t.Name, out Type? first))
+                    {
+                        if (reported.Add(t.Name))
+                        {
+                            KyDbg.Warning("KyClient -> NativeInstance -> CreateObject -> two script classes are named ", t.Name, ": ", first.FullName, " is used, not ", t.FullName);
+                        }
 
-                s_byName[t.Name] = t;
+                        continue;
+                    }
+
+                    byName[t.Name] = t;
+                }
+            }
+
+            _assemblyList = assemblies;
+            s_byName = byName;
+            if (version == s_version)
+            {
+                return;
             }
         }
     }
@@ -133,6 +150,7 @@ public static class NativeInstance
         {
             s_byName = null;
             _assemblyList = null;
+            s_version++;
         }
     }
 }

@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Platform.Animation;
 using Platform.Documents;
 using Platform.Runtime;
 using Platform.Scenes;
@@ -6,10 +6,12 @@ using Platform.Scenes;
 namespace Platform.Bundles;
 
 /// <summary>
-/// The decoder of each asset kind. Text, bytes, templates, scenes, controllers and clips have theirs
-/// here; the rendering layer registers textures, meshes, materials and fonts when the runtime starts
-/// (<c>Platform.Rendering.RenderAssetDecoders</c>). A kind without a decoder (audio, until its layer
-/// registers one) loads as a <see cref="RawAsset"/> with the entry's bytes.
+/// The decoder of each asset kind. Text, bytes, templates, scenes, controllers and clips (as
+/// <see cref="AnimatorController"/> and <see cref="AnimationClip"/>) have theirs here; the rendering
+/// layer's textures, meshes, materials and fonts (<c>Platform.Rendering.RenderAssetDecoders</c>), the
+/// audio layer's sounds (<c>Platform.Audio.AudioAssetDecoder</c>) and the particle settings
+/// (<c>Platform.Particles.ParticleAssets</c>) join every run's table. A kind without a decoder loads as
+/// a <see cref="RawAsset"/> with the entry's bytes.
 /// </summary>
 public static class AssetDecoders
 {
@@ -57,41 +59,25 @@ public static class AssetDecoders
 
     private static TextAsset DecodeText(AssetDecodeContext context) => new(context.Bytes);
 
-    // Controllers and clips are JSON documents; until the animation layer decodes them they stay text,
-    // checked to be JSON so that a damaged one fails here rather than where it is read.
-    private static TextAsset DecodeJsonText(AssetDecodeContext context)
-    {
-        var asset = new TextAsset(context.Bytes);
-        try
-        {
-            using var doc = JsonDocument.Parse(asset.Text);
-        }
-        catch (JsonException ex)
-        {
-            throw new BundleException($"{context.DocumentName} is not valid JSON: {ex.Message}");
-        }
-
-        return asset;
-    }
-
     private static SceneObject DecodeTemplate(AssetDecodeContext context) =>
         DocumentLoader.LoadTemplate(new TextAsset(context.Bytes).Text, context.DocumentName, context.Assets);
 
     private static SceneAsset DecodeScene(AssetDecodeContext context) =>
         new(new TextAsset(context.Bytes).Text, context.DocumentName, context.Assets);
 
-    /// <summary>The decoders of one run: this layer's and the rendering layer's; other layers register theirs.</summary>
+    /// <summary>The decoders of one run: this layer's, the rendering layer's and the audio layer's; other layers register theirs.</summary>
     private sealed class DecoderTable
     {
         public DecoderTable()
         {
             Decoders[AssetKind.Text] = DecodeText;
             Decoders[AssetKind.Bytes] = DecodeText;
-            Decoders[AssetKind.Controller] = DecodeJsonText;
-            Decoders[AssetKind.Clip] = DecodeJsonText;
+            Decoders[AssetKind.Controller] = AnimationAssets.DecodeController;
+            Decoders[AssetKind.Clip] = AnimationAssets.DecodeClip;
             Decoders[AssetKind.Template] = DecodeTemplate;
             Decoders[AssetKind.Scene] = DecodeScene;
-            foreach ((AssetKind kind, AssetDecoder decoder) in Rendering.RenderAssetDecoders.All())
+            Decoders[AssetKind.Particles] = Particles.ParticleAssets.Decode;
+            foreach ((AssetKind kind, AssetDecoder decoder) in Rendering.RenderAssetDecoders.All().Concat(Audio.AudioAssetDecoder.All()))
             {
                 Decoders[kind] = decoder;
             }

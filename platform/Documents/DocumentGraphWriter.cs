@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json.Nodes;
 using Platform.Scenes;
+using Platform.UI;
 using static Platform.Documents.DocumentFormat;
 
 namespace Platform.Documents;
@@ -42,6 +43,13 @@ internal sealed class DocumentGraphWriter
         return new JsonObject { ["name"] = name, ["objects"] = objects };
     }
 
+    /// <summary>An asset document: the asset's scene data fields that differ from a fresh one's.</summary>
+    public JsonObject WriteAsset(object asset)
+    {
+        _where = asset is EngineObject e && e.Name.Length > 0 ? $"{e.Name} ({asset.GetType().Name})" : asset.GetType().Name;
+        return WriteFields(asset, asset.GetType(), 0);
+    }
+
     private void AssignIds(SceneObject o)
     {
         if (o.IsDestroyed)
@@ -70,25 +78,13 @@ internal sealed class DocumentGraphWriter
         }
 
         Transform t = o.Transform;
-        var transform = new JsonObject();
-        if (t.LocalPosition != Vector3.Zero)
+        if (t is RectTransform rect)
         {
-            transform["position"] = Vector(t.LocalPosition);
+            WriteRect(node, rect);
         }
-
-        if (t.LocalRotation != Quaternion.Identity)
+        else
         {
-            transform["rotation"] = Vector(t.LocalRotation);
-        }
-
-        if (t.LocalScale != Vector3.One)
-        {
-            transform["scale"] = Vector(t.LocalScale);
-        }
-
-        if (transform.Count > 0)
-        {
-            node["transform"] = transform;
+            WriteTransform(node, t);
         }
 
         var components = new JsonArray();
@@ -127,6 +123,65 @@ internal sealed class DocumentGraphWriter
         }
 
         return node;
+    }
+
+    private static void WriteTransform(JsonObject node, Transform t)
+    {
+        var transform = new JsonObject();
+        if (t.LocalPosition != Vector3.Zero)
+        {
+            transform["position"] = Vector(t.LocalPosition);
+        }
+
+        if (t.LocalRotation != Quaternion.Identity)
+        {
+            transform["rotation"] = Vector(t.LocalRotation);
+        }
+
+        if (t.LocalScale != Vector3.One)
+        {
+            transform["scale"] = Vector(t.LocalScale);
+        }
+
+        if (transform.Count > 0)
+        {
+            node["transform"] = transform;
+        }
+    }
+
+    // A rect's placement: only what differs from a fresh rect transform.
+    private static void WriteRect(JsonObject node, RectTransform r)
+    {
+        var rect = new JsonObject();
+        AddIfNot(rect, "anchorMin", r.AnchorMin, new Vector2(0.5f, 0.5f));
+        AddIfNot(rect, "anchorMax", r.AnchorMax, new Vector2(0.5f, 0.5f));
+        AddIfNot(rect, "anchoredPosition", r.AnchoredPosition, Vector2.Zero);
+        AddIfNot(rect, "sizeDelta", r.SizeDelta, new Vector2(100f, 100f));
+        AddIfNot(rect, "pivot", r.Pivot, new Vector2(0.5f, 0.5f));
+        if (r.LocalPosition.Z != 0f)
+        {
+            rect["z"] = Real(r.LocalPosition.Z);
+        }
+
+        if (r.LocalRotation != Quaternion.Identity)
+        {
+            rect["rotation"] = Vector(r.LocalRotation);
+        }
+
+        if (r.LocalScale != Vector3.One)
+        {
+            rect["scale"] = Vector(r.LocalScale);
+        }
+
+        node["rect"] = rect;
+
+        static void AddIfNot(JsonObject into, string key, Vector2 value, Vector2 byDefault)
+        {
+            if (value != byDefault)
+            {
+                into[key] = new JsonArray(Real(value.X), Real(value.Y));
+            }
+        }
     }
 
     /// <summary>The fields that differ from what a fresh instance holds.</summary>

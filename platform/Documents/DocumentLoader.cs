@@ -41,6 +41,19 @@ public static class DocumentLoader
         return new DocumentSceneSource(json, documentName, assets);
     }
 
+    /// <summary>
+    /// A new <typeparamref name="T"/> from an asset document (see <see cref="DocumentWriter.WriteAsset"/>);
+    /// its asset references resolve through <paramref name="assets"/>. Throws a <see cref="DocumentException"/>
+    /// with every fault.
+    /// </summary>
+    public static T LoadAsset<T>(string json, string documentName, IAssetResolver? assets = null)
+        where T : EngineObject, new()
+    {
+        var asset = new T();
+        DocumentReader.ReadAsset(json, documentName, asset, assets).ThrowIfIssues();
+        return asset;
+    }
+
     /// <summary>Builds a scene document's root objects, detached; the caller adds them to a scene.</summary>
     internal static IReadOnlyList<SceneObject> BuildScene(string json, string documentName, IAssetResolver? assets)
     {

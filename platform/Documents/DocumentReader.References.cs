@@ -46,7 +46,7 @@ internal sealed partial class DocumentReader
                 return true;
             }
 
-            if (type == typeof(Transform))
+            if (typeof(Transform).IsAssignableFrom(type) && type.IsInstanceOfType(target.Transform))
             {
                 value = target.Transform;
                 return true;

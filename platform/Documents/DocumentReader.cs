@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.Json;
 using Platform.Scenes;
+using Platform.UI;
 
 namespace Platform.Documents;
 
@@ -16,9 +17,10 @@ internal sealed partial class DocumentReader
     private const int MaxJsonDepth = 256;
 
     private static readonly string[] s_rootKeys = ["name", "objects"];
-    private static readonly string[] s_objectKeys = ["id", "name", "active", "layer", "transform", "components", "children"];
+    private static readonly string[] s_objectKeys = ["id", "name", "active", "layer", "transform", "rect", "components", "children"];
     private static readonly string[] s_componentKeys = ["type", "fields"];
     private static readonly string[] s_transformKeys = ["position", "rotation", "scale"];
+    private static readonly string[] s_rectKeys = ["anchorMin", "anchorMax", "anchoredPosition", "sizeDelta", "pivot", "z", "rotation", "scale"];
 
     private readonly string _document;
     private readonly IAssetResolver? _assets;
@@ -45,7 +47,30 @@ internal sealed partial class DocumentReader
     public IReadOnlyList<DocumentIssue> Issues => _issues;
 
     /// <summary>Reads a document; its type names are looked up in <paramref name="types"/>, or in the running program's <see cref="TypeRegistry"/>.</summary>
-    public static DocumentReader Read(string json, string document, DocumentKind kind, IAssetResolver? assets, TypeTable? types = null)
+    public static DocumentReader Read(string json, string document, DocumentKind kind, IAssetResolver? assets, TypeTable? types = null) =>
+        Parse(json, document, assets, types, (reader, root) => reader.ReadRoot(root, kind));
+
+    /// <summary>
+    /// Reads an asset document (a controller, a clip): one JSON object whose keys are the scene data fields
+    /// of <paramref name="target"/>, set as a component's fields are.
+    /// </summary>
+    public static DocumentReader ReadAsset(string json, string document, object target, IAssetResolver? assets, TypeTable? types = null)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return Parse(json, document, assets, types, (reader, root) =>
+        {
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                reader.Issue("is not a JSON object");
+            }
+            else
+            {
+                reader.ReadFieldsInto(root, target, target.GetType(), string.Empty, 0);
+            }
+        });
+    }
+
+    private static DocumentReader Parse(string json, string document, IAssetResolver? assets, TypeTable? types, Action<DocumentReader, JsonElement> read)
     {
         ArgumentNullException.ThrowIfNull(json);
         var reader = new DocumentReader(document ?? string.Empty, assets, types);
@@ -62,7 +87,7 @@ internal sealed partial class DocumentReader
 
         using (doc)
         {
-            reader.ReadRoot(doc.RootElement, kind);
+            read(reader, doc.RootElement);
         }
 
         return reader;
@@ -208,6 +233,18 @@ internal sealed partial class DocumentReader
             ReadTransform(transform, o.Transform);
         }
 
+        if (e.TryGetProperty("rect", out JsonElement rect))
+        {
+            if (transform.ValueKind != JsonValueKind.Undefined)
+            {
+                Issue("has both \"transform\" and \"rect\"; a UI object has only \"rect\"");
+            }
+            else
+            {
+                ReadRect(rect, (RectTransform)o.SetTransformKind(typeof(RectTransform)));
+            }
+        }
+
         if (e.TryGetProperty("components", out JsonElement components))
         {
             ReadComponents(components, o);
@@ -250,12 +287,17 @@ internal sealed partial class DocumentReader
             t.LocalPosition = (Vector3)position!;
         }
 
-        if (e.TryGetProperty("rotation", out JsonElement r) && TryRead(r, typeof(Quaternion), "transform.rotation", 0, out object? rotation))
+        ReadRotationAndScale(e, t, "transform");
+    }
+
+    private void ReadRotationAndScale(JsonElement e, Transform t, string key)
+    {
+        if (e.TryGetProperty("rotation", out JsonElement r) && TryRead(r, typeof(Quaternion), key + ".rotation", 0, out object? rotation))
         {
             var q = (Quaternion)rotation!;
             if (q.LengthSquared() < 1e-12f)
             {
-                Issue("is not a rotation (its quaternion has no length)", "transform.rotation");
+                Issue("is not a rotation (its quaternion has no length)", key + ".rotation");
             }
             else
             {
@@ -263,11 +305,56 @@ internal sealed partial class DocumentReader
             }
         }
 
-        if (e.TryGetProperty("scale", out JsonElement s) && TryRead(s, typeof(Vector3), "transform.scale", 0, out object? scale))
+        if (e.TryGetProperty("scale", out JsonElement s) && TryRead(s, typeof(Vector3), key + ".scale", 0, out object? scale))
         {
             t.LocalScale = (Vector3)scale!;
         }
     }
+
+    private void ReadRect(JsonElement e, RectTransform t)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            Issue("\"rect\" is not a JSON object");
+            return;
+        }
+
+        CheckKeys(e, s_rectKeys, "rect");
+        if (ReadRectVector(e, "anchorMin") is { } anchorMin)
+        {
+            t.AnchorMin = anchorMin;
+        }
+
+        if (ReadRectVector(e, "anchorMax") is { } anchorMax)
+        {
+            t.AnchorMax = anchorMax;
+        }
+
+        if (ReadRectVector(e, "anchoredPosition") is { } position)
+        {
+            t.AnchoredPosition = position;
+        }
+
+        if (ReadRectVector(e, "sizeDelta") is { } size)
+        {
+            t.SizeDelta = size;
+        }
+
+        if (ReadRectVector(e, "pivot") is { } pivot)
+        {
+            t.Pivot = pivot;
+        }
+
+        if (e.TryGetProperty("z", out JsonElement z) && TryRead(z, typeof(float), "rect.z", 0, out object? depth))
+        {
+            t.LocalPosition = t.LocalPosition with { Z = (float)depth! };
+        }
+
+        ReadRotationAndScale(e, t, "rect");
+    }
+
+    private Vector2? ReadRectVector(JsonElement e, string key) =>
+        e.TryGetProperty(key, out JsonElement v) && TryRead(v, typeof(Vector2), "rect." + key, 0, out object? value) ? (Vector2)value! : null;
 
     private void ReadComponents(JsonElement e, SceneObject o)
     {
@@ -303,9 +390,9 @@ internal sealed partial class DocumentReader
                 continue;
             }
 
-            if (type == typeof(Transform))
+            if (typeof(Transform).IsAssignableFrom(type))
             {
-                Issue("is given by the object's \"transform\", not as a component");
+                Issue("is given by the object's \"transform\" or \"rect\", not as a component");
                 continue;
             }
 

@@ -52,6 +52,16 @@ public static class DocumentWriter
         }
     }
 
+    /// <summary>
+    /// An asset document of <paramref name="asset"/> (an animator controller, a clip): its scene data fields
+    /// as one JSON object, the other assets it refers to named by <paramref name="assetAddress"/>.
+    /// </summary>
+    public static string WriteAsset(EngineObject asset, Func<object, string?>? assetAddress = null)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        return JsonLayout.Write(new DocumentGraphWriter([], assetAddress).WriteAsset(asset));
+    }
+
     private static string Write(string name, IReadOnlyList<SceneObject> roots, Func<object, string?>? assetAddress) =>
         JsonLayout.Write(new DocumentGraphWriter(roots, assetAddress).Write(name));
 }

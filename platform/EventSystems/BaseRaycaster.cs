@@ -1,6 +1,6 @@
 using Platform.Rendering;
 using Platform.Runtime;
-using Platform.Scenes;
+using Platform.UI;
 
 namespace Platform.EventSystems;
 
@@ -8,7 +8,7 @@ namespace Platform.EventSystems;
 /// Finds what lies under a pointer for the event system: UI graphics of a canvas, or 3D colliders seen
 /// by a camera. Enabled casters register themselves; a disabled caster hits nothing.
 /// </summary>
-public abstract class BaseRaycaster : Behaviour
+public abstract class BaseRaycaster : UIBehaviour
 {
     /// <summary>The camera whose view the pointer is in (none for an overlay canvas).</summary>
     public abstract Camera? EventCamera { get; }
@@ -19,7 +19,7 @@ public abstract class BaseRaycaster : Behaviour
     /// <summary>Among casters of one priority, the one drawn later (higher) comes first.</summary>
     public virtual int RenderOrderPriority => int.MinValue;
 
-    internal static List<BaseRaycaster> All => PlatformRuntime.State.Slot<RaycasterList>().Casters;
+    internal static List<BaseRaycaster> Registered => PlatformRuntime.State.Slot<RaycasterList>().Casters;
 
     /// <summary>Adds the hits under <paramref name="eventData"/>'s position to <paramref name="results"/>.</summary>
     public abstract void Raycast(PointerEventData eventData, List<RaycastResult> results);
@@ -27,15 +27,15 @@ public abstract class BaseRaycaster : Behaviour
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        if (!All.Contains(this))
+        if (!Registered.Contains(this))
         {
-            All.Add(this);
+            Registered.Add(this);
         }
     }
 
     protected internal override void OnDisable()
     {
-        All.Remove(this);
+        Registered.Remove(this);
         base.OnDisable();
     }
 

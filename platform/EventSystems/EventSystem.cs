@@ -63,6 +63,9 @@ public sealed partial class EventSystem : Behaviour
     public SceneObject? GetHovered(int pointerId = PointerEventData.MouseLeftId) =>
         _pointers.TryGetValue(pointerId, out PointerEventData? data) && data.PointerEnter is { IsDestroyed: false } o ? o : null;
 
+    /// <summary>Every pointer the event system tracks now.</summary>
+    public IEnumerable<PointerEventData> Pointers => _pointers.Values;
+
     /// <summary>The tracked state of a pointer, or none when it is not known.</summary>
     public PointerEventData? GetPointerData(int pointerId) => _pointers.GetValueOrDefault(pointerId);
 
@@ -94,7 +97,7 @@ public sealed partial class EventSystem : Behaviour
         ArgumentNullException.ThrowIfNull(eventData);
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        foreach (BaseRaycaster caster in BaseRaycaster.All.ToArray())
+        foreach (BaseRaycaster caster in BaseRaycaster.Registered.ToArray())
         {
             if (caster.IsActiveAndEnabled && !caster.IsDestroyed)
             {

@@ -20,7 +20,9 @@ public sealed class WebGetRequest : IYieldInstruction, IDisposable
 
     private readonly CancellationTokenSource _cancel = new();
     private readonly Lock _lock = new();
+    private readonly ManualResetEventSlim _doneSignal = new();
     private float _progress;
+    private long _received;
     private volatile bool _done;
     private bool _finished;
     private bool _disposed;
@@ -34,6 +36,9 @@ public sealed class WebGetRequest : IYieldInstruction, IDisposable
     public float Progress => Volatile.Read(ref _progress);
 
     public bool IsDone => _done;
+
+    /// <summary>Bytes received so far; it rises with every piece, also when the length is unknown.</summary>
+    public long BytesReceived => Interlocked.Read(ref _received);
 
     /// <summary>Why the request failed (a missing file, an HTTP status, a scheme other than file and http(s)); null while running or after success.</summary>
     public string? Error => _done ? _error : null;
@@ -56,6 +61,9 @@ public sealed class WebGetRequest : IYieldInstruction, IDisposable
         _ = Task.Run(request.RunAsync);
         return request;
     }
+
+    /// <summary>Blocks until the request is done or <paramref name="timeout"/> has passed; true when it is done.</summary>
+    public bool Wait(TimeSpan timeout) => _done || _doneSignal.Wait(timeout);
 
     public void Dispose()
     {
@@ -117,6 +125,8 @@ public sealed class WebGetRequest : IYieldInstruction, IDisposable
                 _error = error;
                 _done = true;
             }
+
+            _doneSignal.Set();
         }
     }
 
@@ -153,6 +163,7 @@ public sealed class WebGetRequest : IYieldInstruction, IDisposable
                 }
 
                 read += n;
+                Interlocked.Add(ref _received, n);
                 Volatile.Write(ref _progress, (float)read / bytes.Length);
             }
 
@@ -194,6 +205,7 @@ public sealed class WebGetRequest : IYieldInstruction, IDisposable
                 }
 
                 bytes.Write(piece, 0, n);
+                Interlocked.Add(ref _received, n);
                 if (length is > 0)
                 {
                     Volatile.Write(ref _progress, Math.Min(1f, (float)bytes.Length / length.Value));

@@ -36,6 +36,45 @@ public sealed class Font : EngineObject
         return new Font(bytes, isCollection: false);
     }
 
+    /// <summary>
+    /// The first face as a standalone TrueType/OpenType file: the font's own bytes when it is one, else a
+    /// new file with that face's table directory and its tables copied after it (rasterisers that read
+    /// single fonts take this).
+    /// </summary>
+    public byte[] FirstFaceBytes()
+    {
+        if (!IsCollection)
+        {
+            return Bytes;
+        }
+
+        ReadOnlySpan<byte> file = Bytes;
+        int faceAt = (int)BinaryPrimitives.ReadUInt32BigEndian(file[12..]);
+        ReadOnlySpan<byte> face = file[faceAt..];
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(face[4..]);
+        int directory = 12 + 16 * tables;
+        long total = directory;
+        for (int t = 0; t < tables; t++)
+        {
+            total += (BinaryPrimitives.ReadUInt32BigEndian(face[(12 + 16 * t + 12)..]) + 3) & ~3u;
+        }
+
+        byte[] single = new byte[total];
+        face[..directory].CopyTo(single);
+        int write = directory;
+        for (int t = 0; t < tables; t++)
+        {
+            Span<byte> record = single.AsSpan(12 + 16 * t, 16);
+            int start = (int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+            int length = (int)BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            file.Slice(start, length).CopyTo(single.AsSpan(write));
+            BinaryPrimitives.WriteUInt32BigEndian(record[8..], (uint)write);
+            write += (length + 3) & ~3;
+        }
+
+        return single;
+    }
+
     private static void CheckCollection(byte[] bytes)
     {
         if (bytes.Length < 12)

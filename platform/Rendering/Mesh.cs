@@ -15,7 +15,7 @@ namespace Platform.Rendering;
 /// positions of another length drops channels and blend shapes of the old length; it is refused while
 /// triangles index past the new end.
 /// </remarks>
-public sealed class Mesh : EngineObject
+public sealed partial class Mesh : EngineObject
 {
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
@@ -58,12 +58,14 @@ public sealed class Mesh : EngineObject
                 _uv = [];
                 _colors = [];
                 _tangents = [];
+                _boneWeights = [];
                 _blendShapes.Clear();
                 TopologyVersion++;
             }
 
             _vertices = [.. value];
             _bounds = Bounds.Around(_vertices);
+            ShapeVersion++;
             Changed();
         }
     }
@@ -132,6 +134,7 @@ public sealed class Mesh : EngineObject
             }
 
             TopologyVersion++;
+            ShapeVersion++;
             Changed();
         }
     }
@@ -158,6 +161,7 @@ public sealed class Mesh : EngineObject
             _subMeshes.Clear();
             _subMeshes.Add([.. value]);
             TopologyVersion++;
+            ShapeVersion++;
             Changed();
         }
     }
@@ -179,6 +183,9 @@ public sealed class Mesh : EngineObject
 
     /// <summary>Bumped when the vertex count or the triangles change (a new GPU layout is needed).</summary>
     internal int TopologyVersion { get; private set; }
+
+    /// <summary>Bumped when the positions or the triangles change (what ray casts against the mesh see).</summary>
+    internal int ShapeVersion { get; private set; }
 
     internal int RenderId { get; }
 
@@ -218,6 +225,7 @@ public sealed class Mesh : EngineObject
         }
 
         TopologyVersion++;
+        ShapeVersion++;
         Changed();
     }
 
@@ -229,11 +237,14 @@ public sealed class Mesh : EngineObject
         _uv = [];
         _colors = [];
         _tangents = [];
+        _boneWeights = [];
+        _bindposes = [];
         _subMeshes.Clear();
         _subMeshes.Add([]);
         _blendShapes.Clear();
         _bounds = default;
         TopologyVersion++;
+        ShapeVersion++;
         Changed();
     }
 
@@ -336,6 +347,8 @@ public sealed class Mesh : EngineObject
             _uv = [.. _uv],
             _colors = [.. _colors],
             _tangents = [.. _tangents],
+            _boneWeights = [.. _boneWeights],
+            _bindposes = [.. _bindposes],
             _indexFormat = _indexFormat,
             _bounds = _bounds,
             IsDynamic = IsDynamic,

@@ -5,14 +5,11 @@ using Platform.Scenes;
 namespace Platform.Rendering;
 
 /// <summary>
-/// Shows a <see cref="Sprite"/> with a shared material, in the object's xy plane at
-/// <see cref="PixelsPerUnit"/> pixels per world unit. The desktop renderer does not draw sprites yet; the
-/// component carries the picture and material for code that reads them.
+/// Shows a <see cref="Sprite"/> with a shared material (a transparent one when none is set), in the
+/// object's xy plane at the sprite's pixels per world unit, around its pivot.
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public const float PixelsPerUnit = 100f;
-
     [SceneData]
     private Sprite? _sprite;
 
@@ -31,7 +28,7 @@ public sealed class SpriteRenderer : Renderer
                 return new Bounds(Transform.Position, default);
             }
 
-            Vector2 size = _sprite.Rect.Size / PixelsPerUnit;
+            Vector2 size = _sprite.Rect.Size / _sprite.PixelsPerUnit;
             Vector2 centre = (new Vector2(0.5f, 0.5f) - _sprite.Pivot) * size;
             return new Bounds(new Vector3(centre, 0f), new Vector3(size, 0f)).Transformed(Transform.LocalToWorldMatrix);
         }

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
+using Platform.Animation;
 using Platform.Bundles;
-using Platform.Diagnostics;
 using Platform.Devices;
+using Platform.Diagnostics;
 using Platform.EventSystems;
 using Platform.Routines;
 using Platform.Scenes;
@@ -96,6 +97,7 @@ public static class FrameLoop
         RoutineScheduler.ResumeDue();
         RunHandlers(FramePhase.Routines);
 
+        Animator.EvaluateAll(Time.DeltaTime);
         RunHandlers(FramePhase.Animation);
         RunHook(Hook.LateUpdate);
         RunHandlers(FramePhase.LateUpdate);

@@ -1,12 +1,15 @@
 using System.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.EventSystems;
+using Platform.UI;
 
 namespace Platform.Samples;
 
 /// <summary>
 /// A small scene of the platform's own that shows drawing works: a lit sphere and cube, a textured quad
-/// whose picture marks its bottom row, and a coloured line strip, under one camera and one light.
+/// whose picture marks its bottom row, a coloured line strip, under one camera and one light, and a small canvas over them: a title in English
+/// and Chinese and a framed picture.
 /// </summary>
 public static class PlatformCheckScene
 {
@@ -30,7 +33,8 @@ public static class PlatformCheckScene
         cube.Transform.EulerAngles = new Vector3(20f, 30f, 0f);
         cube.AddComponent<Spin>().Axis = new Vector3(0.3f, 1f, 0f);
 
-        var textured = new Material(BuiltinShaders.Unlit) { Name = "Check Texture", MainTexture = CheckerTexture() };
+        Texture2D checker = CheckerTexture();
+        var textured = new Material(BuiltinShaders.Unlit) { Name = "Check Texture", MainTexture = checker };
         AddMesh("Quad", PrimitiveMeshes.Quad(2.4f, 1.6f), textured, new Vector3(0f, -0.9f, 0.5f));
 
         LineRenderer line = new SceneObject("Line").AddComponent<LineRenderer>();
@@ -46,6 +50,56 @@ public static class PlatformCheckScene
         }
 
         line.SetPositions(points);
+        AddCanvas(checker);
+    }
+
+    private static void AddCanvas(Texture2D picture)
+    {
+        var canvasObject = new SceneObject("Canvas") { Layer = 5 };
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<CanvasScaler>();
+        canvasObject.AddComponent<GraphicRaycaster>();
+
+        Text title = UINode(canvasObject.Transform, "Title", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -40f), new Vector2(-80f, 140f))
+            .SceneObject.AddComponent<Text>();
+        title.text = "Platform check <color=#ffcc33>平台检查</color>";
+        title.FontSize = 64;
+        title.Alignment = TextAnchor.MiddleCenter;
+
+        // A frame: a light border image with the checker picture inset in it.
+        RectTransform frame = UINode(canvasObject.Transform, "Frame", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-30f, 440f), new Vector2(220f, 220f));
+        frame.SceneObject.AddComponent<Image>().Color = new Color(0.85f, 0.8f, 0.6f);
+        RectTransform inner = UINode(frame, "Picture", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-20f, -20f));
+        inner.Pivot = new Vector2(0.5f, 0.5f);
+        inner.SceneObject.AddComponent<Image>().Sprite = Sprite.Create(picture);
+
+        // A button the pointer can press; its label counts the clicks.
+        RectTransform button = UINode(canvasObject.Transform, "Button", Vector2.Zero, Vector2.Zero, new Vector2(40f, 1560f), new Vector2(360f, 120f));
+        Image background = button.SceneObject.AddComponent<Image>();
+        Text label = UINode(button, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Text>();
+        label.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        label.text = "Tap me";
+        label.FontSize = 48;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.RaycastTarget = false;
+        CheckButton check = button.SceneObject.AddComponent<CheckButton>();
+        check.background = background;
+        check.label = label;
+        background.Color = check.normal;
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+    }
+
+    private static RectTransform UINode(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(name) { Layer = 5 };
+        RectTransform rect = o.AddComponent<RectTransform>();
+        rect.SetParent(parent, worldPositionStays: false);
+        rect.AnchorMin = anchorMin;
+        rect.AnchorMax = anchorMax;
+        rect.Pivot = anchorMin == anchorMax ? anchorMin : new Vector2(0.5f, 1f);
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return rect;
     }
 
     /// <summary>The check scene's camera ("Camera", at <paramref name="position"/> looking at <paramref name="target"/>) and its warm light ("Light"), for sample scenes.</summary>

@@ -60,6 +60,7 @@ internal static class ObjectCloner
     {
         var copy = new SceneObject(original.Name, scene: null) { Layer = original.Layer };
         copy.SetActiveSelfSilently(original.ActiveSelf);
+        copy.SetTransformKind(original.Transform.GetType());
         copy.Transform.CopyLocalFrom(original.Transform);
         map[original] = copy;
         map[original.Transform] = copy.Transform;

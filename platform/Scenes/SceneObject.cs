@@ -20,7 +20,7 @@ public sealed class SceneObject : EngineObject
     public SceneObject(string name, Scene? scene)
     {
         Name = name;
-        Transform = new Transform();
+        Transform = Transform.CreatePlain();
         Transform.Attach(this);
         _components.Add(Transform);
         if (scene is not null)
@@ -34,7 +34,8 @@ public sealed class SceneObject : EngineObject
         }
     }
 
-    public Transform Transform { get; }
+    /// <summary>The placement; a UI object's is a rect transform (added like a component, it replaces the plain one).</summary>
+    public Transform Transform { get; private set; }
 
     /// <summary>The scene this object belongs to; null while it is detached (being built or copied).</summary>
     public Scene? Scene { get; internal set; }
@@ -89,6 +90,11 @@ public sealed class SceneObject : EngineObject
             throw new ArgumentException($"{type.Name} is not a component type that can be added", nameof(type));
         }
 
+        if (typeof(Transform).IsAssignableFrom(type))
+        {
+            return SetTransformKind(type);
+        }
+
         var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         AttachComponent(component);
         if (IsLive && component is Behaviour b)
@@ -99,11 +105,36 @@ public sealed class SceneObject : EngineObject
         return component;
     }
 
+    /// <summary>
+    /// Gives the object a transform of <paramref name="type"/> in place of its own (a no-op when it has one),
+    /// keeping its parent, children, sibling place and local placement.
+    /// </summary>
+    internal Transform SetTransformKind(Type type)
+    {
+        if (Transform.GetType() == type)
+        {
+            return Transform;
+        }
+
+        var replacement = (Transform)Activator.CreateInstance(type, nonPublic: true)!;
+        replacement.Attach(this);
+        Transform.HandOverHierarchyTo(replacement);
+        Transform.MarkDestroyed();
+        _components[0] = replacement;
+        Transform = replacement;
+        return replacement;
+    }
+
     /// <summary>Attaches without running hooks (the copier and document loaders wake the whole tree afterwards).</summary>
     internal void AttachComponent(Component component)
     {
         component.Attach(this);
         _components.Add(component);
+        if (Attribute.GetCustomAttribute(component.GetType(), typeof(RequiresTransformAttribute), inherit: true) is RequiresTransformAttribute needs
+            && !needs.Kind.IsInstanceOfType(Transform))
+        {
+            SetTransformKind(needs.Kind);
+        }
     }
 
     internal void DetachComponent(Component component)

@@ -13,7 +13,7 @@ public enum Space
 /// Position, rotation and scale of a scene object, and its place in the hierarchy. World space is
 /// left-handed with y up; Euler angles are degrees applied Z, then X, then Y.
 /// </summary>
-public sealed class Transform : Component
+public class Transform : Component
 {
     private readonly List<Transform> _children = [];
     private Transform? _parent;
@@ -27,9 +27,12 @@ public sealed class Transform : Component
     [SceneData]
     private Vector3 _localScale = Vector3.One;
 
-    internal Transform()
+    private protected Transform()
     {
     }
+
+    /// <summary>Made by every scene object as its placement.</summary>
+    internal static Transform CreatePlain() => new();
 
     public Transform? Parent
     {
@@ -56,7 +59,8 @@ public sealed class Transform : Component
     /// <summary>Names from the root down, joined by '/'.</summary>
     public string Path => _parent is null ? SceneObject.Name : _parent.Path + "/" + SceneObject.Name;
 
-    public Vector3 LocalPosition
+    /// <summary>Position relative to the parent; a rect transform derives x and y from its anchors.</summary>
+    public virtual Vector3 LocalPosition
     {
         get => _localPosition;
         set => _localPosition = value;
@@ -82,8 +86,8 @@ public sealed class Transform : Component
 
     public Vector3 Position
     {
-        get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
-        set => _localPosition = _parent is null ? value : Vector3.Transform(value, _parent.WorldToLocalMatrix);
+        get => _parent is null ? LocalPosition : Vector3.Transform(LocalPosition, _parent.LocalToWorldMatrix);
+        set => LocalPosition = _parent is null ? value : Vector3.Transform(value, _parent.WorldToLocalMatrix);
     }
 
     public Quaternion Rotation
@@ -104,7 +108,7 @@ public sealed class Transform : Component
     public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
 
     public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
     /// <summary>Row-vector matrix: <c>Vector3.Transform(local, LocalToWorldMatrix)</c> gives world.</summary>
     public Matrix4x4 LocalToWorldMatrix => _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
@@ -356,7 +360,28 @@ public sealed class Transform : Component
         }
     }
 
-    internal void CopyLocalFrom(Transform other)
+    /// <summary>Takes over this transform's hierarchy links, for a transform that replaces it on its object.</summary>
+    internal void HandOverHierarchyTo(Transform replacement)
+    {
+        replacement._parent = _parent;
+        if (_parent is not null)
+        {
+            int at = _parent._children.IndexOf(this);
+            _parent._children[at] = replacement;
+        }
+
+        foreach (Transform child in _children)
+        {
+            child._parent = replacement;
+            replacement._children.Add(child);
+        }
+
+        _children.Clear();
+        _parent = null;
+        replacement.CopyLocalFrom(this);
+    }
+
+    internal virtual void CopyLocalFrom(Transform other)
     {
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Diagnostics;
 using Platform.Geometry;
+using Platform.Particles;
 using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scenes;
@@ -33,10 +34,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Dictionary<string, ShaderProgram> _programs = new(StringComparer.Ordinal);
     private readonly List<DrawItem> _items = [];
     private readonly Material _defaultLineMaterial = new(BuiltinShaders.Line) { Name = "Default Line" };
+    private readonly ParticleDrawing _particles = new();
     private readonly Vector3[] _lightVectors = new Vector3[ShaderSources.MaxLights];
     private readonly Vector3[] _lightColors = new Vector3[ShaderSources.MaxLights];
     private readonly int[] _lightKinds = new int[ShaderSources.MaxLights];
     private readonly float[] _lightRanges = new float[ShaderSources.MaxLights];
+    private readonly RaylibUIRenderer _ui;
+    private readonly SpriteDrawing _sprites = new();
     private RlMaterial _material;
     private bool _disposed;
 
@@ -49,9 +53,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         _material = Rl.LoadMaterialDefault();
+        _ui = new RaylibUIRenderer(this);
     }
 
     internal GpuResourceCache Cache => _cache;
+
+    internal RaylibGpuDevice Device => _device;
+
+    internal RaylibUIRenderer UI => _ui;
 
     /// <summary>The frame's render phase: pending frees, then every enabled camera by depth.</summary>
     public void RenderFrame()
@@ -74,6 +83,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 Log.Exception(ex, $"rendering camera '{camera.Name}'");
             }
         }
+
+        _ui.Render();
     }
 
     public void Render(Camera camera)
@@ -150,6 +161,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         _disposed = true;
+        _ui.Dispose();
         _cache.FreeAll();
         foreach (ShaderProgram p in _programs.Values)
         {
@@ -253,8 +265,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             float depth = Vector3.Dot(renderer.Bounds.Center - eye, forward);
             switch (renderer)
             {
-                case MeshRenderer meshRenderer when meshRenderer.Mesh is { } mesh:
-                    ReadOnlySpan<Material?> materials = meshRenderer.MaterialSpan;
+                case { DrawnMesh: { } mesh }:
+                    ReadOnlySpan<Material?> materials = renderer.MaterialSpan;
                     for (int s = 0; s < mesh.SubMeshCount && s < materials.Length; s++)
                     {
                         if (materials[s] is { IsDestroyed: false } material)
@@ -264,9 +276,16 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                     }
 
                     break;
+                case SpriteRenderer spriteRenderer when _sprites.Prepare(spriteRenderer) is var (quad, spriteMaterial):
+                    _items.Add(new DrawItem(renderer, quad, 0, spriteMaterial, spriteMaterial.RenderQueue, depth, _items.Count));
+                    break;
                 case LineRenderer line when line.PositionCount >= 2:
                     Material lineMaterial = line.SharedMaterial is { IsDestroyed: false } m ? m : _defaultLineMaterial;
                     _items.Add(new DrawItem(renderer, null, 0, lineMaterial, lineMaterial.RenderQueue, depth, _items.Count));
+                    break;
+                case ParticleSystemRenderer particles when particles.System is { ParticleCount: > 0 }:
+                    Material particleMaterial = particles.SharedMaterial is { IsDestroyed: false } pm ? pm : _particles.DefaultMaterial;
+                    _items.Add(new DrawItem(renderer, null, 0, particleMaterial, particleMaterial.RenderQueue, depth, _items.Count));
                     break;
             }
         }
@@ -297,6 +316,10 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (item.Mesh is { } mesh)
             {
                 DrawMesh(item, mesh, program, shader, camera.Transform.Position);
+            }
+            else if (item.Renderer is ParticleSystemRenderer particles)
+            {
+                _particles.Draw(particles, item.Material, program, camera, TextureOf(item.Material.MainTexture));
             }
             else
             {
@@ -428,7 +451,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private RlTexture TextureOf(Texture? texture) => texture switch
+    /// <summary>The GPU texture of a texture, uploaded as needed; Raylib's white texture for none (or a destroyed one).</summary>
+    internal RlTexture TextureOf(Texture? texture) => texture switch
     {
         Platform.Rendering.Texture2D t when _cache.PrepareTexture(t) is var h and >= 0 => _device.GetTexture(h),
         RenderTexture r when _cache.PrepareRenderTarget(r) is var h and >= 0 => _device.GetTarget(h).Texture,

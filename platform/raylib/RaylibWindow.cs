@@ -2,6 +2,7 @@ using Platform.Diagnostics;
 using Platform.Geometry;
 using Platform.Rendering;
 using Platform.Runtime;
+using Platform.UI;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -75,6 +76,7 @@ public sealed class RaylibWindow : IDisposable
         Screen.SetSize(Math.Max(1, Rl.GetRenderWidth()), Math.Max(1, Rl.GetRenderHeight()));
         FrameLoop.AddHandler(FramePhase.Render, window._renderer.RenderFrame);
         RenderBackend.Current = window._renderer;
+        UIFonts.Rasterizer = new RaylibGlyphRasterizer();
 
         // The window's devices, unless a script already stands in for them.
         window._input = new RaylibInputSource();

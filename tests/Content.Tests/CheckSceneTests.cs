@@ -68,6 +68,8 @@ public sealed class CheckSceneTests : IDisposable, IClassFixture<LeftoverCheck>
         Camera cam => $"Camera {cam.FieldOfView} {cam.BackgroundColor} {cam.Rect} {cam.Depth}",
         Light light => $"Light {light.Type} {light.Color} {light.Intensity}",
         Spin spin => $"Spin {spin.Axis} {spin.DegreesPerSecond}",
+        Platform.UI.Text text => $"Text {text.text} {text.FontSize} {text.Alignment} {text.Color}",
+        Platform.UI.Image image => $"Image {image.Color} {image.Sprite?.Rect} {(image.Sprite?.Texture is { } t ? $"{t.Width}x{t.Height}" : "none")}",
         _ => c.GetType().Name,
     };
 

@@ -28,7 +28,7 @@ public sealed class PackageCheckTests : IDisposable, IClassFixture<LeftoverCheck
 
         Assert.Equal(5, faults.Count);
         Assert.Contains(faults, f => f.Contains("'locked.ab' cannot be decrypted", StringComparison.Ordinal));
-        Assert.Contains(faults, f => f.Contains("anim.clip in cfg.ab is not valid JSON", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Contains("anim.clip in cfg.ab: (document): is not valid JSON", StringComparison.Ordinal));
         Assert.Contains("s.vexa in s.ab: A [Beacon] .note: refers to the asset 'cfg.ab@gone.json', which does not exist", faults);
         Assert.Contains(faults, f => f.StartsWith("s.vexa in s.ab: A [Beacon] .blink: 'Sometimes' is not a name of BlinkMode", StringComparison.Ordinal));
         Assert.Contains(faults, f => f.StartsWith("t.prefab in s.ab: T [Beacon] .colour: is not a scene data field", StringComparison.Ordinal));

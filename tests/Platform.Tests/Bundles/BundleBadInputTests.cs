@@ -161,7 +161,7 @@ public sealed class BundleBadInputTests : IDisposable, IClassFixture<LeftoverChe
 
         BundleException ex = Assert.Throws<BundleException>(() => bundle.LoadAsset("x.json"));
 
-        Assert.Contains("x.json in a.ab is not valid JSON", ex.Message, StringComparison.Ordinal);
+        Assert.Contains("x.json in a.ab: (document): is not valid JSON", ex.Message, StringComparison.Ordinal);
     }
 
     [Theory]

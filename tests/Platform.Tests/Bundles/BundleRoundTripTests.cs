@@ -1,6 +1,9 @@
 using System.Text;
+using Platform.Animation;
+using Platform.Audio;
 using Platform.Bundles;
 using Platform.Documents;
+using Platform.Particles;
 using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scenes;
@@ -38,8 +41,15 @@ public sealed class BundleRoundTripTests : IDisposable, IClassFixture<LeftoverCh
             Assert.Equal(BundleNames.MainName(name) == "marker" ? "Marker" : BundleNames.MainName(name), all[i].Name);
             switch (kind)
             {
-                case AssetKind.Text or AssetKind.Bytes or AssetKind.Controller or AssetKind.Clip:
+                case AssetKind.Text or AssetKind.Bytes:
                     Assert.Equal(original, Assert.IsType<TextAsset>(all[i]).Bytes);
+                    break;
+                case AssetKind.Controller:
+                    Assert.Equal("Open", Assert.Single(Assert.IsType<AnimatorController>(all[i]).Layers[0].States).Name);
+                    break;
+                case AssetKind.Clip:
+                    AnimationClip clip = Assert.IsType<AnimationClip>(all[i]);
+                    Assert.Equal((1.5f, WrapMode.Loop), (clip.Length, clip.WrapMode));
                     break;
                 case AssetKind.Template:
                     SceneObject template = Assert.IsType<SceneObject>(all[i]);
@@ -65,10 +75,11 @@ public sealed class BundleRoundTripTests : IDisposable, IClassFixture<LeftoverCh
                     Assert.Equal(BuiltinShaders.Lit, material.ShaderName);
                     Assert.Same(bundle.LoadAsset("icons/play.png"), material.MainTexture);
                     break;
+                case AssetKind.Audio:
+                    Assert.Equal(0.1f, Assert.IsType<AudioClip>(all[i]).Length);
+                    break;
                 default:
-                    RawAsset raw = Assert.IsType<RawAsset>(all[i]);
-                    Assert.Equal(AssetKind.Audio, raw.Kind);
-                    Assert.Equal(original, raw.Bytes);
+                    Assert.False(Assert.IsType<ParticleSettings>(all[i]).Main.Loop);
                     break;
             }
         }
@@ -144,16 +155,16 @@ public sealed class BundleRoundTripTests : IDisposable, IClassFixture<LeftoverCh
     [Fact]
     public void A_registered_decoder_turns_its_kind_into_its_own_asset_type()
     {
-        AssetDecoders.Register(AssetKind.Audio, c => new TextAsset(Encoding.ASCII.GetString(c.Bytes).ToLowerInvariant()));
+        AssetDecoders.Register(AssetKind.Audio, c => new TextAsset(Encoding.ASCII.GetString(c.Bytes, 0, 4).ToLowerInvariant()));
         try
         {
             var bundle = AssetBundle.Open(BundleTestAssets.EveryKindBuilder().ToBytes());
 
-            Assert.Equal("riff....wave", bundle.LoadAsset<TextAsset>("audio/click.wav").Text);
+            Assert.Equal("riff", bundle.LoadAsset<TextAsset>("audio/click.wav").Text);
         }
         finally
         {
-            AssetDecoders.Unregister(AssetKind.Audio);
+            AudioAssetDecoder.Register();
         }
     }
 

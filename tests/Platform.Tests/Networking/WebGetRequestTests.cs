@@ -44,6 +44,20 @@ public sealed class WebGetRequestTests : IDisposable, IClassFixture<LeftoverChec
         Assert.Equal(content, request.Bytes);
         Assert.Equal(progress.Order(), progress);
         Assert.Equal(1f, progress[^1]);
+        Assert.Equal(content.Length, request.BytesReceived);
+    }
+
+    [Fact]
+    public void Waiting_blocks_until_the_request_is_done()
+    {
+        string path = Path.Combine(_root, "small.bin");
+        File.WriteAllBytes(path, [1, 2, 3]);
+        using var request = WebGetRequest.Get(new Uri(path));
+
+        Assert.True(request.Wait(TimeSpan.FromSeconds(20)));
+        Assert.True(request.IsDone);
+        Assert.Equal([1, 2, 3], request.Bytes);
+        Assert.True(request.Wait(TimeSpan.Zero));
     }
 
     [Theory]

@@ -5,7 +5,7 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Rendering;
 
-/// <summary>The lit shader's highlight, read back from a render texture, and sprites beside drawn meshes.</summary>
+/// <summary>The lit shader's highlight, read back from a render texture, and sprites in front of drawn meshes.</summary>
 [Collection(GlCollection.Name)]
 public sealed class GlLitHighlightTests : IClassFixture<LeftoverCheck>
 {
@@ -24,21 +24,24 @@ public sealed class GlLitHighlightTests : IClassFixture<LeftoverCheck>
     }
 
     [GlFact]
-    public void A_sprite_renderer_in_the_scene_draws_nothing_and_breaks_nothing()
+    public void A_sprite_renderer_in_front_of_a_mesh_draws_over_it_and_leaves_the_rest()
     {
         using var gl = new GlHarness();
         GlHarness.AddMesh(PrimitiveMeshes.Quad(2f, 2f), GlHarness.Unlit(Color.Red), new Vector3(0f, 0f, 0f));
         var icon = new SceneObject("Icon");
         icon.Transform.Position = new Vector3(0f, 0f, -1f);
         SpriteRenderer sprite = icon.AddComponent<SpriteRenderer>();
-        var texture = new Texture2D(400, 400);
-        texture.SetPixels32([.. Enumerable.Repeat(new Color32(0, 255, 0), 400 * 400)]);
+        var texture = new Texture2D(100, 100);
+        texture.SetPixels32([.. Enumerable.Repeat(new Color32(0, 255, 0), 100 * 100)]);
         sprite.Sprite = Sprite.Create(texture);
         sprite.SharedMaterial = GlHarness.Unlit(Color.White);
 
         Texture2D picture = gl.RenderAndRead();
 
-        Assert.Equal(new Color32(255, 0, 0), picture.GetPixel32(32, 32));
+        // 100 pixels at 100 a unit: a unit square in front of the middle of the 2 x 2 quad.
+        Vector3 edge = gl.Camera.WorldToScreenPoint(new Vector3(0.85f, 0f, 0f));
+        Assert.Equal(new Color32(0, 255, 0), picture.GetPixel32(32, 32));
+        Assert.Equal(new Color32(255, 0, 0), picture.GetPixel32((int)edge.X, (int)edge.Y));
     }
 
     /// <summary>The grey values across the middle row of a white lit sphere.</summary>
