@@ -24,6 +24,7 @@ internal sealed class HostScriptRunner
     private int _index;
     private double? _lineStart;
     private int _missingFrames;
+    private bool _targetSeen;
     private IEnumerator<bool>? _acting;
 
     public HostScriptRunner(IReadOnlyList<HostScriptLine> lines, DesktopHost host, ScriptedInputSource input)
@@ -87,6 +88,7 @@ internal sealed class HostScriptRunner
             _index++;
             _lineStart = null;
             _missingFrames = 0;
+            _targetSeen = false;
         }
     }
 
@@ -115,6 +117,13 @@ internal sealed class HostScriptRunner
                         Fail(line, "names no active object");
                     }
 
+                    return false;
+                }
+
+                // Pressed a frame after it is first found, once a frame has laid it out and drawn it.
+                if (!_targetSeen)
+                {
+                    _targetSeen = true;
                     return false;
                 }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Geometry;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.UI;
 
 namespace Ky.Desktop.Host;
 
@@ -25,23 +26,41 @@ internal static class ObjectLocator
     }
 
     /// <summary>
-    /// The centre of the object on screen (pixels, origin bottom left): its renderer's bounds (or those of
-    /// the renderers below it), else its position, seen by the main camera; null when no camera sees it.
+    /// The centre of the object on screen (pixels, origin bottom left): a UI object's rectangle as its
+    /// canvas shows it; for others their renderer's bounds (or those of the renderers below it), else their
+    /// position, seen by the main camera. Null when no camera sees it.
     /// </summary>
     public static Vector2? ScreenCentre(SceneObject target, out string? why)
     {
         why = null;
+        if (target.Transform is RectTransform rect)
+        {
+            Span<Vector3> corners = stackalloc Vector3[4];
+            rect.GetWorldCorners(corners);
+            Vector3 middle = (corners[0] + corners[2]) * 0.5f;
+
+            // An overlay canvas is laid out in screen pixels; a camera's canvas is seen through that camera.
+            return target.GetComponentInParent<Canvas>()?.EventCamera is { } canvasCamera
+                ? Project(canvasCamera, middle, out why)
+                : new Vector2(middle.X, middle.Y);
+        }
+
         if (Camera.Main is not { } camera)
         {
             why = "there is no main camera";
             return null;
         }
 
-        Vector3 centre = WorldBounds(target)?.Center ?? target.Transform.Position;
-        Vector3 screen = camera.WorldToScreenPoint(centre);
+        return Project(camera, WorldBounds(target)?.Center ?? target.Transform.Position, out why);
+    }
+
+    private static Vector2? Project(Camera camera, Vector3 world, out string? why)
+    {
+        why = null;
+        Vector3 screen = camera.WorldToScreenPoint(world);
         if (screen.Z <= 0)
         {
-            why = "it is behind the main camera";
+            why = $"it is behind the camera \"{camera.SceneObject.Name}\"";
             return null;
         }
 

@@ -25,13 +25,14 @@ public sealed class DesktopHostScriptTests : IDisposable
     }
 
     [DisplayFact]
-    public void A_mode_opened_by_name_a_click_an_answered_dialog_and_the_back_key_leave_the_calls_in_order_in_the_host_log()
+    public void A_mode_opened_by_name_a_click_and_the_back_key_leave_the_calls_in_order_in_the_host_log()
     {
+        // No module part asks for a dialog yet; the standing answer stands ready and is never needed.
         BuildPackage();
         DesktopProcess.Outcome run = RunScript(
         [
             """{"answer": "openPopups", "call": "SystemPopupsFinish", "arg": "{\"state\":\"Ok\"}"}""",
-            """{"click": "Cube"}""",
+            """{"click": "Button"}""",
             """{"key": "Escape"}""",
             """{"after": "onReturnOperate", "timeout": 20, "screenshot": "SHOT"}""".Replace("SHOT", At("back.png"), StringComparison.Ordinal),
             """{"quit": true}""",
@@ -55,7 +56,11 @@ public sealed class DesktopHostScriptTests : IDisposable
         int[] frames = [.. log.Select(o => (int)o["frame"]!)];
         Assert.Equal(frames.Order(), frames);
         Assert.Equal(frames[2], frames[3]);
-        Assert.True(Texture2D.Decode(File.ReadAllBytes(At("back.png"))).Width > 0);
+
+        // The check scene's button took the click: the pointer rests on it, so it shows its highlight.
+        Color32[] back = Texture2D.Decode(File.ReadAllBytes(At("back.png"))).GetPixels32();
+        int highlighted = back.Count(p => Math.Abs(p.R - 89) + Math.Abs(p.G - 153) + Math.Abs(p.B - 242) < 20);
+        Assert.True(highlighted > 3000, $"{highlighted} highlighted pixels");
     }
 
     [DisplayFact]

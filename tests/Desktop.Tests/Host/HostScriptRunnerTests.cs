@@ -1,9 +1,11 @@
 using System.Numerics;
 using Ky.Desktop.Host;
 using Platform.Devices;
+using Platform.EventSystems;
 using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scenes;
+using Platform.UI;
 
 namespace Ky.Desktop.Tests.Host;
 
@@ -57,8 +59,34 @@ public sealed class HostScriptRunnerTests : IClassFixture<LeftoverCheck>, IDispo
         List<(Vector2 Pointer, bool Held, bool Escape)> seen = Run(runner, 5);
 
         Assert.Equal(0, runner.ExitCode);
-        Assert.Equal(new Vector2(centre.X, centre.Y), seen[0].Pointer);
-        Assert.Equal([true, false], seen.Take(2).Select(s => s.Held));
+        // Found on the first frame, pressed on the next (once a frame has placed it), released on the one after.
+        Assert.Equal(new Vector2(centre.X, centre.Y), seen[1].Pointer);
+        Assert.Equal([false, true, false], seen.Take(3).Select(s => s.Held));
+    }
+
+    [Fact]
+    public void A_click_on_a_UI_object_presses_the_middle_of_its_rectangle_and_the_event_system_delivers_the_click()
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<GraphicRaycaster>();
+        var button = new SceneObject("BtnOk");
+        RectTransform rect = button.AddComponent<RectTransform>();
+        rect.SetParent(canvas.Transform, worldPositionStays: false);
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        rect.AnchoredPosition = new Vector2(100, 200);
+        rect.SizeDelta = new Vector2(80, 40);
+        button.AddComponent<Image>();
+        ClickCounter counter = button.AddComponent<ClickCounter>();
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        _f.Step();
+        HostScriptRunner runner = Runner("""{"click": "Canvas/BtnOk"}""", """{"quit": true}""");
+
+        List<(Vector2 Pointer, bool Held, bool Escape)> seen = Run(runner, 5);
+
+        Assert.Equal(0, runner.ExitCode);
+        Assert.Equal(new Vector2(140, 220), seen[1].Pointer);
+        Assert.Equal(1, counter.Clicks);
     }
 
     [Fact]
@@ -139,5 +167,12 @@ public sealed class HostScriptRunnerTests : IClassFixture<LeftoverCheck>, IDispo
 
         Assert.Equal(0, runner.ExitCode);
         Assert.Equal(["{\"wifiLv\":0,\"mobileLv\":0,\"batteryLv\":5}"], answers);
+    }
+
+    private sealed class ClickCounter : Behaviour, IPointerClickHandler
+    {
+        public int Clicks { get; private set; }
+
+        public void OnPointerClick(PointerEventData eventData) => Clicks++;
     }
 }
