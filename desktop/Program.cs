@@ -73,7 +73,7 @@ HostScriptRunner? runner = script is null ? null : new HostScriptRunner(script, 
 
 // A mode's name opens it as the launcher does: its OpenScene goes to the module once the facade has started.
 CannedMessage? openMode = options.Open is { } mode && !SceneManager.IsRegistered(mode)
-    ? messages.FirstOrDefault(m => m.Call == nameof(FacadeLib.OpenScene) && m.Label == $"{nameof(FacadeLib.OpenScene)}.{mode}")
+    ? messages.FirstOrDefault(m => m.Call == nameof(FacadeLib.OpenScene) && CannedMessages.SceneOf(m.Arg) == mode)
     : null;
 if (openMode is not null)
 {

@@ -13,7 +13,7 @@ namespace Ky.Content.Host;
 /// <summary>
 /// The desktop host's samples, under "host/" in the package: canned host messages for its panel and for
 /// <c>--open</c> ("messages/", one host script line each, "{package}" standing for the package folder),
-/// pictures for its photo album ("photos/") and models the messages name ("models/").
+/// named for their message and its scene; pictures for its photo album ("photos/") and models the messages name ("models/").
 /// </summary>
 public static class HostSamples
 {
@@ -108,8 +108,9 @@ public static class HostSamples
         extend = string.Empty,
     };
 
+    // Package files are named in lower case, as resource paths are.
     private static void Message(IDictionary<string, byte[]> files, string name, string call, string arg) =>
-        files[$"{Folder}/messages/{name}.json"] = Encoding.UTF8.GetBytes(new JsonObject { ["call"] = call, ["arg"] = arg }.ToJsonString(s_readable) + "\n");
+        files[$"{Folder}/messages/{name.ToLowerInvariant()}.json"] = Encoding.UTF8.GetBytes(new JsonObject { ["call"] = call, ["arg"] = arg }.ToJsonString(s_readable) + "\n");
 
     private static byte[] Picture(int width, int height, Func<int, int, Color32> colour)
     {

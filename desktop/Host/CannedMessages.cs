@@ -1,5 +1,6 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Ky.Desktop.Host;
 
@@ -7,6 +8,7 @@ namespace Ky.Desktop.Host;
 /// The panel's canned host messages: each <c>*.json</c> file of a folder holds one host script line that
 /// sends a message (<c>{"call": ..., "arg": ...}</c>); "{package}" in the text stands for the package
 /// folder, so samples can name its files. Files in name order; a faulty file is left out with a warning.
+/// A message is shown as its name with the scene and the kind of operation it names.
 /// </summary>
 internal static class CannedMessages
 {
@@ -32,7 +34,8 @@ internal static class CannedMessages
                     throw new FormatException("a canned message sends a message");
                 }
 
-                messages.Add(new CannedMessage(Path.GetFileNameWithoutExtension(file), line.Call!, line.Arg?.Replace(PackagePlaceholder, folderText, StringComparison.Ordinal)));
+                string? arg = line.Arg?.Replace(PackagePlaceholder, folderText, StringComparison.Ordinal);
+                messages.Add(new CannedMessage(Label(line.Call!, arg), line.Call!, arg));
             }
             catch (Exception ex) when (ex is FormatException or IOException or InvalidOperationException or UnauthorizedAccessException)
             {
@@ -41,5 +44,25 @@ internal static class CannedMessages
         }
 
         return messages;
+    }
+
+    /// <summary>The scene a message names ("sceneName"), or null.</summary>
+    public static string? SceneOf(string? arg) => Field(arg, "sceneName");
+
+    private static string Label(string call, string? arg) =>
+        string.Join(' ', new[] { call, SceneOf(arg), Field(arg, "type") }.OfType<string>());
+
+    private static string? Field(string? arg, string key)
+    {
+        try
+        {
+            return arg is not null && JsonNode.Parse(arg) is JsonObject o && o[key] is JsonValue v && v.GetValueKind() == JsonValueKind.String
+                ? v.GetValue<string>()
+                : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 }

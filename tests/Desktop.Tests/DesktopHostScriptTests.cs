@@ -41,7 +41,7 @@ public sealed class DesktopHostScriptTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         string[] lines = File.ReadAllLines(At("host.jsonl"));
         JsonObject[] log = [.. lines.Select(l => (JsonObject)JsonNode.Parse(l)!)];
-        string openDoll = (string)JsonNode.Parse(File.ReadAllText(At("package/host/messages/OpenScene.Doll.json")))!["arg"]!;
+        string openDoll = (string)JsonNode.Parse(File.ReadAllText(At("package/host/messages/openscene.doll.json")))!["arg"]!;
         Assert.Equal(
             [
                 ("out", "engineInitFinish", null),
