@@ -40,6 +40,9 @@ internal sealed class DesktopHost : IHostBridge
         _works = works;
     }
 
+    /// <summary>The album's folder.</summary>
+    public string PhotosFolder => _photos;
+
     /// <summary>The frame being run; log lines carry it.</summary>
     public int Frame { get; private set; }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Ky.Engine.Support;
 using Platform.Devices;
 using Platform.Runtime;
+using Platform.UI;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -22,6 +24,7 @@ internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> m
     private static readonly Color s_panel = new(24, 26, 30, 235);
     private readonly Dictionary<string, Texture2D> _thumbnails = new(StringComparer.Ordinal);
     private readonly HashSet<KeyCode> _keysBefore = [];
+    private readonly HostText _text = new(UIFonts.SystemCjkFontPath);
     private HostWidget _pressed;
     private bool _buttonBefore;
 
@@ -101,7 +104,11 @@ internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> m
         }
     }
 
-    public void Dispose() => ReleaseThumbnails();
+    public void Dispose()
+    {
+        ReleaseThumbnails();
+        _text.Dispose();
+    }
 
     private bool Pressed(InputState state, KeyCode key) => state.Keys.Contains(key) && !_keysBefore.Contains(key);
 
@@ -137,6 +144,14 @@ internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> m
             case HostWidgetKind.AlbumCancel:
                 host.PickPhotos([]);
                 break;
+            case HostWidgetKind.AlbumBrowse:
+                // The desktop's file chooser; the frame waits while it is open, as a modal chooser does.
+                if (KyDialog.OpenFile(host.PhotosFolder, "Pictures\0*.png;*.jpg;*.jpeg\0", "Choose a picture") is { } chosen)
+                {
+                    host.PickPhotos([chosen]);
+                }
+
+                break;
             case HostWidgetKind.PanelRow:
                 CannedMessage message = messages[widget.Index];
                 host.Send(message.Call, message.Arg);
@@ -144,22 +159,22 @@ internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> m
         }
     }
 
-    private static void DrawDialog(HostLayout layout, HostDialog dialog)
+    private void DrawDialog(HostLayout layout, HostDialog dialog)
     {
         Rl.DrawRectangle(0, 0, layout.Width, layout.Height, s_dim);
         Box box = layout.DialogBox(dialog);
         Card(box);
-        Rl.DrawText(dialog.Title, (int)box.X + 20, (int)box.Y + 20, HostLayout.FontSize + 4, s_ink);
+        _text.Draw(dialog.Title, (int)box.X + 20, (int)box.Y + 20, HostLayout.FontSize + 4, s_ink);
         int y = (int)box.Y + 60;
         foreach (string line in HostLayout.Wrap(dialog.Content, layout.DialogTextWidth))
         {
-            Rl.DrawText(line, (int)box.X + 20, y, HostLayout.FontSize, s_ink);
+            _text.Draw(line, (int)box.X + 20, y, HostLayout.FontSize, s_ink);
             y += HostLayout.LineHeight;
         }
 
         foreach ((string label, string value) in dialog.Sizes ?? [])
         {
-            Rl.DrawText($"{label}: {value}", (int)box.X + 20, y, HostLayout.FontSize, s_ink);
+            _text.Draw($"{label}: {value}", (int)box.X + 20, y, HostLayout.FontSize, s_ink);
             y += HostLayout.LineHeight;
         }
 
@@ -169,14 +184,14 @@ internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> m
         }
     }
 
-    private static void DrawOverlay(HostLayout layout, HostOverlay overlay)
+    private void DrawOverlay(HostLayout layout, HostOverlay overlay)
     {
         Rl.DrawRectangle(0, 0, layout.Width, layout.Height, s_dim);
         int cx = layout.Width / 2;
         int cy = layout.Height / 2;
         if (overlay.Text is { } text)
         {
-            Rl.DrawText(text, cx - Rl.MeasureText(text, HostLayout.FontSize + 4) / 2, cy - 40, HostLayout.FontSize + 4, Color.White);
+            _text.Draw(text, cx - (int)_text.Width(text, HostLayout.FontSize + 4) / 2, cy - 40, HostLayout.FontSize + 4, Color.White);
         }
 
         if (overlay.Progress >= 0)
@@ -187,13 +202,13 @@ internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> m
             Rl.DrawRectangleRec(bar, new Color(255, 255, 255, 60));
             Rl.DrawRectangleRec(bar with { Width = w * fill }, s_accent);
             string percent = $"{(int)MathF.Round(fill * 100)}%";
-            Rl.DrawText(percent, cx - Rl.MeasureText(percent, HostLayout.FontSize) / 2, cy + 24, HostLayout.FontSize, Color.White);
+            _text.Draw(percent, cx - (int)_text.Width(percent, HostLayout.FontSize) / 2, cy + 24, HostLayout.FontSize, Color.White);
         }
 
         if (overlay.BackClose)
         {
             const string hint = "Esc closes";
-            Rl.DrawText(hint, cx - Rl.MeasureText(hint, 16) / 2, cy + 56, 16, new Color(220, 220, 220, 255));
+            _text.Draw(hint, cx - (int)_text.Width(hint, 16) / 2, cy + 56, 16, new Color(220, 220, 220, 255));
         }
     }
 
@@ -202,10 +217,10 @@ internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> m
         Rl.DrawRectangle(0, 0, layout.Width, layout.Height, s_dim);
         Box box = layout.AlbumBox(album);
         Card(box);
-        Rl.DrawText(album.Photos.Count == 0 ? "No pictures in the album" : "Choose a picture", (int)box.X + 15, (int)box.Y + 15, HostLayout.FontSize, s_ink);
+        _text.Draw(album.Photos.Count == 0 ? "No pictures in the album" : "Choose a picture", (int)box.X + 15, (int)box.Y + 15, HostLayout.FontSize, s_ink);
         foreach ((HostWidget widget, Box b) in layout.AlbumWidgets(album))
         {
-            if (widget.Kind == HostWidgetKind.AlbumCancel)
+            if (widget.Kind is HostWidgetKind.AlbumCancel or HostWidgetKind.AlbumBrowse)
             {
                 Button(b, widget.Label, accent: false);
                 continue;
@@ -227,22 +242,22 @@ internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> m
     {
         Box panel = layout.PanelBox;
         Rl.DrawRectangle((int)panel.X, (int)panel.Y, (int)panel.W, (int)panel.H, s_panel);
-        Rl.DrawText("Host messages (F2 closes)", 12, 12, HostLayout.FontSize, Color.White);
+        _text.Draw("Host messages (F2 closes)", 12, 12, HostLayout.FontSize, Color.White);
         if (messages.Count == 0)
         {
-            Rl.DrawText("none found (run the content build)", 12, 44, 16, Color.LightGray);
+            _text.Draw("none found (run the content build)", 12, 44, 16, Color.LightGray);
         }
 
         foreach ((HostWidget widget, Box b) in layout.PanelRows(messages))
         {
             Rl.DrawRectangle((int)b.X, (int)b.Y, (int)b.W, (int)b.H, new Color(50, 54, 62, 255));
-            Rl.DrawText(widget.Label, (int)b.X + 8, (int)b.Y + 5, 16, Color.White);
+            _text.Draw(widget.Label, (int)b.X + 8, (int)b.Y + 5, 16, Color.White);
         }
 
         Box status = layout.StatusBox;
         Rl.DrawRectangle((int)status.X, (int)status.Y, (int)status.W, (int)status.H, s_panel);
         string text = host.Status.Length > 120 ? host.Status[..117] + "..." : host.Status;
-        Rl.DrawText(text, 8, (int)status.Y + 9, 14, Color.LightGray);
+        _text.Draw(text, 8, (int)status.Y + 9, 14, Color.LightGray);
     }
 
     private static void Card(Box box)
@@ -250,11 +265,11 @@ internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> m
         Rl.DrawRectangleRounded(new Rectangle(box.X, box.Y, box.W, box.H), 0.06f, 8, s_card);
     }
 
-    private static void Button(Box b, string label, bool accent)
+    private void Button(Box b, string label, bool accent)
     {
         Rl.DrawRectangleRounded(new Rectangle(b.X, b.Y, b.W, b.H), 0.3f, 8, accent ? s_accent : s_button);
-        int w = Rl.MeasureText(label, HostLayout.FontSize);
-        Rl.DrawText(label, (int)(b.X + (b.W - w) / 2), (int)(b.Y + (b.H - HostLayout.FontSize) / 2), HostLayout.FontSize, accent ? Color.White : s_ink);
+        int w = (int)_text.Width(label, HostLayout.FontSize);
+        _text.Draw(label, (int)(b.X + (b.W - w) / 2), (int)(b.Y + (b.H - HostLayout.FontSize) / 2), HostLayout.FontSize, accent ? Color.White : s_ink);
     }
 
     private Texture2D Thumbnail(string path)

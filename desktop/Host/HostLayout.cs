@@ -15,6 +15,7 @@ internal enum HostWidgetKind
     DialogClose,
     AlbumPhoto,
     AlbumCancel,
+    AlbumBrowse,
     PanelRow,
 }
 
@@ -31,6 +32,7 @@ internal sealed class HostLayout(int width, int height)
     public const int RowHeight = 26;
     public const int CellSize = 120;
     private const float CharWidth = 11f;
+    private const float WideCharWidth = 21f;
     private const float ButtonHeight = 40;
 
     public int Width { get; } = width;
@@ -81,7 +83,7 @@ internal sealed class HostLayout(int width, int height)
                 new Box(box.X + 15 + (i % AlbumColumns) * (CellSize + 10), box.Y + 50 + (i / AlbumColumns) * (CellSize + 10), CellSize, CellSize)));
         }
 
-        list.AddRange(Row(box, [new HostWidget(HostWidgetKind.AlbumCancel, Label: "Cancel")]));
+        list.AddRange(Row(box, [new HostWidget(HostWidgetKind.AlbumBrowse, Label: "Browse..."), new HostWidget(HostWidgetKind.AlbumCancel, Label: "Cancel")]));
         return list;
     }
 
@@ -97,23 +99,35 @@ internal sealed class HostLayout(int width, int height)
 
     public Box StatusBox => new(0, Height - RowHeight - 8, Width, RowHeight + 8);
 
-    /// <summary>The text broken into lines of at most <paramref name="width"/> pixels (an estimate), at spaces where it can.</summary>
+    /// <summary>
+    /// The text broken into lines of at most <paramref name="width"/> pixels (an estimate: wide characters
+    /// such as Chinese ones count about twice), at spaces where it can, else between characters.
+    /// </summary>
     public static IReadOnlyList<string> Wrap(string text, float width)
     {
-        int max = Math.Max(4, (int)(width / CharWidth));
         var lines = new List<string>();
         foreach (string paragraph in text.Split('\n'))
         {
-            string rest = paragraph;
-            while (rest.Length > max)
+            int start = 0;
+            int lastSpace = -1;
+            float used = 0;
+            for (int i = 0; i < paragraph.Length; i++)
             {
-                int cut = rest.LastIndexOf(' ', max);
-                cut = cut > 0 ? cut : max;
-                lines.Add(rest[..cut]);
-                rest = rest[cut..].TrimStart();
+                char c = paragraph[i];
+                lastSpace = c == ' ' ? i : lastSpace;
+                used += c >= '\u2E80' ? WideCharWidth : CharWidth;
+                if (used > width && i > start)
+                {
+                    int cut = lastSpace > start ? lastSpace : i;
+                    lines.Add(paragraph[start..cut]);
+                    start = cut < paragraph.Length && paragraph[cut] == ' ' ? cut + 1 : cut;
+                    i = start - 1;
+                    used = 0;
+                    lastSpace = -1;
+                }
             }
 
-            lines.Add(rest);
+            lines.Add(paragraph[start..]);
         }
 
         return lines;

@@ -16,13 +16,15 @@ public sealed class HostLayerPictureTests : IClassFixture<LeftoverCheck>, IDispo
 {
     private static readonly Color32 s_accent = new(38, 120, 230, 255);
     private readonly HeadlessRunner _runner = new();
-    private readonly DesktopHost _host = new(null, "/nonexistent", Path.GetTempPath());
+    private readonly string _photos = Directory.CreateTempSubdirectory("ky-album").FullName;
+    private readonly DesktopHost _host;
     private readonly HostLayer _layer;
     private readonly RaylibWindow _window;
     private readonly FacadeLib _facade;
 
     public HostLayerPictureTests()
     {
+        _host = new DesktopHost(null, _photos, Path.GetTempPath());
         List<CannedMessage> messages = [.. new[] { "OpenScene.Doll", "OpenScene.Knead", "UpdateScene.PrintPreview", "CloseScene.Doll" }.Select(n => new CannedMessage(n, n.Split('.')[0], "{}"))];
         _layer = new HostLayer(_host, messages);
         _window = RaylibWindow.Open(new WindowOptions(Hidden: true));
@@ -37,6 +39,7 @@ public sealed class HostLayerPictureTests : IClassFixture<LeftoverCheck>, IDispo
         _layer.Dispose();
         _window.Dispose();
         _runner.Dispose();
+        Directory.Delete(_photos, recursive: true);
     }
 
     [DisplayFact]
@@ -47,9 +50,47 @@ public sealed class HostLayerPictureTests : IClassFixture<LeftoverCheck>, IDispo
 
         Color32 corner = picture.GetPixel32(5, 5);
         Assert.True(corner.R < 25 && corner.G < 25 && corner.B < 25, $"the frame around is dimmed: {corner}");
-        Color32 centre = picture.GetPixel32(picture.Width / 2, picture.Height / 2);
-        Assert.True(centre.R > 240 && centre.G > 240 && centre.B > 240, $"the card is light: {centre}");
+        // The card's margin, left of the text.
+        Box card = new HostLayout(picture.Width, picture.Height).DialogBox(_host.Dialog!);
+        Color32 margin = picture.GetPixel32((int)card.X + 10, picture.Height / 2);
+        Assert.True(margin.R > 240 && margin.G > 240 && margin.B > 240, $"the card is light: {margin}");
         Assert.InRange(Count(picture, s_accent), 2000, 8000);
+    }
+
+    [DisplayFact]
+    public void A_dialog_in_Chinese_is_drawn_in_the_system_font_and_wraps_inside_its_card()
+    {
+        PopupsFacede.ShowMsgPopups("初始化失败", "3D组件初始化失败，请检查网络连接后重新打开，或者联系客服获取帮助。", false, true, false, null, null);
+        Texture2D picture = Frame("dialog-chinese.png");
+
+        // Dark ink on the card, in the text's rows: the characters are drawn, not left out.
+        Box card = new HostLayout(picture.Width, picture.Height).DialogBox(_host.Dialog!);
+        int ink = 0;
+        for (int y = (int)card.Y + 15; y < (int)(card.Y + card.H) - 70; y++)
+        {
+            for (int x = (int)card.X; x < (int)(card.X + card.W); x++)
+            {
+                Color32 p = picture.GetPixel32(x, picture.Height - 1 - y);
+                ink += p.R < 90 && p.G < 90 && p.B < 90 ? 1 : 0;
+            }
+        }
+
+        Assert.True(ink > 1500, $"{ink} dark pixels of text");
+    }
+
+    [DisplayFact]
+    public void The_album_shows_the_folders_pictures_as_thumbnails()
+    {
+        var red = new Texture2D(64, 48);
+        red.SetPixels32([.. Enumerable.Repeat(new Color32(230, 30, 40, 255), 64 * 48)]);
+        File.WriteAllBytes(Path.Combine(_photos, "red.png"), red.EncodeToPng());
+        File.WriteAllBytes(Path.Combine(_photos, "red2.png"), red.EncodeToPng());
+        _facade.OnPhotoAlbums("{}", null);
+
+        int reds = Count(Frame("album.png"), new Color32(230, 30, 40, 255));
+
+        // Two cells of 120 pixels, each picture fitted in keeping its shape (120 x 90).
+        Assert.InRange(reds, 2 * 118 * 88, 2 * 120 * 90);
     }
 
     [DisplayFact]
