@@ -25,12 +25,17 @@ internal sealed class DesktopOptions
     /// <summary>Where the host logs every call out and message in; null logs nothing.</summary>
     public string? HostLog { get; private set; }
 
+    /// <summary>Whether the clock advances by <see cref="FixedStepSeconds"/> each frame whatever the wall time.</summary>
+    public bool FixedStep { get; private set; }
+
+    public const double FixedStepSeconds = 1.0 / 60;
+
     /// <summary>The photo album's folder; null takes the package's sample photos.</summary>
     public string? Photos { get; private set; }
 
     public static string Usage =>
         "usage: ky-desktop [--headless] [--frames N] [--screenshot FILE] [--package DIR] [--open SCENE]\n" +
-        "                  [--host-script FILE] [--host-log FILE] [--photos DIR]\n" +
+        "                  [--host-script FILE] [--host-log FILE] [--photos DIR] [--fixed-step]\n" +
         "  --headless         run with a hidden window (a display or Xvfb is still needed)\n" +
         "  --frames N         exit 0 after N frames\n" +
         "  --screenshot FILE  save the last frame as a PNG file\n" +
@@ -39,7 +44,8 @@ internal sealed class DesktopOptions
         "                     a mode's name sends the launcher's OpenScene for it\n" +
         "  --host-script FILE play the host script FILE (JSON lines); exit 3 when a line fails\n" +
         "  --host-log FILE    write every call out and message in to FILE as JSON lines\n" +
-        "  --photos DIR       the photo album's pictures (default: the package's samples)";
+        "  --photos DIR       the photo album's pictures (default: the package's samples)\n" +
+        "  --fixed-step       advance the clock 1/60 s each frame whatever the wall time, for runs that repeat exactly";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line reason.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -69,6 +75,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--host-log":
                     options.HostLog = Text(args, ++i, "--host-log", "a file name");
+                    break;
+                case "--fixed-step":
+                    options.FixedStep = true;
                     break;
                 case "--photos":
                     options.Photos = Text(args, ++i, "--photos", "a folder");

@@ -1,8 +1,8 @@
 using Ky.App.Shell;
 using Ky.Desktop;
 using Ky.Desktop.Host;
-using Platform.Devices;
 using Platform.Bundles;
+using Platform.Devices;
 using Platform.Diagnostics;
 using Platform.Raylib;
 using Platform.Rendering;
@@ -43,7 +43,8 @@ if (DisplayProbe.WhyNoDisplay() is { } reason)
 }
 
 Log.EchoToConsole = LogKind.Warning;
-PlatformRuntime.Initialize(new SystemClock());
+ManualClock? fixedClock = options.FixedStep ? new ManualClock() : null;
+PlatformRuntime.Initialize(fixedClock ?? (IClock)new SystemClock());
 AppFolders.Package = options.Package;
 PlatformCheckScene.Register();
 new SceneBundleFolder(Path.Combine(AppFolders.Package, "resdb", "scene")).AddToSceneManager();
@@ -143,6 +144,7 @@ using (RaylibAudioBackend.Start())
             continue;
         }
 
+        fixedClock?.Advance(DesktopOptions.FixedStepSeconds);
         runner?.Step(frames, Time.RealtimeSinceStartupAsDouble);
         if (runner?.ExitCode is not null)
         {

@@ -82,6 +82,19 @@ public sealed class DesktopHostScriptTests : IDisposable
         Assert.Equal("out engineInitFinish", string.Join(' ', File.ReadAllLines(At("host.jsonl")).Take(1).Select(l => $"{JsonNode.Parse(l)!["dir"]} {JsonNode.Parse(l)!["call"]}")));
     }
 
+    [DisplayFact]
+    public void With_a_fixed_step_two_runs_draw_the_same_pictures()
+    {
+        string[] Run(string name)
+        {
+            DesktopProcess.Outcome run = DesktopProcess.Run(["--headless", "--fixed-step", "--frames", "20", "--package", At("missing"), "--open", "PlatformCheck", "--screenshot", At(name)]);
+            Assert.True(run.ExitCode == 0, run.Errors);
+            return [Convert.ToHexString(File.ReadAllBytes(At(name)))];
+        }
+
+        Assert.Equal(Run("first.png"), Run("second.png"));
+    }
+
     [Fact]
     public void A_faulty_script_is_refused_before_the_window_opens_with_the_line_and_the_usage_exit()
     {
