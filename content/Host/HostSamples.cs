@@ -1,10 +1,11 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Ky.App.Shell;
+using Ky.Engine.Loading;
+using Ky.Engine.Models;
 using Ky.Engine.Values;
 using Platform.Rendering;
 
@@ -33,7 +34,7 @@ public static class HostSamples
         }
 
         OpenSceneVo update = Open("PrintPreview");
-        update.model = new OpenSceneModelVo { defModId = "100001", defModIndex = 1, modlist = [Model("PrintPreview", 1, "100001", "cube.stl"), Model("PrintPreview", 2, "100002", "pyramid.stl")] };
+        update.model = new OpenSceneModelVo { defModId = "100001", defModIndex = 1, modlist = [Model("PrintPreview", 1, "100001", "cube.stl"), Model("PrintPreview", 2, "100002", "ball.stl")] };
         Message(files, "UpdateScene.PrintPreview", nameof(FacadeLib.UpdateScene), JsonText.Write(update));
         foreach (Constant.ModOperType type in Enum.GetValues<Constant.ModOperType>())
         {
@@ -47,8 +48,8 @@ public static class HostSamples
                 FacadeArgs.CreatorPrintOperateUnitTest("PrintPreview", type.ToString(), nameof(Constant.SupportType.recomm), "", 2));
         }
 
-        files[$"{Folder}/models/cube.stl"] = Stl("cube", CubeTriangles(10f));
-        files[$"{Folder}/models/pyramid.stl"] = Stl("pyramid", PyramidTriangles(12f, 15f));
+        files[$"{Folder}/models/cube.stl"] = Stl(PrimitiveMeshes.Cube(10f));
+        files[$"{Folder}/models/ball.stl"] = Stl(PrimitiveMeshes.Sphere(6f, 32, 16));
         files[$"{Folder}/photos/sunset.png"] = Picture(320, 240, (x, y) =>
         {
             float t = y / 240f;
@@ -129,47 +130,16 @@ public static class HostSamples
         return picture.EncodeToPng();
     }
 
-    private static byte[] Stl(string name, IEnumerable<(Vector3 A, Vector3 B, Vector3 C)> triangles)
+    /// <summary>The mesh as the engine's STL writer writes it (binary, file axes).</summary>
+    private static byte[] Stl(Mesh mesh)
     {
-        StringBuilder text = new StringBuilder().Append("solid ").Append(name).Append('\n');
-        foreach ((Vector3 a, Vector3 b, Vector3 c) in triangles)
-        {
-            var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-            text.Append(CultureInfo.InvariantCulture, $"facet normal {n.X} {n.Y} {n.Z}\n outer loop\n");
-            Vertex(a);
-            Vertex(b);
-            Vertex(c);
-
-            text.Append(" endloop\nendfacet\n");
-        }
-
-        void Vertex(Vector3 v) => text.Append(CultureInfo.InvariantCulture, $"  vertex {v.X} {v.Y} {v.Z}\n");
-
-        return Encoding.ASCII.GetBytes(text.Append("endsolid ").Append(name).Append('\n').ToString());
-    }
-
-    private static IEnumerable<(Vector3, Vector3, Vector3)> CubeTriangles(float size)
-    {
-        Mesh cube = PrimitiveMeshes.Cube(size);
-        Vector3[] v = cube.Vertices;
-        int[] t = cube.Triangles;
-        for (int i = 0; i + 2 < t.Length; i += 3)
-        {
-            yield return (v[t[i]] + new Vector3(0, size / 2, 0), v[t[i + 1]] + new Vector3(0, size / 2, 0), v[t[i + 2]] + new Vector3(0, size / 2, 0));
-        }
-    }
-
-    private static IEnumerable<(Vector3, Vector3, Vector3)> PyramidTriangles(float side, float height)
-    {
-        float h = side / 2;
-        Vector3 top = new(0, 0, height);
-        Vector3[] c = [new(-h, -h, 0), new(h, -h, 0), new(h, h, 0), new(-h, h, 0)];
-        for (int i = 0; i < 4; i++)
-        {
-            yield return (c[i], c[(i + 1) % 4], top);
-        }
-
-        yield return (c[0], c[2], c[1]);
-        yield return (c[0], c[3], c[2]);
+        Loader.Init();
+        var geometry = new KyGeometry();
+        geometry.Init(mesh);
+        var save = new ModelLoader.Context(new MemoryStream(), new KyModel { geometry = geometry }, true, null, null, null, null, null);
+        ((ModelLoader)Loader.GetLoader(Loader.Format.STL)!).SaveImp(save);
+        return save.taskError is { } error
+            ? throw new InvalidOperationException($"the sample model {mesh.Name} cannot be written: {error}")
+            : ((MemoryStream)save.data!).ToArray();
     }
 }
