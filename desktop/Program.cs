@@ -66,7 +66,7 @@ catch (IOException ex)
 }
 
 using HostLog? ownedLog = hostLog;
-var host = new DesktopHost(hostLog, options.Photos ?? Path.Combine(hostSamples, "photos"), Path.Combine(AppFolders.Temporary, "host-works"));
+var host = new DesktopHost(hostLog, options.Photos ?? Path.Combine(hostSamples, "photos"), Path.Combine(AppFolders.Temporary, "host-works"), Console.Out.WriteLine);
 FacadeLib.hostBridge = host;
 IReadOnlyList<CannedMessage> messages = CannedMessages.Load(Path.Combine(hostSamples, "messages"), AppFolders.Package, Log.Warning);
 ScriptedInputSource? scripted = script is null ? null : new ScriptedInputSource();

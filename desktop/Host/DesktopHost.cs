@@ -23,6 +23,7 @@ internal sealed class DesktopHost : IHostBridge
     private static readonly string[] s_photoExtensions = [".png", ".jpg", ".jpeg"];
 
     private readonly HostLog? _log;
+    private readonly Action<string>? _echo;
     private readonly string _photos;
     private readonly string _works;
     private readonly Dictionary<string, (string Call, string? Arg)> _standing = new(StringComparer.Ordinal);
@@ -33,9 +34,11 @@ internal sealed class DesktopHost : IHostBridge
     /// <param name="log">The host log, or null.</param>
     /// <param name="photos">The album's folder.</param>
     /// <param name="works">Where saved and printed works are recorded.</param>
-    public DesktopHost(HostLog? log, string photos, string works)
+    /// <param name="echo">Gets a line per call out ("host &lt;- ...") and message in ("host -&gt; ..."), or null.</param>
+    public DesktopHost(HostLog? log, string photos, string works, Action<string>? echo = null)
     {
         _log = log;
+        _echo = echo;
         _photos = photos;
         _works = works;
     }
@@ -92,6 +95,7 @@ internal sealed class DesktopHost : IHostBridge
     {
         _log?.Write(Frame, outgoing: true, method_, json_);
         Status = json_ is null ? $"host <- {method_}" : $"host <- {method_} {json_}";
+        _echo?.Invoke(Status);
         CallSeen?.Invoke(method_);
         if (_standing.TryGetValue(method_, out (string Call, string? Arg) answer))
         {
@@ -194,6 +198,7 @@ internal sealed class DesktopHost : IHostBridge
     private void Deliver(string call, string? arg)
     {
         _log?.Write(Frame, outgoing: false, call, arg);
+        _echo?.Invoke(arg is null ? $"host -> {call}" : $"host -> {call} {arg}");
         if (call is nameof(FacadeLib.OpenScene) or nameof(FacadeLib.UpdateScene) && ReadObject(arg)?["sceneName"] is JsonValue name &&
             name.GetValueKind() == JsonValueKind.String)
         {

@@ -26,6 +26,7 @@ internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> m
     private readonly HashSet<KeyCode> _keysBefore = [];
     private readonly HostText _text = new(UIFonts.SystemCjkFontPath);
     private HostWidget _pressed;
+    private int _panelFirst;
     private bool _buttonBefore;
 
     public bool PanelOpen { get; set; }
@@ -72,7 +73,14 @@ internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> m
         }
 
         _buttonBefore = held;
-        return host.IsModal || (PanelOpen && (layout.PanelBox.Contains(x, y) || layout.StatusBox.Contains(x, y)));
+        bool overPanel = PanelOpen && (layout.PanelBox.Contains(x, y) || layout.StatusBox.Contains(x, y));
+        if (overPanel && !host.IsModal && state.Wheel.Y != 0)
+        {
+            // The wheel moves 0.1 a notch.
+            _panelFirst = layout.ScrollPanel(_panelFirst, messages.Count, state.Wheel.Y * 10);
+        }
+
+        return host.IsModal || overPanel;
     }
 
     /// <summary>Draws the host's layer; call after the module's frame, inside the window's drawing.</summary>
@@ -125,7 +133,7 @@ internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> m
             return layout.AlbumWidgets(album);
         }
 
-        return host.Overlay is null && PanelOpen ? layout.PanelRows(messages) : [];
+        return host.Overlay is null && PanelOpen ? layout.PanelRows(messages, _panelFirst) : [];
     }
 
     private void Activate(HostWidget widget)
@@ -242,13 +250,14 @@ internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> m
     {
         Box panel = layout.PanelBox;
         Rl.DrawRectangle((int)panel.X, (int)panel.Y, (int)panel.W, (int)panel.H, s_panel);
-        _text.Draw("Host messages (F2 closes)", 12, 12, HostLayout.FontSize, Color.White);
+        string more = messages.Count > layout.PanelRowsThatFit ? $"  {_panelFirst + 1}-{Math.Min(messages.Count, _panelFirst + layout.PanelRowsThatFit)} of {messages.Count}, wheel scrolls" : string.Empty;
+        _text.Draw($"Host messages (F2 closes){more}", 12, 12, more.Length > 0 ? 16 : HostLayout.FontSize, Color.White);
         if (messages.Count == 0)
         {
             _text.Draw("none found (run the content build)", 12, 44, 16, Color.LightGray);
         }
 
-        foreach ((HostWidget widget, Box b) in layout.PanelRows(messages))
+        foreach ((HostWidget widget, Box b) in layout.PanelRows(messages, _panelFirst))
         {
             Rl.DrawRectangle((int)b.X, (int)b.Y, (int)b.W, (int)b.H, new Color(50, 54, 62, 255));
             _text.Draw(widget.Label, (int)b.X + 8, (int)b.Y + 5, 16, Color.White);

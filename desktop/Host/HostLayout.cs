@@ -89,13 +89,20 @@ internal sealed class HostLayout(int width, int height)
 
     public Box PanelBox => new(0, 0, Math.Min(Width, 440), Height - RowHeight - 8);
 
-    /// <summary>The panel's rows, one per canned message, as many as fit.</summary>
-    public IReadOnlyList<(HostWidget Widget, Box Box)> PanelRows(IReadOnlyList<CannedMessage> messages)
+    /// <summary>How many rows the panel shows at once.</summary>
+    public int PanelRowsThatFit => Math.Max(0, (int)((PanelBox.H - 50) / RowHeight));
+
+    /// <summary>The panel's rows, one per canned message from <paramref name="first"/> on, as many as fit.</summary>
+    public IReadOnlyList<(HostWidget Widget, Box Box)> PanelRows(IReadOnlyList<CannedMessage> messages, int first = 0)
     {
         Box panel = PanelBox;
-        int fit = Math.Max(0, (int)((panel.H - 50) / RowHeight));
-        return [.. messages.Take(fit).Select((m, i) => (new HostWidget(HostWidgetKind.PanelRow, i, m.Label), new Box(10, 44 + i * RowHeight, panel.W - 20, RowHeight - 2)))];
+        return [.. messages.Skip(first).Take(PanelRowsThatFit)
+            .Select((m, i) => (new HostWidget(HostWidgetKind.PanelRow, first + i, m.Label), new Box(10, 44 + i * RowHeight, panel.W - 20, RowHeight - 2)))];
     }
+
+    /// <summary>The first row to show after turning the wheel by <paramref name="notches"/> (up shows earlier rows).</summary>
+    public int ScrollPanel(int first, int count, float notches) =>
+        Math.Clamp(first - (int)MathF.Round(notches * 3), 0, Math.Max(0, count - PanelRowsThatFit));
 
     public Box StatusBox => new(0, Height - RowHeight - 8, Width, RowHeight + 8);
 

@@ -56,6 +56,8 @@ public sealed class DesktopHostScriptTests : IDisposable
         int[] frames = [.. log.Select(o => (int)o["frame"]!)];
         Assert.Equal(frames.Order(), frames);
         Assert.Equal(frames[2], frames[3]);
+        Assert.Contains("host <- onReturnOperate {\"value\":true}\n", run.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        Assert.Contains("host -> CloseScene {\"sceneName\":\"Doll\"}\n", run.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
 
         // The check scene's button took the click: the pointer rests on it, so it shows its highlight.
         Color32[] back = Texture2D.Decode(File.ReadAllBytes(At("back.png"))).GetPixels32();

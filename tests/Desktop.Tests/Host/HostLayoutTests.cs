@@ -42,5 +42,14 @@ public sealed class HostLayoutTests
         Assert.InRange(rows.Count, 5, 10);
         Assert.True(rows[^1].Box.Y + rows[^1].Box.H <= layout.StatusBox.Y);
         Assert.Equal(Enumerable.Range(0, rows.Count), rows.Select(r => r.Widget.Index));
+
+        // The wheel scrolls three rows a notch, from the first row to the last page.
+        int last = messages.Length - rows.Count;
+        Assert.Equal(6, layout.ScrollPanel(0, messages.Length, -2));
+        Assert.Equal(0, layout.ScrollPanel(6, messages.Length, 5));
+        Assert.Equal(last, layout.ScrollPanel(last - 1, messages.Length, -1));
+        Assert.Equal(0, new HostLayout(540, 960).ScrollPanel(0, 3, -1));
+        IReadOnlyList<(HostWidget Widget, Box Box)> scrolled = layout.PanelRows(messages, 6);
+        Assert.Equal((6, "m6", 44f), (scrolled[0].Widget.Index, scrolled[0].Widget.Label, scrolled[0].Box.Y));
     }
 }
