@@ -3,6 +3,7 @@ using Ky.Content.Effects;
 using Ky.Content.Figures;
 using Ky.Content.Host;
 using Ky.Content.Materials;
+using Ky.Content.Preview;
 using Ky.Content.Scenes;
 using Platform.Storage;
 
@@ -25,6 +26,7 @@ public static class ContentBuild
         FigureContent.AddTo(package);
         MaterialLibrary.AddTo(package, materialKey);
         PanelAnimation.AddTo(package);
+        PrintSpaceContent.AddTo(package);
         return package;
     }
 

@@ -4,6 +4,7 @@ using Ky.Content.Effects;
 using Ky.Content.Figures;
 using Ky.Content.Host;
 using Ky.Content.Materials;
+using Ky.Content.Preview;
 using Ky.Content.Scenes;
 using Platform.Bundles;
 using Platform.Documents;
@@ -77,7 +78,8 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
         }
 
         Assert.Equal(
-            [.. new[] { PanelAnimation.TemplatePath, MaterialLibrary.HolderName, CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath, EffectLibrary.ButtonClick, EffectLibrary.WheelHum, EffectLibrary.SparkleBurst, EffectScene.ScenePath, FigureContent.BodyPath, FigureContent.HatPath, FigureContent.ScenePath }.Order(StringComparer.Ordinal)],
+            [.. new[] { PanelAnimation.TemplatePath, MaterialLibrary.HolderName, CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath, EffectLibrary.ButtonClick, EffectLibrary.WheelHum, EffectLibrary.SparkleBurst, EffectScene.ScenePath, FigureContent.BodyPath, FigureContent.HatPath, FigureContent.ScenePath,
+                PrintSpaceContent.ScenePath, PrintSpaceContent.BoundsPath, PrintSpaceContent.GridPath, PrintSpaceContent.MeshPath }.Order(StringComparer.Ordinal)],
             documents.Order(StringComparer.Ordinal));
     }
 
@@ -103,7 +105,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
             }
         }
 
-        Assert.Equal(12, documents);
+        Assert.Equal(16, documents);
         Assert.Empty(faults);
         Assert.True(TypeRegistry.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
         Assert.False(desktop.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
@@ -120,7 +122,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
         Assert.Equal(
             [PanelAnimation.BundlePath, TestScene.ConfigBundlePath, EffectLibrary.ButtonClick + ".ab", EffectLibrary.SparkleBurst + ".ab", EffectLibrary.WheelHum + ".ab",
                 MaterialLibrary.BundlePath, CheckScene.BundlePath, EffectScene.BundlePath, FigureContent.BodyPath + ".ab", FigureContent.HatPath + ".ab",
-                FigureContent.BundlePath, TestScene.BundlePath, PackageSettings.FileName],
+                FigureContent.BundlePath, PrintSpaceContent.BundlePath, TestScene.BundlePath, PackageSettings.FileName],
             files.Select(f => f.Replace('\\', '/')).Where(f => !f.StartsWith(HostSamples.Folder + "/", StringComparison.Ordinal)));
         var samples = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         HostSamples.AddTo(samples);
