@@ -42,7 +42,8 @@ internal sealed class DesktopOptions
         "  --package DIR      read the package from DIR instead of build/package\n" +
         "  --open SCENE       open the scene of that name instead of the check scene (and its row of library materials);\n" +
         "                     a mode's name sends the launcher's OpenScene for it\n" +
-        "  --host-script FILE play the host script FILE (JSON lines); exit 3 when a line fails\n" +
+        "  --host-script FILE play the host script FILE (JSON lines; its input lines stand in for mouse and keyboard);\n" +
+        "                     exit 3 when a line fails, 64 when the script is faulty\n" +
         "  --host-log FILE    write every call out and message in to FILE as JSON lines\n" +
         "  --photos DIR       the photo album's pictures (default: the package's samples)\n" +
         "  --fixed-step       advance the clock 1/60 s each frame whatever the wall time, for runs that repeat exactly";

@@ -41,7 +41,15 @@ internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> m
     {
         if (Pressed(state, KeyCode.Escape))
         {
-            host.Back();
+            // Back closes the host's own things first: a modal (the host's back), else the panel.
+            if (PanelOpen && !host.IsModal)
+            {
+                PanelOpen = false;
+            }
+            else
+            {
+                host.Back();
+            }
         }
 
         if (Pressed(state, KeyCode.F2))

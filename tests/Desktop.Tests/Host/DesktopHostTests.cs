@@ -192,7 +192,7 @@ public sealed class DesktopHostTests : IClassFixture<LeftoverCheck>, IDisposable
     }
 
     [Fact]
-    public void The_panel_opens_on_F2_and_a_click_on_a_row_sends_its_message()
+    public void The_panel_opens_on_F2_a_click_on_a_row_sends_its_message_and_back_closes_it()
     {
         HostFixture f = _f;
         f.Scripted.KeyDown(KeyCode.F2);
@@ -216,6 +216,11 @@ public sealed class DesktopHostTests : IClassFixture<LeftoverCheck>, IDisposable
         Assert.True(Input.GetMouseButton(Input.LeftButton));
         f.Scripted.Release();
         f.Step();
+
+        // Back closes the panel; the module is not asked.
+        PressBack();
+        Assert.False(f.Layer.PanelOpen);
+        Assert.DoesNotContain(f.Logged, l => l.Call == "ReturnOperate");
     }
 
     private void PressBack()
