@@ -47,6 +47,10 @@ ManualClock? fixedClock = options.FixedStep ? new ManualClock() : null;
 PlatformRuntime.Initialize(fixedClock ?? (IClock)new SystemClock());
 AppFolders.Package = options.Package;
 PlatformCheckScene.Register();
+
+// The package's effect templates name the client framework's effect component: the desktop carries that
+// library, loaded before any document is read.
+_ = typeof(Ky.Client.Framework.KyEffect).Assembly;
 new SceneBundleFolder(Path.Combine(AppFolders.Package, "resdb", "scene")).AddToSceneManager();
 
 // Documents refer to assets of other bundles of the package by their path in it.

@@ -1,9 +1,12 @@
+using Ky.Client.Framework;
 using Ky.Content.Effects;
+using Ky.Engine;
 using Platform.Audio;
 using Platform.Bundles;
 using Platform.Particles;
 using Platform.Runtime;
 using Platform.Scenes;
+using Platform.Storage;
 
 namespace Ky.Content.Tests;
 
@@ -18,7 +21,40 @@ public sealed class EffectContentTests : IDisposable, IClassFixture<LeftoverChec
     {
         OpenBundles.Unload();
         _runner.Dispose();
+        AppFolders.Package = null;
         Directory.Delete(_root, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(EffectLibrary.ButtonClick, 4, 1, KyEffect.Loop.Stop)]
+    [InlineData(EffectLibrary.WheelHum, 1, 0, KyEffect.Loop.Loop)]
+    [InlineData(EffectLibrary.SparkleBurst, 3, 1, KyEffect.Loop.Stop)]
+    public void Each_effect_template_carries_its_effect_component(string path, int maxPlayNum, int cacheCount, KyEffect.Loop loop)
+    {
+        KyEffect effect = Copy(path).GetComponent<KyEffect>()!;
+
+        Assert.Equal((maxPlayNum, cacheCount, loop), (effect.maxPlayNum, effect.cacheCount, effect.loopType));
+    }
+
+    [Fact]
+    public void The_sparkle_burst_played_by_name_loads_throws_its_stars_rings_and_stops_itself()
+    {
+        AppFolders.Package = _root;
+        KyEngine.Init(new SceneObject("Entry"));
+        KyEffect? playing = null;
+        bool stopped = false;
+
+        Assert.Null(KyEffect.Play(EffectLibrary.SparkleBurstEffect, null, e => playing = e, _ => stopped = true));
+        Assert.True(_runner.StepUntil(() => playing is not null, 1000));
+        Assert.Equal(1.6f, playing!.length, 3);
+        Assert.True(playing.GetComponent<AudioSource>()!.IsPlaying);
+        _runner.Step();
+        Assert.Equal(40, playing.GetComponent<ParticleSystem>()!.ParticleCount);
+
+        Assert.True(_runner.StepUntil(() => stopped, 200));
+        Assert.False(playing.SceneObject.ActiveSelf);
+        Assert.Same(playing, KyEffect.Play(EffectLibrary.SparkleBurstEffect));
+        KyEffect.Stop(EffectLibrary.SparkleBurstEffect);
     }
 
     [Theory]
@@ -37,6 +73,9 @@ public sealed class EffectContentTests : IDisposable, IClassFixture<LeftoverChec
     public void The_sparkle_burst_throws_forty_stars_once_and_ends()
     {
         SceneObject sparkle = Copy(EffectLibrary.SparkleBurst);
+
+        // Without its effect component the copy plays on waking instead of becoming a hidden library entry.
+        EngineObject.DestroyImmediate(sparkle.GetComponent<KyEffect>());
         ParticleSystem system = sparkle.GetComponent<ParticleSystem>()!;
 
         Assert.False(system.Main.Loop);
