@@ -110,11 +110,13 @@ if (!SceneManager.IsRegistered(sceneName))
 }
 
 int status = 0;
-using var layer = new HostLayer(host, messages);
+var layer = new HostLayer(host, messages);
 Input.Source = new HostInputGate(scripted ?? (IInputSource)new RaylibInputSource(), layer.HandleInput);
 using (var window = RaylibWindow.Open(new WindowOptions(Hidden: options.Headless)))
 using (RaylibAudioBackend.Start())
 {
+    // The layer's textures and font go before the window's context does.
+    using HostLayer drawn = layer;
     window.DrawOverlay = layer.Draw;
     try
     {
