@@ -32,7 +32,7 @@ public enum FillMethod
 /// A sprite drawn over the rectangle: simple (optionally keeping the sprite's aspect), sliced by the
 /// sprite's border, or filled by an amount from an origin. A sprite whose texture is missing draws white.
 /// </summary>
-public class Image : MaskableGraphic
+public class Image : MaskableGraphic, Layout.ILayoutElement
 {
     [SceneData]
     private Sprite? _sprite;
@@ -65,6 +65,7 @@ public class Image : MaskableGraphic
         {
             _sprite = value;
             SetVerticesDirty();
+            SetLayoutDirty();
         }
     }
 

@@ -1,0 +1,77 @@
+using Platform.Scenes;
+
+namespace Platform.UI.Layout;
+
+/// <summary>Reads the sizes the layout elements of an object ask for (see <see cref="ILayoutElement"/>).</summary>
+public static class LayoutUtility
+{
+    public static float GetMinSize(RectTransform rect, int axis) => axis == 0 ? GetMinWidth(rect) : GetMinHeight(rect);
+
+    public static float GetPreferredSize(RectTransform rect, int axis) => axis == 0 ? GetPreferredWidth(rect) : GetPreferredHeight(rect);
+
+    public static float GetFlexibleSize(RectTransform rect, int axis) => axis == 0 ? GetFlexibleWidth(rect) : GetFlexibleHeight(rect);
+
+    public static float GetMinWidth(RectTransform rect) => GetProperty(rect, e => e.MinWidth, 0f);
+
+    /// <summary>At least the minimum width.</summary>
+    public static float GetPreferredWidth(RectTransform rect) =>
+        MathF.Max(GetProperty(rect, e => e.MinWidth, 0f), GetProperty(rect, e => e.PreferredWidth, 0f));
+
+    public static float GetFlexibleWidth(RectTransform rect) => GetProperty(rect, e => e.FlexibleWidth, 0f);
+
+    public static float GetMinHeight(RectTransform rect) => GetProperty(rect, e => e.MinHeight, 0f);
+
+    public static float GetPreferredHeight(RectTransform rect) =>
+        MathF.Max(GetProperty(rect, e => e.MinHeight, 0f), GetProperty(rect, e => e.PreferredHeight, 0f));
+
+    public static float GetFlexibleHeight(RectTransform rect) => GetProperty(rect, e => e.FlexibleHeight, 0f);
+
+    /// <summary>The value of the highest-priority enabled element with an opinion (0 or more), or <paramref name="fallback"/>.</summary>
+    public static float GetProperty(RectTransform rect, Func<ILayoutElement, float> property, float fallback)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        ArgumentNullException.ThrowIfNull(property);
+        float value = fallback;
+        int priority = int.MinValue;
+        foreach (ILayoutElement element in rect.SceneObject.GetComponents<ILayoutElement>())
+        {
+            if (element is Behaviour { IsActiveAndEnabled: false })
+            {
+                continue;
+            }
+
+            float v = property(element);
+            if (!(v >= 0f))
+            {
+                continue;
+            }
+
+            int p = element.LayoutPriority;
+            if (p > priority)
+            {
+                priority = p;
+                value = v;
+            }
+            else if (p == priority && v > value)
+            {
+                value = v;
+            }
+        }
+
+        return value;
+    }
+
+    /// <summary>Whether the groups above leave this object out.</summary>
+    public static bool IgnoresLayout(RectTransform rect)
+    {
+        foreach (ILayoutIgnorer ignorer in rect.SceneObject.GetComponents<ILayoutIgnorer>())
+        {
+            if (ignorer is not Behaviour { IsActiveAndEnabled: false } && ignorer.IgnoreLayout)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
