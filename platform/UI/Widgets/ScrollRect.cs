@@ -483,7 +483,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
             return;
         }
 
-        Span<Vector3> corners = stackalloc Vector3[4];
+        var corners = (Span<Vector3>)stackalloc Vector3[4];
         content.GetWorldCorners(corners);
         Matrix4x4 toView = view.WorldToLocalMatrix;
         float minX = float.PositiveInfinity, minY = float.PositiveInfinity, maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
