@@ -487,7 +487,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         content.GetWorldCorners(corners);
         Matrix4x4 toView = view.WorldToLocalMatrix;
         float minX = float.PositiveInfinity, minY = float.PositiveInfinity, maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
-        foreach (Vector3 c in corners)
+        foreach (var c in corners)
         {
             Vector3 p = Vector3.Transform(c, toView);
             minX = MathF.Min(minX, p.X);
