@@ -487,9 +487,9 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         content.GetWorldCorners(corners);
         Matrix4x4 toView = view.WorldToLocalMatrix;
         float minX = float.PositiveInfinity, minY = float.PositiveInfinity, maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
-        foreach (var c in corners)
+        foreach (Vector3 c in corners)
         {
-            Vector3 p = Vector3.Transform(c, toView);
+            var p = Vector3.Transform(c, toView);
             minX = MathF.Min(minX, p.X);
             minY = MathF.Min(minY, p.Y);
             maxX = MathF.Max(maxX, p.X);
