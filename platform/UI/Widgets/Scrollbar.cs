@@ -37,12 +37,19 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         }
     }
 
+    /// <summary>Changing the axis stretches the driven rectangles across the new one.</summary>
     public SliderDirection Direction
     {
         get => _direction;
         set
         {
+            int axis = Axis;
             _direction = value;
+            if (axis != Axis)
+            {
+            SliderDirections.StretchAcross(HandleRect, Axis);
+            }
+
             UpdateVisuals();
         }
     }

@@ -66,12 +66,20 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         }
     }
 
+    /// <summary>Changing the axis stretches the driven rectangles across the new one.</summary>
     public SliderDirection Direction
     {
         get => _direction;
         set
         {
+            int axis = Axis;
             _direction = value;
+            if (axis != Axis)
+            {
+            SliderDirections.StretchAcross(FillRect, Axis);
+            SliderDirections.StretchAcross(HandleRect, Axis);
+            }
+
             UpdateVisuals();
         }
     }
