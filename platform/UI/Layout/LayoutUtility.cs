@@ -26,6 +26,28 @@ public static class LayoutUtility
 
     public static float GetFlexibleHeight(RectTransform rect) => GetProperty(rect, e => e.FlexibleHeight, 0f);
 
+    /// <summary>The minimum, preferred (at least the minimum) and flexible sizes along <paramref name="axis"/> in one look at the elements.</summary>
+    public static void GetSizes(RectTransform rect, int axis, out float min, out float preferred, out float flexible)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        min = preferred = flexible = 0f;
+        int minPriority = int.MinValue, preferredPriority = int.MinValue, flexiblePriority = int.MinValue;
+        foreach (ILayoutElement element in rect.SceneObject.GetComponents<ILayoutElement>())
+        {
+            if (element is Behaviour { IsActiveAndEnabled: false })
+            {
+                continue;
+            }
+
+            int p = element.LayoutPriority;
+            Take(axis == 0 ? element.MinWidth : element.MinHeight, p, ref min, ref minPriority);
+            Take(axis == 0 ? element.PreferredWidth : element.PreferredHeight, p, ref preferred, ref preferredPriority);
+            Take(axis == 0 ? element.FlexibleWidth : element.FlexibleHeight, p, ref flexible, ref flexiblePriority);
+        }
+
+        preferred = MathF.Max(min, preferred);
+    }
+
     /// <summary>The value of the highest-priority enabled element with an opinion (0 or more), or <paramref name="fallback"/>.</summary>
     public static float GetProperty(RectTransform rect, Func<ILayoutElement, float> property, float fallback)
     {
@@ -41,24 +63,29 @@ public static class LayoutUtility
             }
 
             float v = property(element);
-            if (!(v >= 0f))
-            {
-                continue;
-            }
-
-            int p = element.LayoutPriority;
-            if (p > priority)
-            {
-                priority = p;
-                value = v;
-            }
-            else if (p == priority && v > value)
-            {
-                value = v;
-            }
+            Take(v, element.LayoutPriority, ref value, ref priority);
         }
 
         return value;
+    }
+
+    // A higher priority wins; among equals the largest value.
+    private static void Take(float v, int p, ref float value, ref int priority)
+    {
+        if (!(v >= 0f))
+        {
+            return;
+        }
+
+        if (p > priority)
+        {
+            priority = p;
+            value = v;
+        }
+        else if (p == priority && v > value)
+        {
+            value = v;
+        }
     }
 
     /// <summary>Whether the groups above leave this object out.</summary>
