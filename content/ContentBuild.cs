@@ -1,5 +1,8 @@
 using Ky.Content.Animation;
+using Ky.Content.Effects;
+using Ky.Content.Figures;
 using Ky.Content.Materials;
+using Ky.Content.Preview;
 using Ky.Content.Scenes;
 using Platform.Storage;
 
@@ -17,8 +20,12 @@ public static class ContentBuild
         var package = new Package();
         CheckScene.AddTo(package);
         TestScene.AddTo(package);
+        EffectLibrary.AddTo(package);
+        EffectScene.AddTo(package);
+        FigureContent.AddTo(package);
         MaterialLibrary.AddTo(package, materialKey);
         PanelAnimation.AddTo(package);
+        PrintSpaceContent.AddTo(package);
         return package;
     }
 

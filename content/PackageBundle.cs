@@ -1,6 +1,8 @@
 using Platform.Animation;
+using Platform.Audio;
 using Platform.Bundles;
 using Platform.Documents;
+using Platform.Particles;
 using Platform.Rendering;
 using Platform.Scenes;
 
@@ -59,6 +61,22 @@ public sealed class PackageBundle
         _builder.AddMaterial(name, material, AddressOf);
         _package.Register(material, this, name);
         return material;
+    }
+
+    /// <summary>Adds particle settings as an asset document; what they refer to must be in the package already.</summary>
+    public ParticleSettings AddParticles(string name, ParticleSettings settings)
+    {
+        _builder.AddParticles(name, settings, AddressOf);
+        _package.Register(settings, this, name);
+        return settings;
+    }
+
+    /// <summary>Adds the clip as its sound file.</summary>
+    public AudioClip AddAudio(string name, AudioClip clip)
+    {
+        _builder.AddAudio(name, clip);
+        _package.Register(clip, this, name);
+        return clip;
     }
 
     /// <summary>Adds the clip as an asset document; objects it refers to (event arguments) must be in the package already.</summary>

@@ -6,7 +6,7 @@ using Platform.UI;
 namespace Ky.Content;
 
 /// <summary>
-/// Finds the meshes, materials and textures that a scene's renderers and UI images use, in object and component order,
+/// Finds the meshes, materials and textures that a scene's renderers (skinned ones included) and UI images use, in object and component order,
 /// and adds those not in the package yet to the scene's bundle: "folder/name.mesh", ".mat" and ".png",
 /// the name lower-cased from the asset's own, numbered when two assets would share it.
 /// </summary>
@@ -22,6 +22,18 @@ internal sealed class RenderAssetPacker(PackageBundle bundle, string folder)
                 {
                     case MeshFilter { SharedMesh: { } mesh } when !bundle.InPackage(mesh):
                         bundle.AddMesh(NameFor(mesh.Name, "mesh", ".mesh"), mesh);
+                        break;
+                    case SkinnedMeshRenderer skinned:
+                        if (skinned.SharedMesh is { } skin && !bundle.InPackage(skin))
+                        {
+                            bundle.AddMesh(NameFor(skin.Name, "mesh", ".mesh"), skin);
+                        }
+
+                        foreach (Material? material in skinned.SharedMaterials)
+                        {
+                            Pack(material);
+                        }
+
                         break;
                     case Image { Sprite.Texture: { } picture } when !bundle.InPackage(picture):
                         bundle.AddTexture(NameFor(picture.Name, "texture", ".png"), picture);

@@ -31,6 +31,10 @@ Log.EchoToConsole = LogKind.Warning;
 PlatformRuntime.Initialize(new SystemClock());
 AppFolders.Package = options.Package;
 PlatformCheckScene.Register();
+
+// The package's effect templates name the client framework's effect component: the desktop carries that
+// library, loaded before any document is read.
+_ = typeof(Ky.Client.Framework.KyEffect).Assembly;
 new SceneBundleFolder(Path.Combine(AppFolders.Package, "resdb", "scene")).AddToSceneManager();
 
 // Documents refer to assets of other bundles of the package by their path in it.
@@ -52,6 +56,7 @@ if (!SceneManager.IsRegistered(sceneName))
 
 int status = 0;
 using (var window = RaylibWindow.Open(new WindowOptions(Hidden: options.Headless)))
+using (RaylibAudioBackend.Start())
 {
     try
     {

@@ -62,10 +62,7 @@ public class GuiAction<T> : GuiAction
     /// <summary>Plays the effect (at its anchor, or at the control's node), then calls the trigger.</summary>
     public void Invoke(T t_)
     {
-        if (_effect is not null && (_effect.anchor ?? (t_ as Component)?.Transform) is { } at)
-        {
-            _effect.Play(at);
-        }
+        _effect?.Play(_effect.anchor ?? (t_ as Component)?.Transform);
 
         _trigger?.Invoke(t_);
     }

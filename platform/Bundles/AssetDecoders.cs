@@ -8,9 +8,10 @@ namespace Platform.Bundles;
 /// <summary>
 /// The decoder of each asset kind. Text, bytes, templates, scenes, controllers and clips (as
 /// <see cref="AnimatorController"/> and <see cref="AnimationClip"/>) have theirs here; the rendering
-/// layer registers textures, meshes, materials and fonts when the runtime starts
-/// (<c>Platform.Rendering.RenderAssetDecoders</c>). A kind without a decoder (audio, until its layer
-/// registers one) loads as a <see cref="RawAsset"/> with the entry's bytes.
+/// layer's textures, meshes, materials and fonts (<c>Platform.Rendering.RenderAssetDecoders</c>), the
+/// audio layer's sounds (<c>Platform.Audio.AudioAssetDecoder</c>) and the particle settings
+/// (<c>Platform.Particles.ParticleAssets</c>) join every run's table. A kind without a decoder loads as
+/// a <see cref="RawAsset"/> with the entry's bytes.
 /// </summary>
 public static class AssetDecoders
 {
@@ -64,7 +65,7 @@ public static class AssetDecoders
     private static SceneAsset DecodeScene(AssetDecodeContext context) =>
         new(new TextAsset(context.Bytes).Text, context.DocumentName, context.Assets);
 
-    /// <summary>The decoders of one run: this layer's and the rendering layer's; other layers register theirs.</summary>
+    /// <summary>The decoders of one run: this layer's, the rendering layer's and the audio layer's; other layers register theirs.</summary>
     private sealed class DecoderTable
     {
         public DecoderTable()
@@ -75,7 +76,8 @@ public static class AssetDecoders
             Decoders[AssetKind.Clip] = AnimationAssets.DecodeClip;
             Decoders[AssetKind.Template] = DecodeTemplate;
             Decoders[AssetKind.Scene] = DecodeScene;
-            foreach ((AssetKind kind, AssetDecoder decoder) in Rendering.RenderAssetDecoders.All())
+            Decoders[AssetKind.Particles] = Particles.ParticleAssets.Decode;
+            foreach ((AssetKind kind, AssetDecoder decoder) in Rendering.RenderAssetDecoders.All().Concat(Audio.AudioAssetDecoder.All()))
             {
                 Decoders[kind] = decoder;
             }

@@ -33,5 +33,9 @@ public enum AssetKind
     /// <summary>An animation clip document.</summary>
     Clip,
 
+    /// <summary>A WAV or OGG sound.</summary>
     Audio,
+
+    /// <summary>A particle system's settings as an asset document.</summary>
+    Particles,
 }

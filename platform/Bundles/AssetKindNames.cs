@@ -20,6 +20,7 @@ public static class AssetKindNames
         AssetKind.Controller => "controller",
         AssetKind.Clip => "clip",
         AssetKind.Audio => "audio",
+        AssetKind.Particles => "particles",
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not an asset kind"),
     };
 

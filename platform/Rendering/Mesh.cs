@@ -15,7 +15,7 @@ namespace Platform.Rendering;
 /// positions of another length drops channels and blend shapes of the old length; it is refused while
 /// triangles index past the new end.
 /// </remarks>
-public sealed class Mesh : EngineObject
+public sealed partial class Mesh : EngineObject
 {
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
@@ -58,6 +58,7 @@ public sealed class Mesh : EngineObject
                 _uv = [];
                 _colors = [];
                 _tangents = [];
+                _boneWeights = [];
                 _blendShapes.Clear();
                 TopologyVersion++;
             }
@@ -236,6 +237,8 @@ public sealed class Mesh : EngineObject
         _uv = [];
         _colors = [];
         _tangents = [];
+        _boneWeights = [];
+        _bindposes = [];
         _subMeshes.Clear();
         _subMeshes.Add([]);
         _blendShapes.Clear();
@@ -344,6 +347,8 @@ public sealed class Mesh : EngineObject
             _uv = [.. _uv],
             _colors = [.. _colors],
             _tangents = [.. _tangents],
+            _boneWeights = [.. _boneWeights],
+            _bindposes = [.. _bindposes],
             _indexFormat = _indexFormat,
             _bounds = _bounds,
             IsDynamic = IsDynamic,

@@ -7,13 +7,15 @@ namespace Platform.Rendering;
 /// <summary>
 /// The binary form of a <see cref="Mesh"/> in bundles (asset kind "mesh"), little-endian throughout:
 /// <code>
-/// "KYMH", version (int 1), flags (byte: 1 = 32-bit indices, 2 = dynamic),
-/// channels (byte: 1 = normals, 2 = uv, 4 = colours, 8 = tangents),
+/// "KYMH", version (int 1), flags (byte: 1 = 32-bit indices, 2 = dynamic, 4 = bind poses),
+/// channels (byte: 1 = normals, 2 = uv, 4 = colours, 8 = tangents, 16 = bone weights),
 /// vertex count, bounds (centre, size: 6 floats),
-/// positions, then each channel present (3, 2, 4, 4 floats per vertex),
+/// positions, then each channel present (3, 2, 4, 4 floats per vertex; bone weights as 4 bone
+/// indices and 4 weights),
 /// sub-mesh count, each: index count and int indices,
 /// blend shape count, each: name (7-bit length, UTF-8), frame count, each frame:
-///   weight (float), deltas (byte: 1 = normals, 2 = tangents), vertex deltas, then the deltas present.
+///   weight (float), deltas (byte: 1 = normals, 2 = tangents), vertex deltas, then the deltas present,
+/// then, with bind poses, their count and each as 16 floats (row by row).
 /// </code>
 /// Reading checks every count against the bytes left before it allocates, so a damaged or hostile file
 /// fails with a clear <see cref="InvalidDataException"/> and never costs more memory than its size justifies.
@@ -27,8 +29,8 @@ public static class MeshFormat
 
     private static ReadOnlySpan<byte> Magic => "KYMH"u8;
 
-    private const byte Indices32 = 1, Dynamic = 2;
-    private const byte HasNormals = 1, HasUv = 2, HasColors = 4, HasTangents = 8;
+    private const byte Indices32 = 1, Dynamic = 2, HasBindposes = 4;
+    private const byte HasNormals = 1, HasUv = 2, HasColors = 4, HasTangents = 8, HasBoneWeights = 16;
     private const byte DeltaNormals = 1, DeltaTangents = 2;
 
     public static byte[] Write(Mesh mesh)
@@ -39,9 +41,11 @@ public static class MeshFormat
         {
             w.Write(Magic);
             w.Write(Version);
-            w.Write((byte)((mesh.IndexFormat == IndexFormat.UInt32 ? Indices32 : 0) | (mesh.IsDynamic ? Dynamic : 0)));
+            w.Write((byte)((mesh.IndexFormat == IndexFormat.UInt32 ? Indices32 : 0) | (mesh.IsDynamic ? Dynamic : 0)
+                | (mesh.BindposeSpan.IsEmpty ? 0 : HasBindposes)));
             w.Write((byte)((mesh.NormalSpan.IsEmpty ? 0 : HasNormals) | (mesh.UvSpan.IsEmpty ? 0 : HasUv)
-                | (mesh.ColorSpan.IsEmpty ? 0 : HasColors) | (mesh.TangentSpan.IsEmpty ? 0 : HasTangents)));
+                | (mesh.ColorSpan.IsEmpty ? 0 : HasColors) | (mesh.TangentSpan.IsEmpty ? 0 : HasTangents)
+                | (mesh.BoneWeightSpan.IsEmpty ? 0 : HasBoneWeights)));
             w.Write(mesh.VertexCount);
             Write(w, mesh.Bounds.Center);
             Write(w, mesh.Bounds.Size);
@@ -71,6 +75,19 @@ public static class MeshFormat
                 Write(w, t);
             }
 
+            foreach (BoneWeight b in mesh.BoneWeightSpan)
+            {
+                for (int k = 0; k < BoneWeight.MaxInfluences; k++)
+                {
+                    w.Write(b.GetBoneIndex(k));
+                }
+
+                for (int k = 0; k < BoneWeight.MaxInfluences; k++)
+                {
+                    w.Write(b.GetWeight(k));
+                }
+            }
+
             w.Write(mesh.SubMeshCount);
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
@@ -94,6 +111,18 @@ public static class MeshFormat
                     WriteAll(w, frame.DeltaVertices);
                     WriteAll(w, frame.DeltaNormals);
                     WriteAll(w, frame.DeltaTangents);
+                }
+            }
+
+            if (!mesh.BindposeSpan.IsEmpty)
+            {
+                w.Write(mesh.BindposeSpan.Length);
+                foreach (Matrix4x4 m in mesh.BindposeSpan)
+                {
+                    Write(w, new Vector4(m.M11, m.M12, m.M13, m.M14));
+                    Write(w, new Vector4(m.M21, m.M22, m.M23, m.M24));
+                    Write(w, new Vector4(m.M31, m.M32, m.M33, m.M34));
+                    Write(w, new Vector4(m.M41, m.M42, m.M43, m.M44));
                 }
             }
         }
@@ -120,13 +149,13 @@ public static class MeshFormat
         int at = r.Position;
         byte flags = r.ReadByte();
         byte channels = r.ReadByte();
-        if ((flags & ~(Indices32 | Dynamic)) != 0 || (channels & ~(HasNormals | HasUv | HasColors | HasTangents)) != 0)
+        if ((flags & ~(Indices32 | Dynamic | HasBindposes)) != 0 || (channels & ~(HasNormals | HasUv | HasColors | HasTangents | HasBoneWeights)) != 0)
         {
             throw r.Fault(at, $"unknown flags {flags:x2} or channels {channels:x2}");
         }
 
         int perVertex = 12 + ((channels & HasNormals) != 0 ? 12 : 0) + ((channels & HasUv) != 0 ? 8 : 0)
-            + ((channels & HasColors) != 0 ? 16 : 0) + ((channels & HasTangents) != 0 ? 16 : 0);
+            + ((channels & HasColors) != 0 ? 16 : 0) + ((channels & HasTangents) != 0 ? 16 : 0) + ((channels & HasBoneWeights) != 0 ? 32 : 0);
         int vertexCount = r.ReadCount("vertex", perVertex);
         var bounds = new Bounds(r.ReadVector3(), r.ReadVector3());
         var mesh = new Mesh { IndexFormat = (flags & Indices32) != 0 ? IndexFormat.UInt32 : IndexFormat.UInt16 };
@@ -153,6 +182,10 @@ public static class MeshFormat
                 mesh.Tangents = Read(ref r, vertexCount, static (ref LittleEndianReader x) => x.ReadVector4());
             }
 
+            BoneWeight[] weights = (channels & HasBoneWeights) != 0
+                ? Read(ref r, vertexCount, static (ref LittleEndianReader x) => ReadBoneWeight(ref x))
+                : [];
+
             int subMeshes = r.ReadCount("sub-mesh", 4);
             mesh.SubMeshCount = subMeshes;
             for (int s = 0; s < subMeshes; s++)
@@ -162,6 +195,13 @@ public static class MeshFormat
             }
 
             ReadBlendShapes(ref r, mesh, vertexCount);
+            if ((flags & HasBindposes) != 0)
+            {
+                mesh.Bindposes = Read(ref r, r.ReadCount("bind pose", 64), static (ref LittleEndianReader x) => ReadMatrix(ref x));
+            }
+
+            CheckBones(weights, mesh.BindposeSpan.Length);
+            mesh.BoneWeights = weights;
         }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
         {
@@ -204,6 +244,40 @@ public static class MeshFormat
                 Vector3[]? normals = (deltas & DeltaNormals) != 0 ? Read(ref r, vertexCount, static (ref LittleEndianReader x) => x.ReadVector3()) : null;
                 Vector3[]? tangents = (deltas & DeltaTangents) != 0 ? Read(ref r, vertexCount, static (ref LittleEndianReader x) => x.ReadVector3()) : null;
                 mesh.AddBlendShapeFrame(name, weight, vertices, normals, tangents);
+            }
+        }
+    }
+
+    private static BoneWeight ReadBoneWeight(ref LittleEndianReader r)
+    {
+        int b0 = r.ReadInt32(), b1 = r.ReadInt32(), b2 = r.ReadInt32(), b3 = r.ReadInt32();
+        return new BoneWeight(b0, r.ReadSingle(), b1, r.ReadSingle(), b2, r.ReadSingle(), b3, r.ReadSingle());
+    }
+
+    private static Matrix4x4 ReadMatrix(ref LittleEndianReader r)
+    {
+        Vector4 a = r.ReadVector4(), b = r.ReadVector4(), c = r.ReadVector4(), d = r.ReadVector4();
+        return new Matrix4x4(a.X, a.Y, a.Z, a.W, b.X, b.Y, b.Z, b.W, c.X, c.Y, c.Z, c.W, d.X, d.Y, d.Z, d.W);
+    }
+
+    // Every bone a weight names must have a bind pose; a weight is a finite share from 0 to 1.
+    private static void CheckBones(BoneWeight[] weights, int bones)
+    {
+        for (int i = 0; i < weights.Length; i++)
+        {
+            for (int k = 0; k < BoneWeight.MaxInfluences; k++)
+            {
+                float share = weights[i].GetWeight(k);
+                int bone = weights[i].GetBoneIndex(k);
+                if (!float.IsFinite(share) || share < 0f || share > 1f)
+                {
+                    throw new InvalidDataException($"the mesh is not valid: vertex {i} gives bone slot {k} the weight {share}");
+                }
+
+                if (share > 0f && (bone < 0 || bone >= bones))
+                {
+                    throw new InvalidDataException($"the mesh is not valid: vertex {i} is weighted to bone {bone}, and the mesh has {bones} bind poses");
+                }
             }
         }
     }

@@ -8,6 +8,8 @@ public sealed class MeshRenderer : Renderer
     /// <summary>The mesh this renderer draws, from the filter on the same object.</summary>
     public Mesh? Mesh => GetComponent<MeshFilter>()?.SharedMesh is { IsDestroyed: false } mesh ? mesh : null;
 
+    internal override Mesh? DrawnMesh => Mesh;
+
     public override Bounds Bounds =>
         Mesh is { } mesh ? mesh.Bounds.Transformed(Transform.LocalToWorldMatrix) : new Bounds(Transform.Position, default);
 }

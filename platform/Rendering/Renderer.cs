@@ -12,7 +12,17 @@ public abstract class Renderer : Behaviour
     [SceneData]
     private Material?[] _sharedMaterials = [];
 
+    [SceneData]
+    private int _sortingOrder;
+
     private List<Material>? _ownedMaterials;
+
+    /// <summary>Within a render queue, lower orders draw first (so blended ones further back); then by distance.</summary>
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => _sortingOrder = value;
+    }
 
     /// <summary>The first material, shared with whoever else uses it.</summary>
     public Material? SharedMaterial
@@ -54,6 +64,9 @@ public abstract class Renderer : Behaviour
     public abstract Bounds Bounds { get; }
 
     internal ReadOnlySpan<Material?> MaterialSpan => _sharedMaterials;
+
+    /// <summary>The mesh drawn as it stands this frame, sub-mesh i with material i; null when the renderer draws no mesh.</summary>
+    internal virtual Mesh? DrawnMesh => null;
 
     protected internal sealed override void OnEnable() => RenderRegistry.Renderers.Add(this);
 

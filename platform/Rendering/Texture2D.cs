@@ -8,7 +8,7 @@ namespace Platform.Rendering;
 /// after <see cref="Apply"/>. Any thread may build and fill one; the renderer uploads it on the main
 /// thread when it is first drawn.
 /// </summary>
-public sealed class Texture2D : Texture
+public sealed partial class Texture2D : Texture
 {
     /// <summary>The most pixels a texture may hold (8192 x 8192).</summary>
     public const long MaxPixels = 1L << 26;

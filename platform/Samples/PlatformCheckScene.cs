@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.EventSystems;
 using Platform.UI;
 
 namespace Platform.Samples;
@@ -71,6 +72,21 @@ public static class PlatformCheckScene
         RectTransform inner = UINode(frame, "Picture", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-20f, -20f));
         inner.Pivot = new Vector2(0.5f, 0.5f);
         inner.SceneObject.AddComponent<Image>().Sprite = Sprite.Create(picture);
+
+        // A button the pointer can press; its label counts the clicks.
+        RectTransform button = UINode(canvasObject.Transform, "Button", Vector2.Zero, Vector2.Zero, new Vector2(40f, 1560f), new Vector2(360f, 120f));
+        Image background = button.SceneObject.AddComponent<Image>();
+        Text label = UINode(button, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Text>();
+        label.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        label.text = "Tap me";
+        label.FontSize = 48;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.RaycastTarget = false;
+        CheckButton check = button.SceneObject.AddComponent<CheckButton>();
+        check.background = background;
+        check.label = label;
+        background.Color = check.normal;
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
     }
 
     private static RectTransform UINode(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)

@@ -42,10 +42,13 @@ public sealed class Canvas : UIBehaviour
         set => _renderMode = value;
     }
 
-    /// <summary>The camera of a camera or world canvas; its culling mask hides layers from drawing and hit tests.</summary>
+    /// <summary>
+    /// The camera of a camera or world canvas; its culling mask hides layers from drawing and hit tests.
+    /// A world canvas without one of its own is drawn for the main camera.
+    /// </summary>
     public Camera? WorldCamera
     {
-        get => _worldCamera is { IsDestroyed: false } c ? c : null;
+        get => _worldCamera is { IsDestroyed: false } c ? c : _renderMode == RenderMode.WorldSpace ? Camera.Main : null;
         set => _worldCamera = value;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Diagnostics;
 using Platform.Geometry;
+using Platform.Particles;
 using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scenes;
@@ -33,6 +34,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Dictionary<string, ShaderProgram> _programs = new(StringComparer.Ordinal);
     private readonly List<DrawItem> _items = [];
     private readonly Material _defaultLineMaterial = new(BuiltinShaders.Line) { Name = "Default Line" };
+    private readonly ParticleDrawing _particles = new();
     private readonly Vector3[] _lightVectors = new Vector3[ShaderSources.MaxLights];
     private readonly Vector3[] _lightColors = new Vector3[ShaderSources.MaxLights];
     private readonly int[] _lightKinds = new int[ShaderSources.MaxLights];
@@ -263,8 +265,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             float depth = Vector3.Dot(renderer.Bounds.Center - eye, forward);
             switch (renderer)
             {
-                case MeshRenderer meshRenderer when meshRenderer.Mesh is { } mesh:
-                    ReadOnlySpan<Material?> materials = meshRenderer.MaterialSpan;
+                case { DrawnMesh: { } mesh }:
+                    ReadOnlySpan<Material?> materials = renderer.MaterialSpan;
                     for (int s = 0; s < mesh.SubMeshCount && s < materials.Length; s++)
                     {
                         if (materials[s] is { IsDestroyed: false } material)
@@ -280,6 +282,10 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 case LineRenderer line when line.PositionCount >= 2:
                     Material lineMaterial = line.SharedMaterial is { IsDestroyed: false } m ? m : _defaultLineMaterial;
                     _items.Add(new DrawItem(renderer, null, 0, lineMaterial, lineMaterial.RenderQueue, depth, _items.Count));
+                    break;
+                case ParticleSystemRenderer particles when particles.System is { ParticleCount: > 0 }:
+                    Material particleMaterial = particles.SharedMaterial is { IsDestroyed: false } pm ? pm : _particles.DefaultMaterial;
+                    _items.Add(new DrawItem(renderer, null, 0, particleMaterial, particleMaterial.RenderQueue, depth, _items.Count));
                     break;
             }
         }
@@ -310,6 +316,10 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (item.Mesh is { } mesh)
             {
                 DrawMesh(item, mesh, program, shader, camera.Transform.Position);
+            }
+            else if (item.Renderer is ParticleSystemRenderer particles)
+            {
+                _particles.Draw(particles, item.Material, program, camera, TextureOf(item.Material.MainTexture));
             }
             else
             {

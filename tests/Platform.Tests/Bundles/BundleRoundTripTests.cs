@@ -1,7 +1,9 @@
 using System.Text;
 using Platform.Animation;
+using Platform.Audio;
 using Platform.Bundles;
 using Platform.Documents;
+using Platform.Particles;
 using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scenes;
@@ -73,10 +75,11 @@ public sealed class BundleRoundTripTests : IDisposable, IClassFixture<LeftoverCh
                     Assert.Equal(BuiltinShaders.Lit, material.ShaderName);
                     Assert.Same(bundle.LoadAsset("icons/play.png"), material.MainTexture);
                     break;
+                case AssetKind.Audio:
+                    Assert.Equal(0.1f, Assert.IsType<AudioClip>(all[i]).Length);
+                    break;
                 default:
-                    RawAsset raw = Assert.IsType<RawAsset>(all[i]);
-                    Assert.Equal(AssetKind.Audio, raw.Kind);
-                    Assert.Equal(original, raw.Bytes);
+                    Assert.False(Assert.IsType<ParticleSettings>(all[i]).Main.Loop);
                     break;
             }
         }
@@ -152,16 +155,16 @@ public sealed class BundleRoundTripTests : IDisposable, IClassFixture<LeftoverCh
     [Fact]
     public void A_registered_decoder_turns_its_kind_into_its_own_asset_type()
     {
-        AssetDecoders.Register(AssetKind.Audio, c => new TextAsset(Encoding.ASCII.GetString(c.Bytes).ToLowerInvariant()));
+        AssetDecoders.Register(AssetKind.Audio, c => new TextAsset(Encoding.ASCII.GetString(c.Bytes, 0, 4).ToLowerInvariant()));
         try
         {
             var bundle = AssetBundle.Open(BundleTestAssets.EveryKindBuilder().ToBytes());
 
-            Assert.Equal("riff....wave", bundle.LoadAsset<TextAsset>("audio/click.wav").Text);
+            Assert.Equal("riff", bundle.LoadAsset<TextAsset>("audio/click.wav").Text);
         }
         finally
         {
-            AssetDecoders.Unregister(AssetKind.Audio);
+            AudioAssetDecoder.Register();
         }
     }
 

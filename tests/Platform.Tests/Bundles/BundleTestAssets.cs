@@ -1,4 +1,5 @@
 using System.Text;
+using Platform.Audio;
 using Platform.Bundles;
 using Platform.Rendering;
 using Platform.Tests.Rendering;
@@ -40,7 +41,8 @@ internal static class BundleTestAssets
         ("scenes/level.vexa", AssetKind.Scene, Encoding.UTF8.GetBytes(SceneJson)),
         ("anim/door.controller", AssetKind.Controller, Encoding.UTF8.GetBytes("{ \"_layers\": [ { \"_name\": \"Base\", \"_states\": [ { \"_name\": \"Open\" } ] } ] }")),
         ("anim/open.clip", AssetKind.Clip, Encoding.UTF8.GetBytes("{ \"_length\": 1.5, \"_wrapMode\": \"Loop\" }")),
-        ("audio/click.wav", AssetKind.Audio, Encoding.ASCII.GetBytes("RIFF....WAVE")),
+        ("audio/click.wav", AssetKind.Audio, AudioClipFormat.WriteWav(new float[800], 1, 8000)),
+        ("fx/sparks.particles", AssetKind.Particles, Encoding.UTF8.GetBytes("{ \"Main\": { \"Loop\": false } }")),
     ];
 
     /// <summary>A 2 x 2 picture, red at the bottom left, sampled point-wise.</summary>
