@@ -12,10 +12,12 @@ namespace Ky.Bench;
 /// <summary>
 /// A vertical list of 1,000 items (each an image with a layout element and a text label) in a column
 /// group sized by a content size fitter, without a window: the whole layout rebuilt at once; one item's
-/// height changed and the frame's UI layout phase run (the list laid out again, moved graphics rebuilt,
-/// draw lists); and the layout phase with nothing changed, what the dirty check costs.
+/// height changed and the list laid out again at once; the same change through the frame's UI layout
+/// phase (layout, the changed item's meshes, draw lists of 2,000 graphics); and the layout phase with
+/// nothing changed, what the dirty check and the draw lists cost.
 /// </summary>
 [Config(typeof(InProcessShortRun))]
+[MemoryDiagnoser]
 public class ListLayoutBenchmarks
 {
     private const int Count = 1000;
@@ -89,6 +91,15 @@ public class ListLayoutBenchmarks
         LayoutElement item = _items[Count / 2];
         item.PreferredHeight = _frame++ % 2 == 0 ? 150 : 100;
         Canvas.ForceUpdateCanvases();
+        return _content!.Rect.Height;
+    }
+
+    [Benchmark(Description = "1,000-item list: one item changed, laid out at once")]
+    public float OneItemChangedAtOnce()
+    {
+        LayoutElement item = _items[Count / 2];
+        item.PreferredHeight = _frame++ % 2 == 0 ? 150 : 100;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(_content!);
         return _content!.Rect.Height;
     }
 
