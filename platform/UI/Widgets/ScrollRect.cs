@@ -82,7 +82,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
     public RectTransform? Content
     {
-        get => Alive(_content);
+        get => WidgetAxes.Alive(_content);
         set => _content = value;
     }
 
@@ -134,7 +134,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     /// <summary>The visible area; the scroll view's own rectangle when none is set.</summary>
     public RectTransform? Viewport
     {
-        get => Alive(_viewport);
+        get => WidgetAxes.Alive(_viewport);
         set => _viewport = value;
     }
 
@@ -341,7 +341,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
             Vector2 position = content.AnchoredPosition;
             for (int axis = 0; axis < 2; axis++)
             {
-                float off = Get(offset, axis), v = Get(_velocity, axis), p = Get(position, axis);
+                float off = WidgetAxes.Get(offset, axis), v = WidgetAxes.Get(_velocity, axis), p = WidgetAxes.Get(position, axis);
                 if (_movementType == MovementType.Elastic && off != 0f)
                 {
                     float speed = v;
@@ -364,8 +364,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
                     v = 0f;
                 }
 
-                Set(ref _velocity, axis, v);
-                Set(ref position, axis, p);
+                WidgetAxes.Set(ref _velocity, axis, v);
+                WidgetAxes.Set(ref position, axis, p);
             }
 
             if (_movementType == MovementType.Clamped)
@@ -453,9 +453,9 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         Vector2 anchored = content.AnchoredPosition;
         if (MathF.Abs(move) > 0.01f)
         {
-            Set(ref anchored, axis, Get(anchored, axis) + move);
+            WidgetAxes.Set(ref anchored, axis, WidgetAxes.Get(anchored, axis) + move);
             content.AnchoredPosition = anchored;
-            Set(ref _velocity, axis, 0f);
+            WidgetAxes.Set(ref _velocity, axis, 0f);
             UpdateBounds();
         }
     }
@@ -617,20 +617,4 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
         return output;
     }
-
-    private static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
-
-    private static void Set(ref Vector2 v, int axis, float value)
-    {
-        if (axis == 0)
-        {
-            v.X = value;
-        }
-        else
-        {
-            v.Y = value;
-        }
-    }
-
-    private static RectTransform? Alive(RectTransform? r) => r is { IsDestroyed: false } ? r : null;
 }

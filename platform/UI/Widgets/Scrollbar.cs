@@ -29,7 +29,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
 
     public RectTransform? HandleRect
     {
-        get => _handleRect is { IsDestroyed: false } r ? r : null;
+        get => WidgetAxes.Alive(_handleRect);
         set
         {
             _handleRect = value;
@@ -47,7 +47,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
             _direction = value;
             if (axis != Axis)
             {
-            SliderDirections.StretchAcross(HandleRect, Axis);
+            WidgetAxes.StretchAcross(HandleRect, Axis);
             }
 
             UpdateVisuals();
@@ -118,9 +118,9 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         UpdateVisuals();
     }
 
-    private int Axis => _direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
+    private int Axis => WidgetAxes.AxisOf(_direction);
 
-    private bool Reversed => _direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+    private bool Reversed => WidgetAxes.IsReversed(_direction);
 
     private void UpdateDrag(PointerEventData eventData)
     {
@@ -167,19 +167,6 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         }
 
         float start = (Reversed ? 1f - _value : _value) * (1f - _size);
-        Vector2 min = handle.AnchorMin, max = handle.AnchorMax;
-        if (Axis == 0)
-        {
-            min.X = start;
-            max.X = start + _size;
-        }
-        else
-        {
-            min.Y = start;
-            max.Y = start + _size;
-        }
-
-        handle.AnchorMin = min;
-        handle.AnchorMax = max;
+        WidgetAxes.SetAnchors(handle, Axis, start, start + _size);
     }
 }

@@ -48,7 +48,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     public RectTransform? FillRect
     {
-        get => Alive(_fillRect);
+        get => WidgetAxes.Alive(_fillRect);
         set
         {
             _fillRect = value;
@@ -58,7 +58,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     public RectTransform? HandleRect
     {
-        get => Alive(_handleRect);
+        get => WidgetAxes.Alive(_handleRect);
         set
         {
             _handleRect = value;
@@ -76,8 +76,8 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
             _direction = value;
             if (axis != Axis)
             {
-            SliderDirections.StretchAcross(FillRect, Axis);
-            SliderDirections.StretchAcross(HandleRect, Axis);
+            WidgetAxes.StretchAcross(FillRect, Axis);
+            WidgetAxes.StretchAcross(HandleRect, Axis);
             }
 
             UpdateVisuals();
@@ -176,9 +176,9 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         UpdateVisuals();
     }
 
-    private int Axis => _direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
+    private int Axis => WidgetAxes.AxisOf(_direction);
 
-    private bool Reversed => _direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+    private bool Reversed => WidgetAxes.IsReversed(_direction);
 
     // The rectangle the handle or the fill moves in: its parent's.
     private RectTransform? ClickRect => HandleRect?.ParentRectTransform ?? FillRect?.ParentRectTransform;
@@ -233,38 +233,16 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     private void UpdateVisuals()
     {
         float n = NormalizedValue;
-        int axis = Axis;
         if (FillRect is { } fill)
         {
-            Vector2 min = fill.AnchorMin, max = fill.AnchorMax;
-            SetAxis(ref min, axis, Reversed ? 1f - n : 0f);
-            SetAxis(ref max, axis, Reversed ? 1f : n);
-            fill.AnchorMin = min;
-            fill.AnchorMax = max;
+            WidgetAxes.SetAnchors(fill, Axis, Reversed ? 1f - n : 0f, Reversed ? 1f : n);
         }
 
         if (HandleRect is { } handle)
         {
-            Vector2 min = handle.AnchorMin, max = handle.AnchorMax;
             float at = Reversed ? 1f - n : n;
-            SetAxis(ref min, axis, at);
-            SetAxis(ref max, axis, at);
-            handle.AnchorMin = min;
-            handle.AnchorMax = max;
+            WidgetAxes.SetAnchors(handle, Axis, at, at);
         }
     }
 
-    private static void SetAxis(ref Vector2 v, int axis, float value)
-    {
-        if (axis == 0)
-        {
-            v.X = value;
-        }
-        else
-        {
-            v.Y = value;
-        }
-    }
-
-    private static RectTransform? Alive(RectTransform? r) => r is { IsDestroyed: false } ? r : null;
 }
