@@ -66,6 +66,11 @@ public class ListLayoutBenchmarks
         }
 
         Canvas.ForceUpdateCanvases();
+
+        // What an earlier benchmark left behind must not be collected inside this one's iterations.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         Console.WriteLine($"// list of {Count}: content height {_content.Rect.Height:F0}");
     }
 

@@ -86,9 +86,10 @@ public static class LayoutRebuilder
             }
         }
 
-        foreach (ILayoutElement element in rect.SceneObject.GetComponents<ILayoutElement>())
+        IReadOnlyList<Component> components = rect.SceneObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (element is not Behaviour { IsActiveAndEnabled: false })
+            if (components[i] is ILayoutElement element && LayoutUtility.Counts(components[i]))
             {
                 calculate(element);
             }
@@ -103,23 +104,17 @@ public static class LayoutRebuilder
             return;
         }
 
-        ILayoutController[] controllers = rect.SceneObject.GetComponents<ILayoutController>();
+        IReadOnlyList<Component> components = rect.SceneObject.ComponentList;
         bool any = false;
-        foreach (ILayoutController c in controllers)
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (c is ILayoutSelfController && c is not Behaviour { IsActiveAndEnabled: false })
+            for (int i = 0; i < components.Count; i++)
             {
-                control(c);
-                any = true;
-            }
-        }
-
-        foreach (ILayoutController c in controllers)
-        {
-            if (c is not ILayoutSelfController && c is not Behaviour { IsActiveAndEnabled: false })
-            {
-                control(c);
-                any = true;
+                if (components[i] is ILayoutController c && (c is ILayoutSelfController) == (pass == 0) && LayoutUtility.Counts(components[i]))
+                {
+                    control(c);
+                    any = true;
+                }
             }
         }
 
@@ -139,9 +134,10 @@ public static class LayoutRebuilder
 
     private static bool HasEnabled<T>(RectTransform rect) where T : class
     {
-        foreach (T c in rect.SceneObject.GetComponents<T>())
+        IReadOnlyList<Component> components = rect.SceneObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not Behaviour { IsActiveAndEnabled: false })
+            if (components[i] is T && LayoutUtility.Counts(components[i]))
             {
                 return true;
             }

@@ -32,9 +32,10 @@ public static class LayoutUtility
         ArgumentNullException.ThrowIfNull(rect);
         min = preferred = flexible = 0f;
         int minPriority = int.MinValue, preferredPriority = int.MinValue, flexiblePriority = int.MinValue;
-        foreach (ILayoutElement element in rect.SceneObject.GetComponents<ILayoutElement>())
+        IReadOnlyList<Component> components = rect.SceneObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (element is Behaviour { IsActiveAndEnabled: false })
+            if (components[i] is not ILayoutElement element || !Counts(components[i]))
             {
                 continue;
             }
@@ -55,9 +56,10 @@ public static class LayoutUtility
         ArgumentNullException.ThrowIfNull(property);
         float value = fallback;
         int priority = int.MinValue;
-        foreach (ILayoutElement element in rect.SceneObject.GetComponents<ILayoutElement>())
+        IReadOnlyList<Component> components = rect.SceneObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (element is Behaviour { IsActiveAndEnabled: false })
+            if (components[i] is not ILayoutElement element || !Counts(components[i]))
             {
                 continue;
             }
@@ -91,9 +93,10 @@ public static class LayoutUtility
     /// <summary>Whether the groups above leave this object out.</summary>
     public static bool IgnoresLayout(RectTransform rect)
     {
-        foreach (ILayoutIgnorer ignorer in rect.SceneObject.GetComponents<ILayoutIgnorer>())
+        IReadOnlyList<Component> components = rect.SceneObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (ignorer is not Behaviour { IsActiveAndEnabled: false } && ignorer.IgnoreLayout)
+            if (components[i] is ILayoutIgnorer { IgnoreLayout: true } && Counts(components[i]))
             {
                 return true;
             }
@@ -101,4 +104,7 @@ public static class LayoutUtility
 
         return false;
     }
+
+    /// <summary>Whether a component plays its part in the layout: alive, and enabled on a live object when it is a behaviour.</summary>
+    internal static bool Counts(Component c) => !c.IsDestroyed && c is not Behaviour { IsActiveAndEnabled: false };
 }
