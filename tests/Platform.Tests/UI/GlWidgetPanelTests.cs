@@ -33,11 +33,14 @@ public sealed class GlWidgetPanelTests
         panel.SceneObject.AddComponent<Image>().Color = Panel;
         Label(panel, "Title", new Vector2(0, 860), "Widgets 控件", 64, Light);
 
-        // Buttons: normal, pressed (held by a pointer), disabled.
-        Button normal = MakeButton(panel, new Vector2(-340, 720), "Normal");
-        Button pressed = MakeButton(panel, new Vector2(0, 720), "Pressed");
+        // Buttons: normal, highlighted (a pointer over it), pressed (held by a pointer), disabled.
+        Button normal = MakeButton(panel, new Vector2(-390, 720), "Normal");
+        Button hovered = MakeButton(panel, new Vector2(-130, 720), "Hover");
+        hovered.Colors = hovered.Colors with { HighlightedColor = new Color(1f, 0.85f, 0.6f) };
+        hovered.OnPointerEnter(new PointerEventData(EventSystem.Current));
+        Button pressed = MakeButton(panel, new Vector2(130, 720), "Pressed");
         pressed.OnPointerDown(new PointerEventData(EventSystem.Current));
-        Button disabled = MakeButton(panel, new Vector2(340, 720), "Disabled");
+        Button disabled = MakeButton(panel, new Vector2(390, 720), "Disabled");
         disabled.Interactable = false;
 
         // Toggles: on and off in a group, and a disabled one.
@@ -95,7 +98,10 @@ public sealed class GlWidgetPanelTests
         Assert.Equal(Accent.ToColor32(), shot.GetPixel32(270 - 150 + 20, sliderY));
         Assert.Equal(Track.ToColor32(), shot.GetPixel32(270 + 100, sliderY));
         Assert.Equal(Panel.ToColor32(), shot.GetPixel32(10, 10));
-        Assert.True(normal.IsInteractable());
+        Assert.Equal(SelectionState.Normal, normal.CurrentSelectionState);
+        Assert.Equal(SelectionState.Highlighted, hovered.CurrentSelectionState);
+        Assert.Equal(SelectionState.Pressed, pressed.CurrentSelectionState);
+        Assert.Equal(SelectionState.Disabled, disabled.CurrentSelectionState);
     }
 
     private static Text Label(Transform parent, string name, Vector2 position, string text, int size, Color color)
@@ -112,11 +118,11 @@ public sealed class GlWidgetPanelTests
 
     private static Button MakeButton(Transform parent, Vector2 position, string text)
     {
-        Image image = UITestScenes.Add<Image>(parent, text + " Button", position, new Vector2(300, 100));
+        Image image = UITestScenes.Add<Image>(parent, text + " Button", position, new Vector2(240, 100));
         image.Color = new Color32(70, 120, 220).ToColor();
         Button button = image.SceneObject.AddComponent<Button>();
         button.Colors = ColorBlock.Default with { PressedColor = new Color(0.55f, 0.55f, 0.55f), DisabledColor = new Color(0.5f, 0.5f, 0.5f, 0.4f) };
-        Label(image.Transform, "Text", Vector2.Zero, text, 40, Light);
+        Label(image.Transform, "Text", Vector2.Zero, text, 40, Light).RectTransform!.SizeDelta = new Vector2(220, 60);
         return button;
     }
 
