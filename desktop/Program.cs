@@ -108,10 +108,13 @@ if (openMode is not null)
     host.CallSeen += SendOpen;
 }
 
-// The check scene comes from its bundle; without the package the builder's own copy stands in.
+// The module starts from its shell, the package's bootstrap scene; --open names a scene to open instead
+// (the check scene: --open Check), and a mode's name starts the shell and then opens that mode. The check
+// scene comes from its bundle; without the package the builder's own copy stands in.
 string? openScene = openMode is null ? options.Open : null;
+ShellStart? shellStart = openScene is null ? ShellStart.ForPackage() : null;
 string sceneName = openScene ?? PlatformCheckScene.BundledName;
-if (!SceneManager.IsRegistered(sceneName))
+if (shellStart is null && !SceneManager.IsRegistered(sceneName))
 {
     if (openScene is not null)
     {
@@ -134,18 +137,25 @@ using (RaylibAudioBackend.Start())
     window.DrawOverlay = layer.Draw;
     try
     {
-        SceneManager.LoadScene(sceneName);
+        if (shellStart is not null)
+        {
+            shellStart.Begin();
+        }
+        else
+        {
+            SceneManager.LoadScene(sceneName);
+
+            // The check scene also shows the material library, one sphere per material.
+            if (openScene is PlatformCheckScene.BundledName)
+            {
+                MaterialRow.Show();
+            }
+        }
 
         // The facade lives for the whole run, as on the entry scene; the host answers its calls out.
         var facade = new SceneObject("Facade");
         SceneManager.KeepAcrossLoads(facade);
         facade.AddComponent<FacadeLib>();
-
-        // The check scene also shows the material library, one sphere per material.
-        if (openScene is null)
-        {
-            MaterialRow.Show();
-        }
     }
     catch (InvalidOperationException ex)
     {
@@ -187,6 +197,12 @@ using (RaylibAudioBackend.Start())
         }
 
         frames++;
+        shellStart?.AfterFrame();
+    }
+
+    if (shellStart is { Failed: true } && options.Frames is not null)
+    {
+        status = 1;
     }
 
     if (runner is { ExitCode: HostScriptRunner.FailedExitCode, Failure: { } failure })

@@ -25,23 +25,25 @@ public sealed class DesktopHostScriptTests : IDisposable
     }
 
     [DisplayFact]
-    public void A_mode_opened_by_name_a_click_and_the_back_key_leave_the_calls_in_order_in_the_host_log()
+    public void A_mode_opened_by_the_host_a_click_and_the_back_key_leave_the_calls_in_order_in_the_host_log()
     {
-        // No module part asks for a dialog yet; the standing answer stands ready and is never needed.
+        // No module part asks for a dialog yet; the standing answer stands ready and is never needed. The check
+        // scene is open (its button takes the click) while the host opens the Doll mode as the launcher would.
         BuildPackage();
+        string openDoll = (string)JsonNode.Parse(File.ReadAllText(At("package/host/messages/openscene.doll.json")))!["arg"]!;
         DesktopProcess.Outcome run = RunScript(
         [
             """{"answer": "openPopups", "call": "SystemPopupsFinish", "arg": "{\"state\":\"Ok\"}"}""",
+            new JsonObject { ["after"] = "engineInitFinish", ["call"] = "OpenScene", ["arg"] = openDoll }.ToJsonString(),
             """{"click": "Button"}""",
             """{"key": "Escape"}""",
             """{"after": "onReturnOperate", "timeout": 20, "screenshot": "SHOT"}""".Replace("SHOT", At("back.png"), StringComparison.Ordinal),
             """{"quit": true}""",
-        ], "--open", "Doll");
+        ], "--open", "Check");
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         string[] lines = File.ReadAllLines(At("host.jsonl"));
         JsonObject[] log = [.. lines.Select(l => (JsonObject)JsonNode.Parse(l)!)];
-        string openDoll = (string)JsonNode.Parse(File.ReadAllText(At("package/host/messages/openscene.doll.json")))!["arg"]!;
         Assert.Equal(
             [
                 ("out", "engineInitFinish", null),
