@@ -23,12 +23,16 @@ public static class ContentBuild
         ContentShaders.AddTo(package);
         CheckScene.AddTo(package);
         TestScene.AddTo(package);
+        PlaceholderScenes.AddTo(package);
         EffectLibrary.AddTo(package);
         EffectScene.AddTo(package);
         FigureContent.AddTo(package);
         MaterialLibrary.AddTo(package, materialKey);
         PanelAnimation.AddTo(package);
         PrintSpaceContent.AddTo(package);
+        ViewAnimation.AddTo(package);
+        BootstrapScene.AddTo(package);
+        EntryScene.AddTo(package);
         return package;
     }
 
