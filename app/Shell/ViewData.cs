@@ -13,6 +13,13 @@ public static class ViewData
         set => State.isInitMaterial = value;
     }
 
+    /// <summary>Whether the material library failed to load; views that wait for it check this and stop waiting.</summary>
+    public static bool isMaterialFailed
+    {
+        get => State.isMaterialFailed;
+        set => State.isMaterialFailed = value;
+    }
+
     /// <summary>The entry scene's camera, set by the launcher view.</summary>
     public static Camera? entryCamera
     {
@@ -25,6 +32,7 @@ public static class ViewData
     private sealed class ViewDataState
     {
         public bool isInitMaterial;
+        public bool isMaterialFailed;
         public Camera? entryCamera;
     }
 }

@@ -55,11 +55,11 @@ public class DebugConsole : MonoObject
         }
     }
 
-    private void OnLogLine(string text_, string stack_, object? param_) => Add(Escape(text_));
+    private void OnLogLine(string text_, string stack_, object? param_) => Add(PlainLine(text_));
 
-    private void OnWarningLine(string text_, string stack_, object? param_) => Add("<color=#ffd84d>" + Escape(text_) + "</color>");
+    private void OnWarningLine(string text_, string stack_, object? param_) => Add("<color=#ffd84d>" + PlainLine(text_) + "</color>");
 
-    private void OnErrorLine(string text_, string stack_, object? param_) => Add("<color=#ff6b6b>" + Escape(text_) + "</color>");
+    private void OnErrorLine(string text_, string stack_, object? param_) => Add("<color=#ff6b6b>" + PlainLine(text_) + "</color>");
 
     private void Add(string line)
     {
@@ -75,7 +75,7 @@ public class DebugConsole : MonoObject
     // A rate not measured yet (its first window has not passed) shows as "-".
     private static string Rate(float fps) => fps > 0f && fps < 1e9f ? fps.ToString("F1", CultureInfo.InvariantCulture) : "-";
 
-    // A logged text never colours what follows it (its colour tags are broken up); one line each.
-    private static string Escape(string text) =>
+    /// <summary>A logged text as one console line that never colours what follows it (its colour tags are broken up).</summary>
+    public static string PlainLine(string text) =>
         text.TrimEnd().Replace("<color=", "< color=", StringComparison.Ordinal).Replace("</color>", "< /color>", StringComparison.Ordinal).Replace('\n', ' ');
 }

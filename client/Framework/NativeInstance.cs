@@ -8,7 +8,7 @@ namespace Ky.Client.Framework;
 /// Script classes by simple name. Only script assemblies are searched (this library and the assemblies
 /// that reference it, in load order), never the runtime or other libraries, so a script named like a
 /// library class cannot make one; engine objects are not scripts. Two script classes of one simple name
-/// are reported once, and the first found is used.
+/// are reported once, when that name is asked for, and the first found is used.
 /// </summary>
 public static class NativeInstance
 {
@@ -16,6 +16,9 @@ public static class NativeInstance
     private static readonly string s_clientName = typeof(NativeInstance).Assembly.GetName().Name!;
     private static List<Assembly>? _assemblyList;
     private static Dictionary<string, Type>? s_byName;
+
+    // Names two script classes share, with the warning to give once when one is asked for.
+    private static Dictionary<string, string>? s_ambiguous;
     private static int s_version;
 
     static NativeInstance()
@@ -79,6 +82,11 @@ public static class NativeInstance
                 Build();
             }
 
+            if (s_ambiguous!.Remove(name, out string? warning))
+            {
+                KyDbg.Warning(warning);
+            }
+
             return s_byName!.GetValueOrDefault(name);
         }
     }
@@ -95,7 +103,7 @@ public static class NativeInstance
             int version = s_version;
             List<Assembly> assemblies = [.. AppDomain.CurrentDomain.GetAssemblies().Where(IsScriptAssembly)];
             var byName = new Dictionary<string, Type>(StringComparer.Ordinal);
-            var reported = new HashSet<string>(StringComparer.Ordinal);
+            var ambiguous = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (Assembly assembly in assemblies)
             {
                 foreach (Type t in TypesOf(assembly))
@@ -108,10 +116,7 @@ public static class NativeInstance
 
                     if (byName.TryGetValue(t.Name, out Type? first))
                     {
-                        if (reported.Add(t.Name))
-                        {
-                            KyDbg.Warning("KyClient -> NativeInstance -> CreateObject -> two script classes are named ", t.Name, ": ", first.FullName, " is used, not ", t.FullName);
-                        }
+                        ambiguous.TryAdd(t.Name, $"KyClient -> NativeInstance -> CreateObject -> two script classes are named {t.Name}: {first.FullName} is used, not {t.FullName}");
 
                         continue;
                     }
@@ -122,6 +127,7 @@ public static class NativeInstance
 
             _assemblyList = assemblies;
             s_byName = byName;
+            s_ambiguous = ambiguous;
             if (version == s_version)
             {
                 return;

@@ -13,6 +13,9 @@ public static class Screen
 
     public static int Height => S.Height;
 
+    /// <summary>The display's density in dots per inch; 0 while unknown.</summary>
+    public static float Dpi => S.Dpi;
+
     private static ScreenState S => PlatformRuntime.State.Slot<ScreenState>();
 
     /// <summary>Sets the size (the window does; headless tests may).</summary>
@@ -25,8 +28,17 @@ public static class Screen
         s.Height = height;
     }
 
+    /// <summary>Sets the density (the window derives it from its content scale; headless tests may).</summary>
+    public static void SetDpi(float dpi)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(dpi);
+        S.Dpi = float.IsFinite(dpi) ? dpi : 0f;
+    }
+
     private sealed class ScreenState
     {
+        public float Dpi { get; set; }
+
         public int Width { get; set; } = DefaultWidth;
 
         public int Height { get; set; } = DefaultHeight;

@@ -220,7 +220,7 @@ public static class TextGenerator
         vh.AddTriangle(start + 2, start + 3, start);
     }
 
-    // Code points with their colours; "<color=#rrggbb>" or "#rrggbbaa" and "</color>" nest when rich text is on.
+    // Code points with their colours; "<color=#rrggbb>", "#rrggbbaa" or a colour name, and "</color>", nest when rich text is on.
     private static List<Character> Parse(string text, bool richText, Color32 baseColor)
     {
         var chars = new List<Character>(text.Length);
@@ -268,27 +268,55 @@ public static class TextGenerator
         return chars;
     }
 
+    // The colour names the markup knows beside "#rrggbb" and "#rrggbbaa".
+    private static readonly Dictionary<string, uint> s_colourNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["aqua"] = 0x00ffff, ["black"] = 0x000000, ["blue"] = 0x0000ff, ["brown"] = 0xa52a2a, ["cyan"] = 0x00ffff,
+        ["darkblue"] = 0x0000a0, ["fuchsia"] = 0xff00ff, ["green"] = 0x008000, ["grey"] = 0x808080, ["lightblue"] = 0xadd8e6,
+        ["lime"] = 0x00ff00, ["magenta"] = 0xff00ff, ["maroon"] = 0x800000, ["navy"] = 0x000080, ["olive"] = 0x808000,
+        ["orange"] = 0xffa500, ["purple"] = 0x800080, ["red"] = 0xff0000, ["silver"] = 0xc0c0c0, ["teal"] = 0x008080,
+        ["white"] = 0xffffff, ["yellow"] = 0xffff00,
+    };
+
     private static bool TryColorTag(string text, int at, Color32 baseColor, out Color32 colour, out int length)
     {
         colour = default;
         length = 0;
-        const string open = "<color=#";
+        const string open = "<color=";
         if (string.CompareOrdinal(text, at, open, 0, open.Length) != 0)
         {
             return false;
         }
 
         int close = text.IndexOf('>', at + open.Length);
-        int digits = close - at - open.Length;
-        if (close < 0 || digits is not (6 or 8)
-            || !uint.TryParse(text.AsSpan(at + open.Length, digits), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint value))
+        if (close < 0)
         {
             return false;
         }
 
-        colour = digits == 6
-            ? new Color32((byte)(value >> 16), (byte)(value >> 8), (byte)value, baseColor.A)
-            : new Color32((byte)(value >> 24), (byte)(value >> 16), (byte)(value >> 8), (byte)value);
+        ReadOnlySpan<char> value = text.AsSpan(at + open.Length, close - at - open.Length);
+        if (value.Length > 0 && value[0] != '#')
+        {
+            if (!s_colourNames.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(value, out uint named))
+            {
+                return false;
+            }
+
+            colour = new Color32((byte)(named >> 16), (byte)(named >> 8), (byte)named, baseColor.A);
+            length = close - at + 1;
+            return true;
+        }
+
+        ReadOnlySpan<char> digits = value.Length > 0 ? value[1..] : value;
+        if (digits.Length is not (6 or 8)
+            || !uint.TryParse(digits, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint hex))
+        {
+            return false;
+        }
+
+        colour = digits.Length == 6
+            ? new Color32((byte)(hex >> 16), (byte)(hex >> 8), (byte)hex, baseColor.A)
+            : new Color32((byte)(hex >> 24), (byte)(hex >> 16), (byte)(hex >> 8), (byte)hex);
         length = close - at + 1;
         return true;
     }

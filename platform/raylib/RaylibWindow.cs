@@ -19,6 +19,9 @@ public sealed record WindowOptions(int Width = 540, int Height = 960, string Tit
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
+    /// <summary>The density of a desktop display at a content scale of 1.</summary>
+    public const float ReferenceDpi = 96f;
+
     private RaylibRenderer? _renderer;
     private RaylibInputSource? _input;
     private bool _open;
@@ -73,6 +76,9 @@ public sealed class RaylibWindow : IDisposable
         }
 
         Screen.SetSize(Math.Max(1, Rl.GetRenderWidth()), Math.Max(1, Rl.GetRenderHeight()));
+
+        // The window reports no density; its content scale over the desktop's 96 dpi stands for it.
+        Screen.SetDpi(Math.Max(0f, ReferenceDpi * Rl.GetWindowScaleDPI().X));
         FrameLoop.AddHandler(FramePhase.Render, window._renderer.RenderFrame);
         RenderBackend.Current = window._renderer;
         UIFonts.Rasterizer = new RaylibGlyphRasterizer();

@@ -142,6 +142,31 @@ public sealed class GraphicMeshTests : EngineTest
         Assert.Equal(2, text.LastLayout.LineCount);
     }
 
+    public static TheoryData<string, int, uint> ColourTags => new()
+    {
+        // text, glyphs drawn, colour of the second glyph (0xRRGGBBAA)
+        { "a<color=red>b</color>c", 3, 0xff0000ff },
+        { "a<color=Yellow>b</color>c", 3, 0xffff00ff },
+        { "a<color=#00ff0080>b</color>c", 3, 0x00ff0080 },
+        { "a<color=nosuch>b", 16, 0xffffffff },
+        { "a<color=#12>b", 13, 0xffffffff },
+    };
+
+    [Theory]
+    [MemberData(nameof(ColourTags))]
+    public void Colour_tags_take_names_and_hex_and_an_unknown_tag_is_drawn_as_text(string value, int glyphs, uint colour)
+    {
+        Canvas canvas = UITestScenes.ScaledCanvas();
+        Text text = UITestScenes.Add<Text>(canvas.Transform, "Text", Vector2.Zero, new Vector2(900f, 30f));
+        text.FontSize = 20;
+        text.Color = Color.White;
+        text.text = value;
+        Canvas.ForceUpdateCanvases();
+
+        Assert.Equal(glyphs * 6, text.BuiltMesh.Count);
+        Assert.Equal(new Color32((byte)(colour >> 24), (byte)(colour >> 16), (byte)(colour >> 8), (byte)colour), text.BuiltMesh[6].Color);
+    }
+
     [Fact]
     public void Best_fit_picks_the_largest_size_that_fits()
     {

@@ -1,0 +1,126 @@
+using Ky.Client.Framework;
+using Ky.Client.Services;
+using Platform.Rendering;
+using Platform.Scenes;
+using Platform.Storage;
+using Platform.UI.Widgets;
+
+namespace Ky.App.Shell;
+
+/// <summary>
+/// The launcher: a button per scene, each sending the scene's sample OpenScene message through the facade as
+/// the host would, then hiding the launcher. The scene manager shows it again when the scene is gone. It
+/// registers the view switch through which the scene manager reaches the entry scene's views.
+/// </summary>
+public class EntryUIMainView : NativeScript
+{
+    /// <summary>The reference of the group holding the buttons.</summary>
+    public const string TestButtons = "TestBtns";
+
+    private const string LogName = "KyClient -> EntryUIMainView -> ";
+
+    private static readonly ViewManagerSwitch s_views = new();
+
+    /// <summary>Keeps the button group on; the desktop has no host to open scenes, so its entry scene sets it.</summary>
+    public bool keepTestBtns = true;
+
+    public string identifier => nameof(EntryUIMainView);
+
+    public Notifier[] notification => [];
+
+    /// <summary>The operations and the reference names of the buttons bound to them, in the launcher's order.</summary>
+    public IReadOnlyList<(string Button, Action Click)> Operations =>
+    [
+        ("PrintPreview", OnClickPrintPreview),
+        ("ModPreview", OnClickTestShowModelPortrait),
+        ("Pottery", OnClickPottery),
+        ("Knead", OnClickKnead),
+        ("Doll", OnClickDoll),
+        ("Science", OnClickScience),
+        ("TestA", OnClickTestA),
+        ("TestB", OnClickTestB),
+        ("TestC", OnClickTestC),
+    ];
+
+    public void Awake() => ShellViews.current = s_views;
+
+    public void Start()
+    {
+        ViewData.entryCamera = Sibling("Camera")?.GetComponent<Camera>();
+        GetRefGo(TestButtons)?.SetActive(keepTestBtns);
+        foreach ((string name, Action click) in Operations)
+        {
+            GetRef<Button>(name)?.OnClick.AddListener(click);
+        }
+    }
+
+    public void OnDestroy()
+    {
+        if (ReferenceEquals(ShellViews.current, s_views))
+        {
+            ShellViews.current = null;
+        }
+    }
+
+    public void OnClickTestA() => Open("TestA");
+
+    public void OnClickTestB() => Open("TestB");
+
+    public void OnClickTestC() => Open("TestC");
+
+    public void OnClickTestShowModelPortrait()
+    {
+        KyDbg.Log(LogName, "OnClickTestShowModelPortrait -> persistent data folder: ", AppFolders.Storage);
+        Open("ModPreview");
+    }
+
+    public void OnClickScience() => Open("Science");
+
+    public void OnClickDoll() => Open("Doll");
+
+    public void OnClickKnead() => Open("Knead");
+
+    public void OnClickPottery() => Open("Pottery");
+
+    public void OnClickPrintPreview() => Open("PrintPreview");
+
+    /// <summary>Sends the scene's sample open and hides the launcher; without a message or a facade nothing is sent and the launcher stays.</summary>
+    private void Open(string sceneName_)
+    {
+        string? message = SampleMessages.Read(nameof(FacadeLib.OpenScene), sceneName_);
+        if (message is null)
+        {
+            ResObject.Clean();
+            return;
+        }
+
+        if (FacadeLib.instance is not { } facade)
+        {
+            KyDbg.Error(LogName, "Open -> no facade to open ", sceneName_);
+            return;
+        }
+
+        facade.OpenScene(message);
+        ViewManager.Hide(identifier);
+    }
+
+    private SceneObject? Sibling(string name_)
+    {
+        if (gameObject is not { } self)
+        {
+            return null;
+        }
+
+        IEnumerable<SceneObject> siblings = self.Transform.Parent is { } parent
+            ? Enumerable.Range(0, parent.ChildCount).Select(i => parent.GetChild(i).SceneObject)
+            : self.Scene?.GetRootObjects() ?? [];
+        return siblings.FirstOrDefault(o => o != self && o.Name == name_);
+    }
+
+    private sealed class ViewManagerSwitch : IViewSwitch
+    {
+        public void Show(string identifier_, object? userData_) => ViewManager.Show(identifier_, userData_);
+
+        public void Hide(string identifier_, object? userData_) => ViewManager.Hide(identifier_, userData_);
+    }
+}
