@@ -63,7 +63,7 @@ public static class PrintPreviewContent
         string[] labels = ["panelSizeX", "panelSizeY", "panelSizeZ"];
         for (int i = 0; i < labels.Length; i++)
         {
-            RectTransform node = PlatformCheckScene.UINode(canvas.Transform, labels[i], new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f, -40f - (56f * i)), new Vector2(420f, 52f));
+            RectTransform node = PlatformCheckScene.UINode(canvas.Transform, labels[i], new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f, -160f - (56f * i)), new Vector2(420f, 52f));
             node.Pivot = new Vector2(0f, 1f);
             Text text = node.SceneObject.AddComponent<Text>();
             text.FontSize = 40;
