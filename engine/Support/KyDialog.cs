@@ -27,41 +27,51 @@ public static class KyDialog
     /// can be shown. <paramref name="filter_"/> holds pairs of a description and a pattern ("*.stl", or
     /// several joined by ';'), each item ended by a NUL character.
     /// </summary>
-    public static string? OpenFile(string? initialDir_, string? filter_, string? title_)
+    public static string? OpenFile(string? initialDir_, string? filter_, string? title_) =>
+        Choose(initialDir_, filter_, title_, multiple: false) is [string path] ? path : null;
+
+    /// <summary>
+    /// As <see cref="OpenFile"/>, the user choosing any number of files at once; none when the user
+    /// cancels or no dialog can be shown.
+    /// </summary>
+    public static IReadOnlyList<string> OpenFiles(string? initialDir_, string? filter_, string? title_) =>
+        Choose(initialDir_, filter_, title_, multiple: true);
+
+    private static IReadOnlyList<string> Choose(string? initialDir, string? filter, string? title_, bool multiple)
     {
         if (!HasDisplay())
         {
-            return null;
+            return [];
         }
 
-        string dir = string.IsNullOrEmpty(initialDir_) ? string.Empty : Path.GetFullPath(initialDir_);
-        List<(string Description, string Pattern)> filters = Filters(filter_ ?? string.Empty);
+        string dir = string.IsNullOrEmpty(initialDir) ? string.Empty : Path.GetFullPath(initialDir);
+        List<(string Description, string Pattern)> filters = Filters(filter ?? string.Empty);
         string title = title_ ?? string.Empty;
         string? program;
         List<string> arguments;
         if ((program = FindProgram("zenity")) is not null)
         {
-            arguments = ZenityArguments(dir, filters, title);
+            arguments = ZenityArguments(dir, filters, title, multiple);
         }
         else if ((program = FindProgram("kdialog")) is not null)
         {
-            arguments = KdialogArguments(dir, filters, title);
+            arguments = KdialogArguments(dir, filters, title, multiple);
         }
         else
         {
             Log.Warning("KyEngine -> KyDialog -> OpenFile -> no file chooser (zenity or kdialog) on PATH");
-            return null;
+            return [];
         }
 
         ChooserResult? result = RunProgram(program, arguments, TimeOut);
         if (result is not { ExitCode: 0 } done)
         {
-            return null;
+            return [];
         }
 
-        // The chooser only offers existing files, so the chosen path already carries its extension.
-        string path = done.Output.TrimEnd('\r', '\n');
-        return path.Length == 0 ? null : path;
+        // The chooser only offers existing files, so the chosen paths already carry their extensions; with
+        // several, each stands on a line of its own.
+        return [.. done.Output.Split('\n').Select(line => line.TrimEnd('\r')).Where(line => line.Length > 0)];
     }
 
     /// <summary>
@@ -102,10 +112,15 @@ public static class KyDialog
         return pairs;
     }
 
-    private static List<string> ZenityArguments(string dir, List<(string Description, string Pattern)> filters, string title)
+    private static List<string> ZenityArguments(string dir, List<(string Description, string Pattern)> filters, string title, bool multiple)
     {
         // Each option and its value travel as one argument, so no value can pass for an option.
         var arguments = new List<string> { "--file-selection", "--title=" + title };
+        if (multiple)
+        {
+            arguments.AddRange(["--multiple", "--separator=\n"]);
+        }
+
         if (dir.Length > 0)
         {
             arguments.Add("--filename=" + Path.TrimEndingDirectorySeparator(dir) + Path.DirectorySeparatorChar);
@@ -119,9 +134,10 @@ public static class KyDialog
         return arguments;
     }
 
-    private static List<string> KdialogArguments(string dir, List<(string Description, string Pattern)> filters, string title)
+    private static List<string> KdialogArguments(string dir, List<(string Description, string Pattern)> filters, string title, bool multiple)
     {
         string filter = string.Join('\n', filters.Select(f => $"{f.Pattern.Replace(';', ' ')}|{f.Description.Replace('|', ' ').Replace('\n', ' ')}"));
-        return ["--title", title, "--getopenfilename", dir.Length > 0 ? dir : Environment.CurrentDirectory, filter];
+        List<string> several = multiple ? ["--multiple", "--separate-output"] : [];
+        return ["--title", title, .. several, "--getopenfilename", dir.Length > 0 ? dir : Environment.CurrentDirectory, filter];
     }
 }

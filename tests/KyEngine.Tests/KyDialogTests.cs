@@ -58,6 +58,21 @@ public sealed class KyDialogTests : IDisposable, IClassFixture<LeftoverCheck>
     }
 
     [Theory]
+    [InlineData("zenity", new[] { "--file-selection", "--title=Open", "--multiple", "--separator=\n", "--filename=/home/me/", "--file-filter=STL files | *.stl", "--file-filter=Models | *.obj *.off" })]
+    [InlineData("kdialog", new[] { "--title", "Open", "--multiple", "--separate-output", "--getopenfilename", "/home/me", "*.stl|STL files\n*.obj *.off|Models" })]
+    public void Several_files_come_one_a_line_from_either_chooser(string chooser, string[] expected)
+    {
+        KyDialog.FindProgram = name => name == chooser ? "/usr/bin/" + chooser : null;
+        _answer = new ChooserResult(0, "/home/me/my cube.stl\n/home/me/ball ü.obj\r\n");
+
+        Assert.Equal(["/home/me/my cube.stl", "/home/me/ball ü.obj"], KyDialog.OpenFiles("/home/me", Filter, "Open"));
+        Assert.Equal(expected, Assert.Single(_runs).Arguments);
+
+        _answer = new ChooserResult(1, string.Empty);
+        Assert.Empty(KyDialog.OpenFiles("/home/me", Filter, "Open"));
+    }
+
+    [Theory]
     [InlineData(1, "/x.stl\n")]
     [InlineData(0, "\n")]
     public void A_cancelled_chooser_answers_none(int exitCode, string output)
