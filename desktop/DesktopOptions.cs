@@ -33,9 +33,13 @@ internal sealed class DesktopOptions
     /// <summary>The photo album's folder; null takes the package's sample photos.</summary>
     public string? Photos { get; private set; }
 
+    /// <summary>Model files to open as a person's own once the module has started; empty opens none.</summary>
+    public IReadOnlyList<string> Models { get; private set; } = [];
+
     public static string Usage =>
         "usage: ky-desktop [--headless] [--frames N] [--screenshot FILE] [--package DIR] [--open SCENE]\n" +
         "                  [--host-script FILE] [--host-log FILE] [--photos DIR] [--fixed-step]\n" +
+        "                  [--models FILE...]\n" +
         "  --headless         run with a hidden window (a display or Xvfb is still needed)\n" +
         "  --frames N         exit 0 after N frames\n" +
         "  --screenshot FILE  save the last frame as a PNG file\n" +
@@ -46,7 +50,9 @@ internal sealed class DesktopOptions
         "                     exit 3 when a line fails, 64 when the script is faulty\n" +
         "  --host-log FILE    write every call out and message in to FILE as JSON lines\n" +
         "  --photos DIR       the photo album's pictures (default: the package's samples)\n" +
-        "  --fixed-step       advance the clock 1/60 s each frame whatever the wall time, for runs that repeat exactly";
+        "  --fixed-step       advance the clock 1/60 s each frame whatever the wall time, for runs that repeat exactly\n" +
+        "  --models FILE...   open these STL, OBJ, OFF or MDL files in the print preview, as files dropped onto the window\n" +
+        "                     (every argument up to the next option)";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line reason.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -83,9 +89,23 @@ internal sealed class DesktopOptions
                 case "--photos":
                     options.Photos = Text(args, ++i, "--photos", "a folder");
                     break;
+                case "--models":
+                    var models = new List<string>();
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        models.Add(args[++i]);
+                    }
+
+                    options.Models = models.Count > 0 && models.TrueForAll(m => m.Length > 0) ? models : throw new ArgumentException("--models needs one file name or more");
+                    break;
                 default:
                     throw new ArgumentException($"unknown argument '{args[i]}'");
             }
+        }
+
+        if (options.Models.Count > 0 && options.Open is not null)
+        {
+            throw new ArgumentException("--models opens the print preview itself; it goes without --open");
         }
 
         return options;

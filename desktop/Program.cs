@@ -76,23 +76,15 @@ IReadOnlyList<CannedMessage> messages = CannedMessages.Load(Path.Combine(hostSam
 ScriptedInputSource? scripted = script is null ? null : new ScriptedInputSource();
 HostScriptRunner? runner = script is null ? null : new HostScriptRunner(script, host, scripted!);
 
-// A mode's name opens it as the launcher does: its OpenScene goes to the module once the facade has started.
+// A mode's name opens it as the launcher does, and --models opens those files as a drop does: either goes
+// to the module once it takes scene messages.
 CannedMessage? openMode = options.Open is { } mode && !SceneManager.IsRegistered(mode)
     ? messages.FirstOrDefault(m => m.Call == nameof(FacadeLib.OpenScene) && CannedMessages.SceneOf(m.Arg) == mode)
     : null;
-if (openMode is not null)
-{
-    void SendOpen(string call)
-    {
-        if (call == "engineInitFinish")
-        {
-            host.CallSeen -= SendOpen;
-            host.Send(openMode.Call, openMode.Arg);
-        }
-    }
-
-    host.CallSeen += SendOpen;
-}
+var localModels = new LocalModels(host, Path.Combine(AppFolders.Storage, "host", "last-models.json"));
+Action? openAtStart = openMode is not null ? () => host.Send(openMode.Call, openMode.Arg)
+    : options.Models.Count > 0 ? () => localModels.Open(options.Models, modelPreview: false)
+    : null;
 
 // The package's shaders register by name as they decode; the bundle stays open for the run.
 string shaderBundle = Path.Combine(AppFolders.Package, "resdb", "shader", "shaders.ab");
@@ -127,8 +119,24 @@ if (shellStart is null && !SceneManager.IsRegistered(sceneName))
     sceneName = PlatformCheckScene.Name;
 }
 
+// The scene manager registers for scene messages as the facade starts, which says "engineInitFinish".
+if (openAtStart is not null)
+{
+    void SendOpen(string call)
+    {
+        if (call == "engineInitFinish")
+        {
+            host.CallSeen -= SendOpen;
+            openAtStart();
+        }
+    }
+
+    host.CallSeen += SendOpen;
+}
+
 int status = 0;
-var layer = new HostLayer(host, messages);
+var layer = new HostLayer(host, messages, localModels);
+var drops = new RaylibFileDrops();
 Input.Source = new HostInputGate(scripted ?? (IInputSource)new RaylibInputSource(), layer.HandleInput);
 using (var window = RaylibWindow.Open(new WindowOptions(Hidden: options.Headless)))
 using (RaylibAudioBackend.Start())
@@ -182,6 +190,7 @@ using (RaylibAudioBackend.Start())
             break;
         }
 
+        layer.TakeDrops(drops);
         host.BeginFrame(frames);
         bool last = options.Screenshot is not null && options.Frames == frames + 1;
         if (last || runner?.Screenshot is not null)

@@ -20,6 +20,9 @@ internal sealed class DesktopHost : IHostBridge
     /// <summary>The device levels "getSystemInfo" is answered with.</summary>
     public const string SystemInfo = "{\"wifiLv\":3,\"mobileLv\":2,\"batteryLv\":80}";
 
+    /// <summary>Frames a note of the host's own stays in the status line with the panel closed.</summary>
+    public const int NoteFrames = 300;
+
     private static readonly string[] s_photoExtensions = [".png", ".jpg", ".jpeg"];
 
     private readonly HostLog? _log;
@@ -30,6 +33,7 @@ internal sealed class DesktopHost : IHostBridge
     private readonly Queue<(string Call, string? Arg)> _outbox = new();
     private int? _backDeadline;
     private int _worksCount;
+    private int _noteUntil = -1;
 
     /// <param name="log">The host log, or null.</param>
     /// <param name="photos">The album's folder.</param>
@@ -60,6 +64,17 @@ internal sealed class DesktopHost : IHostBridge
 
     /// <summary>The last call out, as the status line shows it.</summary>
     public string Status { get; private set; } = "no call out yet";
+
+    /// <summary>Whether the status line shows a recent note of the host's own.</summary>
+    public bool NoteShowing => Frame < _noteUntil;
+
+    /// <summary>Puts a line of the host's own (not a call out) in the status line, shown for a while even with the panel closed.</summary>
+    public void Note(string text)
+    {
+        Status = $"host: {text}";
+        _echo?.Invoke(Status);
+        _noteUntil = Frame + NoteFrames;
+    }
 
     /// <summary>Whether a dialog, the album or the overlay holds the pointer.</summary>
     public bool IsModal => Dialog is not null || Album is not null || Overlay is not null;

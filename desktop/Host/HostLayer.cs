@@ -12,9 +12,10 @@ namespace Ky.Desktop.Host;
 /// What the host draws above the module, after the module's frame: the loading overlay, a dialog, the
 /// photo album and the host panel (F2) with its status line. It reads each frame's input before the
 /// module does (through <see cref="HostInputGate"/>): Escape is the host's back, F2 the panel, and a
-/// press and release on one of its widgets acts.
+/// press and release on one of its widgets acts. Files dropped onto the window open as a person's own
+/// models (with Shift held, in the model preview), as the panel's "Open models..." does.
 /// </summary>
-internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> messages) : IDisposable
+internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> messages, LocalModels? models = null) : IDisposable
 {
     private static readonly Color s_dim = new(0, 0, 0, 150);
     private static readonly Color s_card = new(250, 250, 252, 255);
@@ -25,13 +26,17 @@ internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> m
     private readonly Dictionary<string, Texture2D> _thumbnails = new(StringComparer.Ordinal);
     private readonly HashSet<KeyCode> _keysBefore = [];
     private readonly HostText _text = new(UIFonts.SystemCjkFontPath);
+    private readonly LocalModels _models = models ?? new LocalModels(host, null);
     private HostWidget _pressed;
+    private bool _shift;
     private int _panelFirst;
     private bool _buttonBefore;
 
     public bool PanelOpen { get; set; }
 
     public IReadOnlyList<CannedMessage> Messages => messages;
+
+    public LocalModels Models => _models;
 
     // The window's size in the pixels the pointer is given in (the platform's screen).
     private static HostLayout Layout => new(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
@@ -59,6 +64,7 @@ internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> m
 
         _keysBefore.Clear();
         _keysBefore.UnionWith(state.Keys);
+        _shift = state.Keys.Contains(KeyCode.LeftShift) || state.Keys.Contains(KeyCode.RightShift);
 
         HostLayout layout = Layout;
         Vector2 p = state.PointerPosition;
@@ -91,6 +97,24 @@ internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> m
         return host.IsModal || overPanel;
     }
 
+    /// <summary>Opens the files dropped onto the window since the last frame, with Shift held in the model preview.</summary>
+    public void TakeDrops(IFileDropSource drops)
+    {
+        IReadOnlyList<string> files = drops.TakeDropped();
+        if (files.Count == 0)
+        {
+            return;
+        }
+
+        if (host.IsModal)
+        {
+            host.Note("the models were not opened: answer what the module shows first");
+            return;
+        }
+
+        _models.Open(files, _shift);
+    }
+
     /// <summary>Draws the host's layer; call after the module's frame, inside the window's drawing.</summary>
     public void Draw()
     {
@@ -98,6 +122,11 @@ internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> m
         if (PanelOpen)
         {
             DrawPanel(layout);
+        }
+
+        if (PanelOpen || host.NoteShowing)
+        {
+            DrawStatus(layout);
         }
 
         if (host.Overlay is { } overlay)
@@ -141,7 +170,25 @@ internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> m
             return layout.AlbumWidgets(album);
         }
 
-        return host.Overlay is null && PanelOpen ? layout.PanelRows(messages, _panelFirst) : [];
+        return host.Overlay is null && PanelOpen ? [.. layout.PanelRows(messages, _panelFirst), .. layout.PanelActions(Actions())] : [];
+    }
+
+    /// <summary>The panel's actions: open models, the printer they get, and the last set opened.</summary>
+    private List<HostWidget> Actions()
+    {
+        IReadOnlyList<string> last = _models.Last.Files;
+        string lastText = last.Count switch
+        {
+            0 => "none yet",
+            1 => Path.GetFileName(last[0]),
+            _ => $"{Path.GetFileName(last[0])} and {last.Count - 1} more",
+        };
+        return
+        [
+            new HostWidget(HostWidgetKind.PanelOpenModels, Label: "Open models... (Shift: in the model preview)"),
+            new HostWidget(HostWidgetKind.PanelPrinter, Label: $"Printer: {_models.Printer.Label} (click: next)"),
+            new HostWidget(HostWidgetKind.PanelReopen, Label: $"Reopen last: {lastText}"),
+        ];
     }
 
     private void Activate(HostWidget widget)
@@ -165,6 +212,34 @@ internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> m
                 if (KyDialog.OpenFile(host.PhotosFolder, "Pictures\0*.png;*.jpg;*.jpeg\0", "Choose a picture") is { } chosen)
                 {
                     host.PickPhotos([chosen]);
+                }
+
+                break;
+            case HostWidgetKind.PanelOpenModels:
+                // The frame waits while the chooser is open, as for the album's.
+                IReadOnlyList<string> files = KyDialog.OpenFiles(ChooserFolder(), LocalModels.ChooserFilter, "Open models");
+                if (files.Count == 0)
+                {
+                    host.Note("no models chosen");
+                }
+                else
+                {
+                    _models.Open(files, _shift);
+                }
+
+                break;
+            case HostWidgetKind.PanelPrinter:
+                _models.NextPrinter();
+                host.Note($"models open on the printer {_models.Printer.Label}");
+                break;
+            case HostWidgetKind.PanelReopen:
+                if (_models.Last.Files.Count == 0)
+                {
+                    host.Note("no models opened yet");
+                }
+                else
+                {
+                    _models.ReopenLast();
                 }
 
                 break;
@@ -271,11 +346,26 @@ internal sealed class HostLayer(DesktopHost host, IReadOnlyList<CannedMessage> m
             _text.Draw(widget.Label, (int)b.X + 8, (int)b.Y + 5, 16, Color.White);
         }
 
+        foreach ((HostWidget widget, Box b) in layout.PanelActions(Actions()))
+        {
+            Rl.DrawRectangle((int)b.X, (int)b.Y, (int)b.W, (int)b.H, new Color(36, 70, 120, 255));
+            _text.Draw(widget.Label, (int)b.X + 8, (int)b.Y + 5, 16, Color.White);
+        }
+    }
+
+    private void DrawStatus(HostLayout layout)
+    {
         Box status = layout.StatusBox;
         Rl.DrawRectangle((int)status.X, (int)status.Y, (int)status.W, (int)status.H, s_panel);
         string text = host.Status.Length > 120 ? host.Status[..117] + "..." : host.Status;
         _text.Draw(text, 8, (int)status.Y + 9, 14, Color.LightGray);
     }
+
+    // The chooser starts in the folder of the last models opened, else the home folder.
+    private string ChooserFolder() =>
+        _models.Last.Files is [string first, ..] && Path.GetDirectoryName(first) is { } folder && Directory.Exists(folder)
+            ? folder
+            : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 
     private static void Card(Box box)
     {

@@ -17,6 +17,9 @@ internal enum HostWidgetKind
     AlbumCancel,
     AlbumBrowse,
     PanelRow,
+    PanelOpenModels,
+    PanelPrinter,
+    PanelReopen,
 }
 
 internal readonly record struct HostWidget(HostWidgetKind Kind, int Index = 0, string Label = "");
@@ -89,8 +92,19 @@ internal sealed class HostLayout(int width, int height)
 
     public Box PanelBox => new(0, 0, Math.Min(Width, 440), Height - RowHeight - 8);
 
-    /// <summary>How many rows the panel shows at once.</summary>
-    public int PanelRowsThatFit => Math.Max(0, (int)((PanelBox.H - 50) / RowHeight));
+    /// <summary>How many rows of the panel's actions sit at its foot, below its messages.</summary>
+    public const int PanelActionRows = 3;
+
+    /// <summary>How many message rows the panel shows at once.</summary>
+    public int PanelRowsThatFit => Math.Max(0, (int)((PanelBox.H - 50 - PanelActionRows * RowHeight - 8) / RowHeight));
+
+    /// <summary>The panel's actions, one row each from the top of its foot.</summary>
+    public IReadOnlyList<(HostWidget Widget, Box Box)> PanelActions(IReadOnlyList<HostWidget> actions)
+    {
+        Box panel = PanelBox;
+        float top = panel.Y + panel.H - PanelActionRows * RowHeight - 6;
+        return [.. actions.Take(PanelActionRows).Select((a, i) => (a, new Box(10, top + i * RowHeight, panel.W - 20, RowHeight - 2)))];
+    }
 
     /// <summary>The panel's rows, one per canned message from <paramref name="first"/> on, as many as fit.</summary>
     public IReadOnlyList<(HostWidget Widget, Box Box)> PanelRows(IReadOnlyList<CannedMessage> messages, int first = 0)
