@@ -26,7 +26,7 @@ internal sealed class HostFixture : IDisposable
         File.WriteAllText(Path.Combine(Photos, "notes.txt"), "not a picture");
         _log = HostLog.Create(LogPath);
         Host = new DesktopHost(_log, Photos, Works);
-        Layer = new HostLayer(Host, messages ?? []);
+        Layer = new HostLayer(Host, messages ?? [], new LocalModels(Host, LastModels));
         Input.Source = new HostInputGate(Scripted, Layer.HandleInput);
         FacadeLib.hostBridge = Host;
         FacadeObject = new SceneObject("Facade");
@@ -53,6 +53,12 @@ internal sealed class HostFixture : IDisposable
     public string Works => Path.Combine(_root, "works");
 
     public string LogPath => Path.Combine(_root, "host.jsonl");
+
+    /// <summary>Where the host keeps the last set of models opened.</summary>
+    public string LastModels => Path.Combine(_root, "last-models.json");
+
+    /// <summary>A folder for model files of the test's own.</summary>
+    public string Root => _root;
 
     /// <summary>The log's lines so far, without their frames: (dir, call, arg).</summary>
     public List<(string Dir, string Call, string? Arg)> Logged => [.. File.ReadAllLines(LogPath).Select(line =>
