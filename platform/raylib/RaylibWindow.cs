@@ -102,18 +102,17 @@ public sealed class RaylibWindow : IDisposable
     internal RaylibRenderer Renderer => _renderer ?? throw new ObjectDisposedException(nameof(RaylibWindow));
 
     /// <summary>One platform frame drawn into the window.</summary>
-    public void RunFrame() => RunFrame(capture: null);
+    public void RunFrame() => RunFrame(capture: false);
 
     /// <summary>One platform frame, and a picture of what it drew (row 0 at the bottom, opaque).</summary>
     public Platform.Rendering.Texture2D RunFrameAndCapture()
     {
-        var picture = new Platform.Rendering.Texture2D(Math.Max(1, Rl.GetRenderWidth()), Math.Max(1, Rl.GetRenderHeight())) { Name = "Window" };
-        RunFrame(picture);
+        Platform.Rendering.Texture2D picture = RunFrame(capture: true)!;
         picture.Apply();
         return picture;
     }
 
-    private void RunFrame(Platform.Rendering.Texture2D? capture)
+    private Platform.Rendering.Texture2D? RunFrame(bool capture)
     {
         ApplyFrameRate();
         // Cameras lay out their viewports in framebuffer pixels.
@@ -123,13 +122,17 @@ public sealed class RaylibWindow : IDisposable
         FrameLoop.Step();
         DrawOverlay?.Invoke();
 
-        // Read before the buffers swap: what the back buffer holds afterwards is up to the driver.
-        if (capture is not null)
+        // Read before the buffers swap: what the back buffer holds afterwards is up to the driver. The
+        // picture is made after the frame's sweep of unused assets, which would free it.
+        Platform.Rendering.Texture2D? picture = null;
+        if (capture)
         {
-            Renderer.ReadPixels(null, new Rect(0, 0, capture.Width, capture.Height), capture, 0, 0);
+            picture = new Platform.Rendering.Texture2D(Math.Max(1, Rl.GetRenderWidth()), Math.Max(1, Rl.GetRenderHeight())) { Name = "Window" };
+            Renderer.ReadPixels(null, new Rect(0, 0, picture.Width, picture.Height), picture, 0, 0);
         }
 
         Rl.EndDrawing();
+        return picture;
     }
 
     /// <summary>While unfocused and not running in the background, only window events are polled; asking looks at the window.</summary>

@@ -207,6 +207,12 @@ public sealed class GlRenderingTests : IClassFixture<LeftoverCheck>
 
         Assert.Equal(160, frame.Width);
         Assert.All(new[] { frame.GetPixel32(0, 0), frame.GetPixel32(80, 60), frame.GetPixel32(159, 119) }, p => Assert.Equal(new Color32(38, 41, 46), p));
+
+        // A sweep of unused assets at the end of the captured frame leaves the picture whole.
+        Resources.UnloadUnusedAssets();
+        Texture2D swept = gl.Window.RunFrameAndCapture();
+        Assert.Equal((160, new Color32(38, 41, 46)), (swept.Width, swept.GetPixel32(80, 60)));
+        Assert.NotEmpty(swept.EncodeToPng());
     }
 
     /// <summary>A grid over [-1, 1] squared with its vertices in shuffled order, so every chunk reaches across the array.</summary>
