@@ -86,13 +86,11 @@ public sealed class DesktopLocalModelsTests : IDisposable
         JsonNode last = JsonNode.Parse(File.ReadAllText(At("data/ky-module/host/last-models.json")))!;
         Assert.Equal(models, last["Files"]!.AsArray().Select(f => (string)f!));
 
-        // The models stand on the plate below the middle of the picture, above the console: light grey shading
-        // the empty scene lacks (rows run bottom up).
+        // Each model stands on the plate in its orange bounds; nothing else above the console is orange (rows run bottom up).
         var picture = Texture2D.Decode(File.ReadAllBytes(At("plates.png")));
         Color32[] pixels = picture.GetPixels32();
-        int from = picture.Width * (picture.Height * 22 / 100);
-        int lit = pixels[from..(picture.Width * (picture.Height / 2))].Count(p => p.R > 110 && p.G > 110 && p.B > 110 && Math.Abs(p.R - p.B) < 30);
-        Assert.True(lit > 500, $"{lit} pixels of model shading");
+        int orange = pixels[(picture.Width * (picture.Height * 22 / 100))..].Count(p => p.R > 200 && p.G is > 120 and < 210 && p.B < 100);
+        Assert.True(orange > 400, $"{orange} pixels of the models' bounds");
     }
 
     [DisplayFact]
