@@ -4,6 +4,7 @@ using Ky.Content.Figures;
 using Ky.Content.Materials;
 using Ky.Content.Preview;
 using Ky.Content.Scenes;
+using Ky.Content.Shaders;
 using Platform.Storage;
 
 namespace Ky.Content;
@@ -18,6 +19,8 @@ public static class ContentBuild
     public static Package Make(string materialKey)
     {
         var package = new Package();
+        ContentShaders.Register();
+        ContentShaders.AddTo(package);
         CheckScene.AddTo(package);
         TestScene.AddTo(package);
         PlaceholderScenes.AddTo(package);

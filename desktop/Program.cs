@@ -40,6 +40,20 @@ new SceneBundleFolder(Path.Combine(AppFolders.Package, "resdb", "scene")).AddToS
 // Documents refer to assets of other bundles of the package by their path in it.
 AssetBundle.ExternalAssets = BundleAddressResolver.ForFolder(AppFolders.Package);
 
+// The package's shaders register by name as they decode; the bundle stays open for the run.
+string shaderBundle = Path.Combine(AppFolders.Package, "resdb", "shader", "shaders.ab");
+if (File.Exists(shaderBundle))
+{
+    try
+    {
+        AssetBundle.OpenFile(shaderBundle).LoadAllAssets();
+    }
+    catch (Exception ex) when (ex is BundleException or InvalidDataException)
+    {
+        Log.Warning($"ky-desktop: the shader bundle {shaderBundle} cannot be loaded: {ex.Message}");
+    }
+}
+
 // The check scene comes from its bundle; without the package the builder's own copy stands in.
 string sceneName = options.Open ?? PlatformCheckScene.BundledName;
 if (!SceneManager.IsRegistered(sceneName))

@@ -5,6 +5,7 @@ using Ky.Content.Figures;
 using Ky.Content.Materials;
 using Ky.Content.Preview;
 using Ky.Content.Scenes;
+using Ky.Content.Shaders;
 using Platform.Bundles;
 using Platform.Documents;
 using Platform.Runtime;
@@ -121,7 +122,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
         Assert.Equal(
             new[] { PanelAnimation.BundlePath, TestScene.ConfigBundlePath, EffectLibrary.ButtonClick + ".ab", EffectLibrary.SparkleBurst + ".ab", EffectLibrary.WheelHum + ".ab",
                 MaterialLibrary.BundlePath, CheckScene.BundlePath, EffectScene.BundlePath, FigureContent.BodyPath + ".ab", FigureContent.HatPath + ".ab",
-                FigureContent.BundlePath, PrintSpaceContent.BundlePath, TestScene.BundlePath, PackageSettings.FileName }.Concat(PlaceholderScenes.BundlePaths).Order(StringComparer.Ordinal),
+                FigureContent.BundlePath, PrintSpaceContent.BundlePath, TestScene.BundlePath, ContentShaders.BundlePath, PackageSettings.FileName }.Concat(PlaceholderScenes.BundlePaths).Order(StringComparer.Ordinal),
             files.Select(f => f.Replace('\\', '/')));
         foreach (string f in files)
         {
