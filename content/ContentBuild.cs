@@ -1,6 +1,7 @@
 using Ky.Content.Animation;
 using Ky.Content.Effects;
 using Ky.Content.Figures;
+using Ky.Content.Languages;
 using Ky.Content.Materials;
 using Ky.Content.Preview;
 using Ky.Content.Scenes;
@@ -26,6 +27,7 @@ public static class ContentBuild
         MaterialLibrary.AddTo(package, materialKey);
         PanelAnimation.AddTo(package);
         PrintSpaceContent.AddTo(package);
+        LanguageContent.AddTo(package);
         return package;
     }
 

@@ -19,13 +19,17 @@ internal sealed class DesktopOptions
     /// <summary>The scene to open; null opens the check scene.</summary>
     public string? Open { get; private set; }
 
+    /// <summary>The language the module's texts and fonts load in, as a host would give it; null loads none.</summary>
+    public string? Language { get; private set; }
+
     public static string Usage =>
-        "usage: ky-desktop [--headless] [--frames N] [--screenshot FILE] [--package DIR] [--open SCENE]\n" +
+        "usage: ky-desktop [--headless] [--frames N] [--screenshot FILE] [--package DIR] [--open SCENE] [--language NAME]\n" +
         "  --headless         run with a hidden window (a display or Xvfb is still needed)\n" +
         "  --frames N         exit 0 after N frames\n" +
         "  --screenshot FILE  save the last frame as a PNG file\n" +
         "  --package DIR      read the package from DIR instead of build/package\n" +
-        "  --open SCENE       open the scene of that name instead of the check scene (and its row of library materials)";
+        "  --open SCENE       open the scene of that name instead of the check scene (and its row of library materials)\n" +
+        "  --language NAME    load the language tables and fonts of NAME (en, zh-cn), falling back to en";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line reason.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -49,6 +53,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--open":
                     options.Open = Text(args, ++i, "--open", "a scene name");
+                    break;
+                case "--language":
+                    options.Language = Text(args, ++i, "--language", "a language name");
                     break;
                 default:
                     throw new ArgumentException($"unknown argument '{args[i]}'");

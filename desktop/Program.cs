@@ -61,6 +61,10 @@ using (RaylibAudioBackend.Start())
     try
     {
         SceneManager.LoadScene(sceneName);
+        if (options.Language is { } language)
+        {
+            HostLanguage.Load(language);
+        }
 
         // The check scene also shows the material library, one sphere per material.
         if (options.Open is null)
