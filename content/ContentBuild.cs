@@ -28,6 +28,7 @@ public static class ContentBuild
         PanelAnimation.AddTo(package);
         PrintSpaceContent.AddTo(package);
         LanguageContent.AddTo(package);
+        WidgetPanel.AddTo(package);
         return package;
     }
 

@@ -92,6 +92,13 @@ public class GuiInput : InputField
     protected override void Start()
     {
         base.Start();
+
+        // A field authored disabled shows its disabled text from the start.
+        if (ShowsDisableText)
+        {
+            SetTextWithoutNotify(disableText!);
+        }
+
         OnValueChanged.AddListener(HandleValueChanged);
         OnEndEdit.AddListener(HandleEndEdit);
     }

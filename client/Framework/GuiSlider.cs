@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using Platform.UI.Widgets;
 
 namespace Ky.Client.Framework;
@@ -7,7 +8,10 @@ public class GuiSlider : Slider
 {
     public float buttonStepValue = 1f;
 
+    [SceneData]
     private GuiButton? _addButtonComponent;
+
+    [SceneData]
     private GuiButton? _subButtonComponent;
 
     public GuiAction<GuiSlider> onValueChanged { get; set; } = new();

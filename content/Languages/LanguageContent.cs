@@ -55,7 +55,8 @@ public static class LanguageContent
         package.AddBundle(folder + "dict.prefab").AddTemplate(folder + "dict.prefab", root);
     }
 
-    private static Font SystemFont()
+    /// <summary>The system CJK font (fonts-wqy-microhei); a clear error when it is not installed.</summary>
+    public static Font SystemFont()
     {
         try
         {
