@@ -22,6 +22,12 @@ public static class LanguageContent
     /// <summary>The key of the texts' font; a text authored with "main@…" takes the language's font.</summary>
     public const string MainFont = "main";
 
+    /// <summary>The package folder of a language's files.</summary>
+    public static string FolderOf(string language) => $"resdb/language/{language}/";
+
+    /// <summary>The files of a language: its font package and its dictionary template, both bundles.</summary>
+    public static string[] FilesOf(string language) => [FolderOf(language) + "dict.prefab", FolderOf(language) + "font.package"];
+
     public static void AddTo(Package package)
     {
         ArgumentNullException.ThrowIfNull(package);
@@ -48,7 +54,7 @@ public static class LanguageContent
 
     private static void Add(Package package, string language, Font font, Func<(string Key, string En, string ZhCn), string> textOf)
     {
-        string folder = $"resdb/language/{language}/";
+        string folder = FolderOf(language);
         package.AddBundle(folder + "font.package").AddBytes($"{folder}fonts/{FontName(language)}.ttc", Platform.Bundles.AssetKind.Font, font.Bytes);
         var root = new SceneObject("Dict", scene: null);
         root.AddComponent<LanguageDict>().itemSet = Dictionary(textOf);

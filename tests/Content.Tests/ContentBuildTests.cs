@@ -2,6 +2,7 @@ using System.Reflection;
 using Ky.Content.Animation;
 using Ky.Content.Effects;
 using Ky.Content.Figures;
+using Ky.Content.Languages;
 using Ky.Content.Materials;
 using Ky.Content.Preview;
 using Ky.Content.Scenes;
@@ -36,7 +37,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
 
     // The material library is encrypted with the key the package's settings record.
     private static Dictionary<string, AssetBundle> OpenAll(string folder) =>
-        Directory.GetFiles(folder, "*.ab", SearchOption.AllDirectories).ToDictionary(
+        new[] { "*.ab", "*.package", "*.prefab" }.SelectMany(p => Directory.GetFiles(folder, p, SearchOption.AllDirectories)).ToDictionary(
             f => Path.GetRelativePath(folder, f).Replace('\\', '/'),
             f => AssetBundle.OpenFile(f, Path.GetRelativePath(folder, f) == MaterialLibrary.BundlePath ? PackageSettings.ReadMaterialKey(folder) : null),
             StringComparer.Ordinal);
@@ -78,7 +79,8 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
 
         Assert.Equal(
             [.. new[] { PanelAnimation.TemplatePath, MaterialLibrary.HolderName, CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath, EffectLibrary.ButtonClick, EffectLibrary.WheelHum, EffectLibrary.SparkleBurst, EffectScene.ScenePath, FigureContent.BodyPath, FigureContent.HatPath, FigureContent.ScenePath,
-                PrintSpaceContent.ScenePath, PrintSpaceContent.BoundsPath, PrintSpaceContent.GridPath, PrintSpaceContent.MeshPath }.Order(StringComparer.Ordinal)],
+                PrintSpaceContent.ScenePath, PrintSpaceContent.BoundsPath, PrintSpaceContent.GridPath, PrintSpaceContent.MeshPath, WidgetPanel.ScenePath,
+                LanguageContent.FilesOf(LanguageContent.English)[0], LanguageContent.FilesOf(LanguageContent.SimplifiedChinese)[0] }.Order(StringComparer.Ordinal)],
             documents.Order(StringComparer.Ordinal));
     }
 
@@ -104,7 +106,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
             }
         }
 
-        Assert.Equal(16, documents);
+        Assert.Equal(19, documents);
         Assert.Empty(faults);
         Assert.True(TypeRegistry.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
         Assert.False(desktop.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
@@ -120,8 +122,9 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
         Assert.Equal(files, Directory.GetFiles(second, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(second, f)).Order(StringComparer.Ordinal));
         Assert.Equal(
             [PanelAnimation.BundlePath, TestScene.ConfigBundlePath, EffectLibrary.ButtonClick + ".ab", EffectLibrary.SparkleBurst + ".ab", EffectLibrary.WheelHum + ".ab",
+                .. LanguageContent.FilesOf(LanguageContent.English), .. LanguageContent.FilesOf(LanguageContent.SimplifiedChinese),
                 MaterialLibrary.BundlePath, CheckScene.BundlePath, EffectScene.BundlePath, FigureContent.BodyPath + ".ab", FigureContent.HatPath + ".ab",
-                FigureContent.BundlePath, PrintSpaceContent.BundlePath, TestScene.BundlePath, PackageSettings.FileName],
+                FigureContent.BundlePath, PrintSpaceContent.BundlePath, TestScene.BundlePath, WidgetPanel.BundlePath, PackageSettings.FileName],
             files.Select(f => f.Replace('\\', '/')));
         foreach (string f in files)
         {

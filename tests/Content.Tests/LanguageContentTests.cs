@@ -1,7 +1,10 @@
 using System.Text.RegularExpressions;
 using Ky.Client.Framework;
 using Ky.Content.Languages;
+using Ky.Content.Scenes;
 using Ky.Engine;
+using Platform.Bundles;
+using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scenes;
 using Platform.Storage;
@@ -36,7 +39,7 @@ public sealed partial class LanguageContentTests : IDisposable, IClassFixture<Le
     public void Each_language_loads_its_dictionary_and_the_cjk_font_under_the_main_key(string language, string ok, string size)
     {
         Language.Context ctx = Language.Load(language, LanguageContent.English, LanguageContent.English);
-        Assert.True(_runner.StepUntil(() => ctx.isDone, 200));
+        Assert.True(_runner.StepUntil(() => ctx.isDone, TimeSpan.FromSeconds(20)));
 
         Assert.False(ctx.isError, ctx.error);
         Assert.Equal(language, Language.language);
@@ -44,6 +47,34 @@ public sealed partial class LanguageContentTests : IDisposable, IClassFixture<Le
         Assert.Equal(size, Language.GetText("<<preview_size>>", 1, 2, 3));
         Assert.Equal(LanguageContent.FontName(language), Language.GetFont(LanguageContent.FontName("en"))!.Name);
         Assert.True(Language.GetFont("main@x")!.IsCollection);
+    }
+
+    [Fact]
+    public void The_widget_panel_shows_its_texts_in_the_language_loaded_and_again_in_the_next()
+    {
+        new SceneBundleFolder(Path.Combine(_root, "resdb", "scene")).AddToSceneManager();
+        Scene scene = SceneManager.LoadScene(WidgetPanel.Name);
+        _runner.Step();
+        GuiText Find(string path) => scene.GetRootObjects().Single(o => o.Name == "Canvas").Transform.Find(path)!.GetComponent<GuiText>()!;
+
+        // Before any load the keys show as they are; the texts start with the authored "main@en" font.
+        Assert.Equal("<<widgets_title>>", Find("Panel/Title").text);
+        foreach (string language in new[] { LanguageContent.English, LanguageContent.SimplifiedChinese })
+        {
+            Language.Context ctx = Language.Load(language, LanguageContent.English, LanguageContent.English);
+            Assert.True(_runner.StepUntil(() => ctx.isDone, TimeSpan.FromSeconds(20)));
+            string[] expected = language == LanguageContent.English
+                ? ["Widgets", "Disabled", "The model is larger tha..."]
+                : ["控件", "已禁用", "模型超出打印平台"];
+            Assert.Equal(expected, new[] { Find("Panel/Title").text, Find("Panel/ButtonDisabled/Text").text, Find("Panel/Cut").text });
+            Assert.Equal(LanguageContent.FontName(language), Find("Panel/Title").Font!.Name);
+        }
+
+        // The disabled button's label is drawn at half its colours; the enabled one's as authored.
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), Find("Panel/ButtonDisabled/Text").TintColor);
+        Assert.Equal(Color.White, Find("Panel/ButtonNormal/Text").TintColor);
+        Assert.Equal("N/A", Find("Panel/InputDisabled/Text").text);
+        SceneManager.UnloadScene(scene);
     }
 
     [Fact]
