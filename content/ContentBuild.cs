@@ -1,10 +1,12 @@
 using Ky.Content.Animation;
 using Ky.Content.Effects;
 using Ky.Content.Figures;
+using Ky.Content.Host;
 using Ky.Content.Languages;
 using Ky.Content.Materials;
 using Ky.Content.Preview;
 using Ky.Content.Scenes;
+using Ky.Content.Shaders;
 using Platform.Storage;
 
 namespace Ky.Content;
@@ -19,6 +21,8 @@ public static class ContentBuild
     public static Package Make(string materialKey)
     {
         var package = new Package();
+        ContentShaders.Register();
+        ContentShaders.AddTo(package);
         CheckScene.AddTo(package);
         TestScene.AddTo(package);
         EffectLibrary.AddTo(package);
@@ -27,6 +31,9 @@ public static class ContentBuild
         MaterialLibrary.AddTo(package, materialKey);
         PanelAnimation.AddTo(package);
         PrintSpaceContent.AddTo(package);
+        ViewAnimation.AddTo(package);
+        BootstrapScene.AddTo(package);
+        EntryScene.AddTo(package);
         LanguageContent.AddTo(package);
         WidgetPanel.AddTo(package);
         return package;
@@ -60,6 +67,7 @@ public static class ContentBuild
             {
                 [PackageSettings.FileName] = PackageSettings.Write(materialKey),
             };
+            HostSamples.AddTo(files);
             PackageWriter.Write(folder, files);
         }
 

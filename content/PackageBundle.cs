@@ -17,6 +17,7 @@ public sealed class PackageBundle
 {
     private readonly Package _package;
     private readonly BundleBuilder _builder = new();
+    private readonly HashSet<string> _shaders = new(StringComparer.Ordinal);
 
     internal PackageBundle(Package package, string path, string? key)
     {
@@ -55,9 +56,27 @@ public sealed class PackageBundle
         return texture;
     }
 
-    /// <summary>Adds the material; its textures must be in the package already.</summary>
+    /// <summary>Adds a content shader once, under the name where the bundle's materials look for it.</summary>
+    public Shader AddShader(Shader shader)
+    {
+        ArgumentNullException.ThrowIfNull(shader);
+        if (_shaders.Add(shader.Name))
+        {
+            _builder.AddShader(shader);
+        }
+
+        return shader;
+    }
+
+    /// <summary>Adds the material, and its shader when that is a registered content shader; its textures must be in the package already.</summary>
     public Material AddMaterial(string name, Material material)
     {
+        ArgumentNullException.ThrowIfNull(material);
+        if (Shader.Find(material.ShaderName) is { IsBuiltin: false } shader)
+        {
+            AddShader(shader);
+        }
+
         _builder.AddMaterial(name, material, AddressOf);
         _package.Register(material, this, name);
         return material;

@@ -22,13 +22,34 @@ internal sealed class DesktopOptions
     /// <summary>The language the module's texts and fonts load in, as a host would give it; null loads none.</summary>
     public string? Language { get; private set; }
 
+    /// <summary>The host script to play; null plays none.</summary>
+    public string? HostScript { get; private set; }
+
+    /// <summary>Where the host logs every call out and message in; null logs nothing.</summary>
+    public string? HostLog { get; private set; }
+
+    /// <summary>Whether the clock advances by <see cref="FixedStepSeconds"/> each frame whatever the wall time.</summary>
+    public bool FixedStep { get; private set; }
+
+    public const double FixedStepSeconds = 1.0 / 60;
+
+    /// <summary>The photo album's folder; null takes the package's sample photos.</summary>
+    public string? Photos { get; private set; }
+
     public static string Usage =>
-        "usage: ky-desktop [--headless] [--frames N] [--screenshot FILE] [--package DIR] [--open SCENE] [--language NAME]\n" +
+        "usage: ky-desktop [--headless] [--frames N] [--screenshot FILE] [--package DIR] [--open SCENE]\n" +
+        "                  [--host-script FILE] [--host-log FILE] [--photos DIR] [--fixed-step] [--language NAME]\n" +
         "  --headless         run with a hidden window (a display or Xvfb is still needed)\n" +
         "  --frames N         exit 0 after N frames\n" +
         "  --screenshot FILE  save the last frame as a PNG file\n" +
         "  --package DIR      read the package from DIR instead of build/package\n" +
-        "  --open SCENE       open the scene of that name instead of the check scene (and its row of library materials)\n" +
+        "  --open SCENE       open the scene of that name instead of the check scene (and its row of library materials);\n" +
+        "                     a mode's name sends the launcher's OpenScene for it\n" +
+        "  --host-script FILE play the host script FILE (JSON lines; its input lines stand in for mouse and keyboard);\n" +
+        "                     exit 3 when a line fails, 64 when the script is faulty\n" +
+        "  --host-log FILE    write every call out and message in to FILE as JSON lines\n" +
+        "  --photos DIR       the photo album's pictures (default: the package's samples)\n" +
+        "  --fixed-step       advance the clock 1/60 s each frame whatever the wall time, for runs that repeat exactly\n" +
         "  --language NAME    load the language tables and fonts of NAME (en, zh-cn), falling back to en";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line reason.</summary>
@@ -56,6 +77,18 @@ internal sealed class DesktopOptions
                     break;
                 case "--language":
                     options.Language = Text(args, ++i, "--language", "a language name");
+                    break;
+                case "--host-script":
+                    options.HostScript = Text(args, ++i, "--host-script", "a file name");
+                    break;
+                case "--host-log":
+                    options.HostLog = Text(args, ++i, "--host-log", "a file name");
+                    break;
+                case "--fixed-step":
+                    options.FixedStep = true;
+                    break;
+                case "--photos":
+                    options.Photos = Text(args, ++i, "--photos", "a folder");
                     break;
                 default:
                     throw new ArgumentException($"unknown argument '{args[i]}'");

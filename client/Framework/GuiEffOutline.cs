@@ -146,7 +146,7 @@ internal static class OutlineShader
         {
             vec2 uv = fragUv0.xy;
             vec2 texel = 1.0 / vec2(textureSize(texture0, 0));
-            vec4 glyph = texture(texture0, uv) * fragColor * tint;
+            vec4 glyph = texture(texture0, uv) * fragColor * _Color;
             glyph.a *= inRect(uv);
             float rim = 0.0;
             for (int i = 0; i < 12; i++)
@@ -156,7 +156,7 @@ internal static class OutlineShader
                 rim = max(rim, texture(texture0, at).a * inRect(at));
             }
 
-            float outline = _OutlineColor.a * rim * tint.a;
+            float outline = _OutlineColor.a * rim * _Color.a;
             float alpha = glyph.a + outline * (1.0 - glyph.a);
             vec3 colour = alpha > 0.0 ? (glyph.rgb * glyph.a + _OutlineColor.rgb * outline * (1.0 - glyph.a)) / alpha : vec3(0.0);
             finalColor = vec4(colour, alpha);

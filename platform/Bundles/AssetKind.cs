@@ -38,4 +38,7 @@ public enum AssetKind
 
     /// <summary>A particle system's settings as an asset document.</summary>
     Particles,
+
+    /// <summary>A shader as JSON: its state and GLSL programs.</summary>
+    Shader,
 }

@@ -21,6 +21,7 @@ public static class AssetKindNames
         AssetKind.Clip => "clip",
         AssetKind.Audio => "audio",
         AssetKind.Particles => "particles",
+        AssetKind.Shader => "shader",
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not an asset kind"),
     };
 

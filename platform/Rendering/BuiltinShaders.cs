@@ -23,4 +23,7 @@ public static class BuiltinShaders
 
     /// <summary>UI graphics: vertex colour times colour times main texture, alpha blended, both faces.</summary>
     public const string UI = "Platform/UI";
+
+    /// <summary>Colour times main texture, alpha kept, replacing what is there: copies between textures.</summary>
+    public const string Blit = "Platform/Blit";
 }

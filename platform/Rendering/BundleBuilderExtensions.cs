@@ -25,6 +25,14 @@ public static class BundleBuilderExtensions
         return builder.AddText(name, MaterialFormat.Write(material, textureAddress), AssetKind.Material);
     }
 
+    /// <summary>Adds a content shader under <see cref="ShaderFormat.AssetName"/>, where the bundle's materials look for it.</summary>
+    public static BundleBuilder AddShader(this BundleBuilder builder, Shader shader)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        ArgumentNullException.ThrowIfNull(shader);
+        return builder.AddText(ShaderFormat.AssetName(shader.Name), ShaderFormat.Write(shader), AssetKind.Shader);
+    }
+
     public static BundleBuilder AddFont(this BundleBuilder builder, string name, Font font)
     {
         ArgumentNullException.ThrowIfNull(builder);

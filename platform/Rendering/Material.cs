@@ -36,6 +36,7 @@ public sealed class Material : EngineObject
         Name = shaderName;
         _colors[ColorProperty] = Color.White;
         _vectors[MainTextureProperty + "_ST"] = new Vector4(1f, 1f, 0f, 0f);
+        Resources.Track(this);
     }
 
     public Material(Shader shader)

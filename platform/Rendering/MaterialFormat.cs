@@ -93,7 +93,7 @@ public static class MaterialFormat
             }
 
             string shader = shaderElement.GetString()!;
-            if (Shader.Find(shader) is null)
+            if (Shader.Find(shader) is null && FindInBundle(shader, assets) is null)
             {
                 throw new InvalidDataException($"the material names the shader '{shader}', which is not known (known: {string.Join(", ", Shader.Names)})");
             }
@@ -138,6 +138,24 @@ public static class MaterialFormat
             }
 
             return material;
+        }
+    }
+
+    // A content shader of the material's own bundle, decoded (and so registered) on the material's demand.
+    private static Shader? FindInBundle(string shaderName, IAssetResolver? assets)
+    {
+        if (assets is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return assets.ResolveAsset("@" + ShaderFormat.AssetName(shaderName)) is Shader { IsDestroyed: false } s && s.Name == shaderName ? s : null;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"the material names the shader '{shaderName}', whose asset in the bundle cannot be loaded: {ex.Message}", ex);
         }
     }
 

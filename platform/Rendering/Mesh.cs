@@ -33,6 +33,7 @@ public sealed partial class Mesh : EngineObject
     public Mesh()
     {
         RenderId = RenderResources.NextId();
+        Resources.Track(this);
     }
 
     public int VertexCount => _vertices.Length;

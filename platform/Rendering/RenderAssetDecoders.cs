@@ -4,7 +4,8 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// Makes bundles decode the rendering kinds: "texture" to <see cref="Texture2D"/>, "mesh" to
-/// <see cref="Mesh"/>, "material" to <see cref="Material"/> and "font" to <see cref="Font"/>. Every
+/// <see cref="Mesh"/>, "material" to <see cref="Material"/>, "font" to <see cref="Font"/> and "shader" to
+/// <see cref="Shader"/> (registered by its name as it is decoded). Every
 /// run's decoder table starts with them; bundles themselves know nothing of rendering.
 /// </summary>
 public static class RenderAssetDecoders
@@ -28,6 +29,12 @@ public static class RenderAssetDecoders
         }),
         (AssetKind.Mesh, c => MeshFormat.Read(c.Bytes)),
         (AssetKind.Font, c => Font.FromBytes(c.Bytes)),
+        (AssetKind.Shader, c =>
+        {
+            Shader shader = ShaderFormat.Read(new TextAsset(c.Bytes).Text);
+            Shader.Register(shader);
+            return shader;
+        }),
 
         // A material is named after its shader when made; as an asset it takes the asset's name like the others.
         (AssetKind.Material, c =>

@@ -15,9 +15,10 @@ public sealed class RenderTexture : Texture
     public RenderTexture(int width, int height, int depthBits = 24)
         : base(width, height)
     {
-        if (depthBits is not (0 or 16 or 24))
+        // 32 is asked for by photo paths; the window's GL gives its render textures a 24-bit depth buffer either way.
+        if (depthBits is not (0 or 16 or 24 or 32))
         {
-            throw new ArgumentOutOfRangeException(nameof(depthBits), depthBits, "a depth buffer has 0, 16 or 24 bits");
+            throw new ArgumentOutOfRangeException(nameof(depthBits), depthBits, "a depth buffer has 0, 16, 24 or 32 bits");
         }
 
         DepthBits = depthBits;
@@ -33,6 +34,25 @@ public sealed class RenderTexture : Texture
     {
         get => S.Active;
         set => S.Active = value;
+    }
+
+    /// <summary>Makes <paramref name="target"/> the active one and remembers the one before, for <see cref="PopActive"/>.</summary>
+    public static void PushActive(RenderTexture? target)
+    {
+        S.Stack.Push(Active);
+        Active = target;
+    }
+
+    /// <summary>Makes the target active again that was active before the matching <see cref="PushActive"/>.</summary>
+    public static void PopActive()
+    {
+        if (S.Stack.Count == 0)
+        {
+            throw new InvalidOperationException("no render texture was pushed");
+        }
+
+        RenderTexture? previous = S.Stack.Pop();
+        Active = previous is { IsDestroyed: true } ? null : previous;
     }
 
     internal static int PooledCount => S.Free.Count;
@@ -103,5 +123,7 @@ public sealed class RenderTexture : Texture
         public List<(RenderTexture Texture, int ReleasedFrame)> Free { get; } = [];
 
         public RenderTexture? Active { get; set; }
+
+        public Stack<RenderTexture?> Stack { get; } = new();
     }
 }

@@ -58,6 +58,25 @@ public abstract class Renderer : Behaviour
         set => SharedMaterial = value;
     }
 
+    /// <summary>
+    /// Every material as this renderer's own, index by index: each shared one is replaced by a copy on
+    /// the first read (a copy already made is kept), and the renderer destroys its copies with itself.
+    /// </summary>
+    public Material?[] Materials
+    {
+        get
+        {
+            for (int i = 0; i < _sharedMaterials.Length; i++)
+            {
+                OwnMaterial(i);
+            }
+
+            return [.. _sharedMaterials];
+        }
+
+        set => SharedMaterials = value;
+    }
+
     public int MaterialCount => _sharedMaterials.Length;
 
     /// <summary>The box around what it draws, in world space.</summary>

@@ -20,6 +20,7 @@ public abstract class Texture : EngineObject
         Width = width;
         Height = height;
         RenderId = RenderResources.NextId();
+        Resources.Track(this);
     }
 
     public int Width { get; private protected set; }

@@ -23,6 +23,7 @@ public sealed class Routine : IYieldInstruction
     private double _realUntil = double.NegativeInfinity;
     private IYieldInstruction? _waitOn;
     private Task? _task;
+    private bool _endOfFrame;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
@@ -38,9 +39,12 @@ public sealed class Routine : IYieldInstruction
 
     bool IYieldInstruction.KeepWaiting => IsRunning;
 
+    /// <summary>True while it waits for the end of a frame; such a routine resumes only in the end-of-frame pass.</summary>
+    internal bool WaitsForEndOfFrame => IsRunning && _endOfFrame;
+
     internal bool IsDue()
     {
-        if (!IsRunning || Time.FrameCount < _resumeFrame)
+        if (!IsRunning || _endOfFrame || Time.FrameCount < _resumeFrame)
         {
             return false;
         }
@@ -77,6 +81,7 @@ public sealed class Routine : IYieldInstruction
     {
         _waitOn = null;
         _task = null;
+        _endOfFrame = false;
         _scaledUntil = double.NegativeInfinity;
         _realUntil = double.NegativeInfinity;
         for (int steps = 0; IsRunning; steps++)
@@ -128,6 +133,9 @@ public sealed class Routine : IYieldInstruction
                     return;
                 case Task t:
                     _task = t;
+                    return;
+                case WaitForEndOfFrame:
+                    _endOfFrame = true;
                     return;
                 case IYieldInstruction wait:
                     _waitOn = wait;

@@ -2,7 +2,7 @@ using Platform.Runtime;
 
 namespace Platform.Routines;
 
-/// <summary>Every running routine in start order; resumed once per frame in the routine phase.</summary>
+/// <summary>Every running routine in start order; resumed once per frame in the routine phase, or after rendering when it waits for the end of the frame.</summary>
 internal static class RoutineScheduler
 {
     private static List<Routine> Routines => PlatformRuntime.State.Slot<RoutineList>().Routines;
@@ -21,6 +21,22 @@ internal static class RoutineScheduler
         {
             Routine r = routines[i];
             if (r.IsDue())
+            {
+                r.Advance();
+            }
+        }
+
+        routines.RemoveAll(r => !r.IsRunning);
+    }
+
+    /// <summary>Resumes the routines that wait for the end of the frame; those that wait again go on next frame's end.</summary>
+    public static void ResumeEndOfFrame()
+    {
+        List<Routine> routines = Routines;
+        Routine[] waiting = [.. routines.Where(r => r.WaitsForEndOfFrame)];
+        foreach (Routine r in waiting)
+        {
+            if (r.WaitsForEndOfFrame)
             {
                 r.Advance();
             }

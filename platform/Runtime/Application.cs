@@ -39,6 +39,27 @@ public static class Application
         set => S.ScreenDensity = value;
     }
 
+    /// <summary>The orientation asked for; stored only, since the desktop window does not turn.</summary>
+    public static ScreenOrientation ScreenOrientation
+    {
+        get => S.ScreenOrientation;
+        set => S.ScreenOrientation = value;
+    }
+
+    /// <summary>The background loading priority asked for; stored only, the desktop loads at one pace.</summary>
+    public static LoadingPriority BackgroundLoadingPriority
+    {
+        get => S.BackgroundLoadingPriority;
+        set => S.BackgroundLoadingPriority = value;
+    }
+
+    /// <summary>True while the window is minimised (the pause hooks were raised with true).</summary>
+    public static bool IsPaused
+    {
+        get => S.IsPaused;
+        internal set => S.IsPaused = value;
+    }
+
     public static bool IsFocused
     {
         get => S.IsFocused;
@@ -69,6 +90,12 @@ public static class Application
         public float ScreenDensity { get; set; } = 96f;
 
         public bool IsFocused { get; set; } = true;
+
+        public bool IsPaused { get; set; }
+
+        public ScreenOrientation ScreenOrientation { get; set; } = ScreenOrientation.AutoRotation;
+
+        public LoadingPriority BackgroundLoadingPriority { get; set; } = LoadingPriority.BelowNormal;
 
         public bool IsQuitting { get; set; }
 

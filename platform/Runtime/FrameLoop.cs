@@ -11,9 +11,9 @@ using Platform.Timing;
 namespace Platform.Runtime;
 
 /// <summary>
-/// One frame, in a fixed order: input; UI events; fixed steps; start and update hooks (lower execution
+/// One frame, in a fixed order: the window's focus and pause changes; input; UI events; fixed steps; start and update hooks (lower execution
 /// order first); scene and bundle steps, continuations and routines; animation; late update hooks; UI layout;
-/// render; end-of-frame destroys. The window host and the headless runner both call <see cref="Step"/>.
+/// render; routines waiting for the end of the frame; end-of-frame destroys; the sweep of unused assets. The window host and the headless runner both call <see cref="Step"/>.
 /// </summary>
 public static class FrameLoop
 {
@@ -61,12 +61,17 @@ public static class FrameLoop
     }
 
     /// <summary>The application was paused (minimised) or resumed.</summary>
-    public static void RaisePause(bool paused) => ForEachLive(b => Lifecycle.Call(b, Hook.OnApplicationPause, paused));
+    public static void RaisePause(bool paused)
+    {
+        Application.IsPaused = paused;
+        ForEachLive(b => Lifecycle.Call(b, Hook.OnApplicationPause, paused));
+    }
 
     private static void RunFrame()
     {
         LoopState loop = S;
         Time.BeginFrame();
+        WindowWatch.Poll();
         Input.Poll();
         RunHandlers(FramePhase.Input);
         EventSystem.ProcessFrame();
@@ -103,8 +108,10 @@ public static class FrameLoop
         RunHandlers(FramePhase.LateUpdate);
         RunHandlers(FramePhase.UILayout);
         RunHandlers(FramePhase.Render);
+        RoutineScheduler.ResumeEndOfFrame();
 
         DestroyQueue.Flush();
+        Rendering.Resources.RunPending();
         RunHandlers(FramePhase.EndOfFrame);
     }
 

@@ -62,6 +62,15 @@ public sealed class RuntimeState
         return found;
     }
 
+    /// <summary>Every slot made so far, in the order they were made.</summary>
+    internal object[] SlotObjects()
+    {
+        lock (_made)
+        {
+            return [.. _made];
+        }
+    }
+
     /// <summary>The run ends: each slot lets go of what it holds, in the order the slots were made. Runs no hooks.</summary>
     internal void End()
     {

@@ -1,12 +1,14 @@
+using Platform.Rendering;
+
 namespace Platform.UI;
 
 /// <summary>
-/// GLSL 330 fragment programs for UI materials, by shader name (a material naming none of these draws
-/// with the built-in UI program). A program's text follows a header that declares its inputs:
-/// <c>fragColor</c>, <c>fragUv0</c> to <c>fragUv3</c> (vec4), <c>fragNormal</c>, <c>fragTangent</c>,
-/// <c>fragPosition</c>, <c>texture0</c> (the graphic's texture), <c>tint</c> (the material's colour) and the
-/// output <c>finalColor</c>. Each <c>uniform float</c> or <c>uniform vec4</c> it declares is set from the
-/// material's float or colour property of that name before drawing.
+/// UI shaders made in code: a GLSL 330 fragment program registered as a content <see cref="Shader"/>
+/// (transparent queue, alpha blended, both faces, no depth), which UI materials of that name draw with.
+/// A program's text follows a header that declares its inputs: <c>fragColor</c>, <c>fragUv0</c> to
+/// <c>fragUv3</c> (vec4), <c>fragNormal</c>, <c>fragTangent</c>, <c>fragPosition</c>, <c>texture0</c> (the
+/// graphic's texture), <c>_Color</c> (the material's colour) and the output <c>finalColor</c>. Every
+/// uniform whose name starts with an underscore is set from the material's property of that name.
 /// </summary>
 public static class UIShaders
 {
@@ -14,10 +16,15 @@ public static class UIShaders
     {
         ArgumentException.ThrowIfNullOrEmpty(shaderName);
         ArgumentException.ThrowIfNullOrEmpty(fragmentBody);
-        UIState.Current.Shaders[shaderName] = fragmentBody;
+        Shader.Register(new Shader(shaderName, fragmentBody)
+        {
+            RenderQueue = RenderQueue.Transparent,
+            Blend = ShaderBlend.AlphaBlend,
+            ZWrite = false,
+            Cull = CullMode.Off,
+        });
     }
 
-    /// <summary>The program text registered under a shader name, or null.</summary>
-    public static string? Find(string shaderName) =>
-        shaderName is not null && UIState.Current.Shaders.TryGetValue(shaderName, out string? body) ? body : null;
+    /// <summary>The fragment program of a content shader of that name, or null.</summary>
+    public static string? Find(string shaderName) => Shader.Find(shaderName)?.FragmentSource;
 }

@@ -26,9 +26,6 @@ internal sealed class UIState
 
     public FontAtlasSet Atlases { get; } = new();
 
-    /// <summary>Fragment programs of UI shaders by name.</summary>
-    public Dictionary<string, string> Shaders { get; } = new(StringComparer.Ordinal);
-
     /// <summary>Set once the layout step is in this run's frame loop.</summary>
     public bool LayoutInFrameLoop { get; set; }
 }

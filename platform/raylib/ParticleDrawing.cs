@@ -3,7 +3,6 @@ using Platform.Particles;
 using Platform.Rendering;
 using Raylib_cs;
 using Camera = Platform.Rendering.Camera;
-using Color = Platform.Rendering.Color;
 using Material = Platform.Rendering.Material;
 using Rl = Raylib_cs.Raylib;
 using RlTexture = Raylib_cs.Texture2D;
@@ -23,7 +22,7 @@ internal sealed class ParticleDrawing
     /// <summary>What a particle renderer without a material draws with: blended, a soft white dot.</summary>
     public Material DefaultMaterial { get; } = new(BuiltinShaders.Transparent) { Name = "Default Particle", MainTexture = SoftDot() };
 
-    public void Draw(ParticleSystemRenderer renderer, Material material, ShaderProgram program, Camera camera, RlTexture texture)
+    public void Draw(ParticleSystemRenderer renderer, Material material, ShaderProgram program, Camera camera, RlTexture texture, RaylibRenderer owner)
     {
         ParticleBillboards.Build(renderer, camera, _quads);
         if (_quads.Count == 0)
@@ -31,14 +30,14 @@ internal sealed class ParticleDrawing
             return;
         }
 
-        Color tint = material.Color;
-        Vector4 st = new(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y);
         Rlgl.DisableBackfaceCulling();
         Rl.BeginShaderMode(program.Shader);
-        Rl.SetShaderValue(program.Shader, program.Tint, new Vector4(tint.R, tint.G, tint.B, tint.A), ShaderUniformDataType.Vec4);
-        Rl.SetShaderValue(program.Shader, program.MainTexST, st, ShaderUniformDataType.Vec4);
-        Rlgl.SetTexture(texture.Id);
+        Rlgl.EnableShader(program.Shader.Id);
+        int units = program.Binding.Apply(material, owner);
+
+        // Beginning another kind of primitive resets the batch's texture, so the texture comes after.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture.Id);
         foreach (BillboardQuad q in _quads)
         {
             var c = q.Color.ToColor32();
@@ -52,6 +51,7 @@ internal sealed class ParticleDrawing
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rl.EndShaderMode();
+        MaterialBinding.Unbind(units);
         _quads.Clear();
 
         static void Vertex(Vector3 p, float u, float v)

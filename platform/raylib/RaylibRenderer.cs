@@ -27,11 +27,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private const int SweepFrames = 120;
 
     private static readonly string[] ProgramNames =
-        [BuiltinShaders.Unlit, BuiltinShaders.Lit, BuiltinShaders.VertexColor, BuiltinShaders.Transparent, BuiltinShaders.Line, BuiltinShaders.UI];
+        [BuiltinShaders.Unlit, BuiltinShaders.Lit, BuiltinShaders.VertexColor, BuiltinShaders.Transparent, BuiltinShaders.Line, BuiltinShaders.UI, BuiltinShaders.Blit];
 
     private readonly RaylibGpuDevice _device = new();
     private readonly GpuResourceCache _cache;
     private readonly Dictionary<string, ShaderProgram> _programs = new(StringComparer.Ordinal);
+
+    // Content shaders' programs, compiled on first use; null for one GL refused (it draws unlit).
+    private readonly Dictionary<Platform.Rendering.Shader, ShaderProgram?> _contentPrograms = new(ReferenceEqualityComparer.Instance);
     private readonly List<DrawItem> _items = [];
     private readonly Material _defaultLineMaterial = new(BuiltinShaders.Line) { Name = "Default Line" };
     private readonly ParticleDrawing _particles = new();
@@ -41,6 +44,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly float[] _lightRanges = new float[ShaderSources.MaxLights];
     private readonly RaylibUIRenderer _ui;
     private readonly SpriteDrawing _sprites = new();
+    private readonly Platform.Rendering.Texture2D _flatNormal = FlatNormalTexture();
+    private readonly Material _blitMaterial = new(BuiltinShaders.Blit) { Name = "Blit" };
     private RlMaterial _material;
     private bool _disposed;
 
@@ -49,7 +54,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _cache = new GpuResourceCache(_device);
         foreach (string name in ProgramNames)
         {
-            _programs[name] = ShaderProgram.Compile(name);
+            _programs[name] = ShaderProgram.Compile(name, ShaderSources.Vertex, ShaderSources.FragmentFor(name));
         }
 
         _material = Rl.LoadMaterialDefault();
@@ -62,6 +67,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     internal RaylibUIRenderer UI => _ui;
 
+    /// <summary>A normal pointing straight out of the surface, for normal and bump maps a material leaves unset.</summary>
+    internal RlTexture FlatNormal => TextureOf(_flatNormal);
+
     /// <summary>The frame's render phase: pending frees, then every enabled camera by depth.</summary>
     public void RenderFrame()
     {
@@ -70,6 +78,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             _cache.SweepCollected();
         }
+
+        DropDestroyedPrograms();
 
         foreach (Camera camera in Camera.AllCameras)
         {
@@ -153,6 +163,84 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
+    public void Clear(RenderTexture? target, bool clearDepth, bool clearColor, Color color)
+    {
+        RequireMainThread();
+        if (!clearDepth && !clearColor)
+        {
+            return;
+        }
+
+        InTarget(target, null, () =>
+        {
+            var c = color.ToColor32();
+            Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+            Rlgl.ColorMask(clearColor, clearColor, clearColor, clearColor);
+            if (clearDepth)
+            {
+                Rlgl.EnableDepthMask();
+            }
+            else
+            {
+                Rlgl.DisableDepthMask();
+            }
+
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            Rlgl.EnableDepthMask();
+        });
+    }
+
+    public void Blit(Texture source, RenderTexture destination)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(destination);
+        DrawTexture(destination, new Rect(0, 0, 1, 1), source, _blitMaterial);
+    }
+
+    public void DrawTexture(RenderTexture? target, Rect rect, Texture texture, Material? material)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        RequireMainThread();
+        Material m = material is { IsDestroyed: false } ? material : _blitMaterial;
+        InTarget(target, null, () =>
+        {
+            (ShaderProgram program, Platform.Rendering.Shader shader) = ProgramFor(m);
+            Rlgl.SetMatrixProjection(GlSpace.ToRaylib(Matrix4x4.CreateOrthographicOffCenter(0f, 1f, 0f, 1f, -1f, 1f)));
+            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+            GlDrawState.Apply(shader);
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableBackfaceCulling();
+            Rl.BeginShaderMode(program.Shader);
+            Rlgl.EnableShader(program.Shader.Id);
+            int units = program.Binding.Apply(m, this);
+            uint textureId = TextureOf(texture).Id;
+
+            // Beginning another kind of primitive resets the batch's texture, so the texture comes after.
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(textureId);
+            float x0 = rect.X, y0 = rect.Y, x1 = rect.X + rect.Width, y1 = rect.Y + rect.Height;
+            Corner(x0, y0, 0f, 0f);
+            Corner(x1, y0, 1f, 0f);
+            Corner(x1, y1, 1f, 1f);
+            Corner(x0, y0, 0f, 0f);
+            Corner(x1, y1, 1f, 1f);
+            Corner(x0, y1, 0f, 1f);
+            Rlgl.End();
+            Rl.EndShaderMode();
+            Rlgl.SetTexture(0);
+            MaterialBinding.Unbind(units);
+        });
+
+        static void Corner(float x, float y, float u, float v)
+        {
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Normal3f(0f, 0f, 1f);
+            Rlgl.Vertex3f(x, y, 0f);
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed)
@@ -165,7 +253,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _cache.FreeAll();
         foreach (ShaderProgram p in _programs.Values)
         {
-            Rl.UnloadShader(p.Shader);
+            p.Unload();
+        }
+
+        foreach (ShaderProgram? p in _contentPrograms.Values)
+        {
+            p?.Unload();
         }
 
         // The material holds no textures or programs of its own, only its map array.
@@ -185,43 +278,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             return;
         }
 
-        RenderTexture? target = camera.TargetTexture;
-        Rlgl.DrawRenderBatchActive();
-        if (target is not null)
+        InTarget(camera.TargetTexture, px, () =>
         {
-            Rl.BeginTextureMode(_device.GetTarget(_cache.PrepareRenderTarget(target)));
-        }
-
-        Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
-        Matrix4x4 savedModelView = Rlgl.GetMatrixModelview();
-        Rlgl.Viewport((int)px.X, (int)px.Y, (int)px.Width, (int)px.Height);
-        Clear(camera, px);
-        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(GlSpace.Projection(camera)));
-        Rlgl.SetMatrixModelView(GlSpace.ToRaylib(GlSpace.View(camera)));
-        Rlgl.EnableDepthTest();
-        Rlgl.SetCullFace(GlSpace.CulledFace);
-        try
-        {
+            Clear(camera, px);
+            Rlgl.SetMatrixProjection(GlSpace.ToRaylib(GlSpace.Projection(camera)));
+            Rlgl.SetMatrixModelView(GlSpace.ToRaylib(GlSpace.View(camera)));
+            Rlgl.EnableDepthTest();
+            Rlgl.SetCullFace(GlSpace.CulledFace);
             DrawScene(camera);
-        }
-        finally
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(GlSpace.RaylibCulledFace);
-            Rlgl.DisableDepthTest();
-            Rlgl.SetMatrixProjection(savedProjection);
-            Rlgl.SetMatrixModelView(savedModelView);
-            if (target is not null)
-            {
-                Rl.EndTextureMode();
-            }
-            else
-            {
-                Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
-            }
-        }
+        });
     }
 
     private static void Clear(Camera camera, Rect px)
@@ -293,33 +358,16 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _items.Sort(DrawItem.Compare);
         foreach (DrawItem item in _items)
         {
-            ShaderProgram program = _programs.GetValueOrDefault(item.Material.ShaderName) ?? _programs[BuiltinShaders.Unlit];
-            Platform.Rendering.Shader shader = Platform.Rendering.Shader.Find(program.Name)!;
-            if (shader.Blend == ShaderBlend.AlphaBlend)
-            {
-                Rlgl.DisableDepthMask();
-            }
-            else
-            {
-                Rlgl.EnableDepthMask();
-            }
-
-            if (shader.CullBackFaces)
-            {
-                Rlgl.EnableBackfaceCulling();
-            }
-            else
-            {
-                Rlgl.DisableBackfaceCulling();
-            }
-
+            (ShaderProgram program, Platform.Rendering.Shader shader) = ProgramFor(item.Material);
+            Rlgl.DrawRenderBatchActive();
+            GlDrawState.Apply(shader);
             if (item.Mesh is { } mesh)
             {
                 DrawMesh(item, mesh, program, shader, camera.Transform.Position);
             }
             else if (item.Renderer is ParticleSystemRenderer particles)
             {
-                _particles.Draw(particles, item.Material, program, camera, TextureOf(item.Material.MainTexture));
+                _particles.Draw(particles, item.Material, program, camera, TextureOf(item.Material.MainTexture), this);
             }
             else
             {
@@ -339,16 +387,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         Material material = item.Material;
-        Color tint = material.Color;
-        Vector4 st = new(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y);
-        Rl.SetShaderValue(program.Shader, program.Tint, new Vector4(tint.R, tint.G, tint.B, tint.A), ShaderUniformDataType.Vec4);
-        Rl.SetShaderValue(program.Shader, program.MainTexST, st, ShaderUniformDataType.Vec4);
+        Rlgl.EnableShader(program.Shader.Id);
+        int units = program.Binding.Apply(material, this);
         if (shader.IsLit)
         {
             SetLights(program, item.Renderer.Layer);
-            Color spec = material.GetColor(Material.SpecColorProperty);
-            Rl.SetShaderValue(program.Shader, program.SpecColor, new Vector3(spec.R, spec.G, spec.B), ShaderUniformDataType.Vec3);
-            Rl.SetShaderValue(program.Shader, program.Glossiness, material.GetFloat(Material.GlossinessProperty), ShaderUniformDataType.Float);
             Rl.SetShaderValue(program.Shader, program.ViewPos, eye, ShaderUniformDataType.Vec3);
         }
 
@@ -363,6 +406,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 Rl.DrawMesh(_device.GetMesh(handle), _material, model);
             }
         }
+
+        MaterialBinding.Unbind(units);
     }
 
     private void SetLights(ShaderProgram program, int layer)
@@ -398,7 +443,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     // A ribbon through the points, turned to face the camera, coloured in its vertices.
-    private static void DrawLine(LineRenderer line, Material material, ShaderProgram program, Camera camera)
+    private void DrawLine(LineRenderer line, Material material, ShaderProgram program, Camera camera)
     {
         Vector3[] points = line.WorldPositions();
         if (line.Loop)
@@ -423,12 +468,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             float half = 0.5f * (line.StartWidth + (line.EndWidth - line.StartWidth) * t);
             left[i] = points[i] - side * half;
             rightSide[i] = points[i] + side * half;
-            colours[i] = (Color.Lerp(line.StartColor, line.EndColor, t) * material.Color).ToColor32();
+            colours[i] = Color.Lerp(line.StartColor, line.EndColor, t).ToColor32();
         }
 
+        // The material's colour reaches the program through its binding; the points carry the line's own.
         Rl.BeginShaderMode(program.Shader);
-        Rl.SetShaderValue(program.Shader, program.Tint, Vector4.One, ShaderUniformDataType.Vec4);
-        Rl.SetShaderValue(program.Shader, program.MainTexST, new Vector4(1f, 1f, 0f, 0f), ShaderUniformDataType.Vec4);
+        Rlgl.EnableShader(program.Shader.Id);
+        int units = program.Binding.Apply(material, this);
         Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i + 1 < n; i++)
         {
@@ -442,6 +488,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         Rlgl.End();
         Rl.EndShaderMode();
+        MaterialBinding.Unbind(units);
 
         static void Vertex(Vector3 p, Color32 c)
         {
@@ -458,6 +505,86 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         RenderTexture r when _cache.PrepareRenderTarget(r) is var h and >= 0 => _device.GetTarget(h).Texture,
         _ => new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
     };
+
+    /// <summary>The program of a material's shader and the shader whose state it draws with; unknown or refused shaders draw unlit.</summary>
+    internal (ShaderProgram Program, Platform.Rendering.Shader Shader) ProgramFor(Material material)
+    {
+        Platform.Rendering.Shader? shader = material.Shader;
+        if (shader is { IsBuiltin: true } && _programs.TryGetValue(shader.Name, out ShaderProgram? builtin))
+        {
+            return (builtin, shader);
+        }
+
+        if (shader is { IsBuiltin: false, IsDestroyed: false })
+        {
+            if (!_contentPrograms.TryGetValue(shader, out ShaderProgram? program))
+            {
+                program = ShaderProgram.TryCompile(shader.Name, shader.VertexSource ?? ShaderSources.Vertex, ShaderSources.ContentFragment(shader));
+                _contentPrograms[shader] = program;
+                if (program is null)
+                {
+                    Log.Warning($"Platform.Raylib -> the shader '{shader.Name}' did not compile (the GL log has the reason); its materials draw unlit");
+                }
+            }
+
+            if (program is not null)
+            {
+                return (program, shader);
+            }
+        }
+
+        return (_programs[BuiltinShaders.Unlit], Platform.Rendering.Shader.Find(BuiltinShaders.Unlit)!);
+    }
+
+    // Runs drawing with the target (null: the window) bound, over the viewport or the whole target, the matrices kept.
+    internal void InTarget(RenderTexture? target, Rect? viewport, Action draw)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
+        Matrix4x4 savedModelView = Rlgl.GetMatrixModelview();
+        if (target is not null)
+        {
+            Rl.BeginTextureMode(_device.GetTarget(_cache.PrepareRenderTarget(target)));
+        }
+
+        Rect area = viewport ?? (target is not null ? new Rect(0, 0, target.Width, target.Height) : new Rect(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight()));
+        Rlgl.Viewport((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+
+        try
+        {
+            draw();
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlDrawState.Restore();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedModelView);
+            if (target is not null)
+            {
+                Rl.EndTextureMode();
+            }
+
+            Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        }
+    }
+
+    private void DropDestroyedPrograms()
+    {
+        foreach (Platform.Rendering.Shader gone in _contentPrograms.Keys.Where(s => s.IsDestroyed).ToArray())
+        {
+            _contentPrograms[gone]?.Unload();
+            _contentPrograms.Remove(gone);
+        }
+    }
+
+    private static Platform.Rendering.Texture2D FlatNormalTexture()
+    {
+        var t = new Platform.Rendering.Texture2D(1, 1) { Name = "Flat Normal" };
+        t.SetPixel32(0, 0, new Color32(128, 128, 255, 255));
+        t.Apply();
+        return t;
+    }
 
     private static void RequireMainThread()
     {

@@ -1,20 +1,17 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Platform.Diagnostics;
 using Platform.Geometry;
 using Platform.Rendering;
 using Platform.UI;
 using Raylib_cs;
-using Color = Platform.Rendering.Color;
 using Material = Platform.Rendering.Material;
 using Rl = Raylib_cs.Raylib;
-using RlShader = Raylib_cs.Shader;
 
 namespace Platform.Raylib;
 
 /// <summary>
 /// Draws the canvases after the cameras, in their drawing order: each canvas's vertices go up in one
-/// buffer, then every batch draws with its texture, material program and scissor, alpha-blended. Overlay
+/// buffer, then every batch draws with its texture, material program, blending and scissor. Overlay
 /// canvases draw in window pixels; camera and world canvases through their camera, into its target.
 /// </summary>
 internal sealed unsafe partial class RaylibUIRenderer : IDisposable
@@ -23,8 +20,8 @@ internal sealed unsafe partial class RaylibUIRenderer : IDisposable
     private const int GlUnsignedByte = 0x1401;
 
     private readonly RaylibRenderer _owner;
-    private readonly Dictionary<string, UIProgram> _programs = new(StringComparer.Ordinal);
-    private readonly UIProgram _default;
+    private readonly Dictionary<Platform.Rendering.Shader, ShaderProgram?> _programs = new(ReferenceEqualityComparer.Instance);
+    private readonly ShaderProgram _default;
     private uint _vao;
     private uint _vbo;
     private int _capacity;
@@ -32,8 +29,7 @@ internal sealed unsafe partial class RaylibUIRenderer : IDisposable
     public RaylibUIRenderer(RaylibRenderer owner)
     {
         _owner = owner;
-        _default = UIProgram.Compile("UI", UIShaderSources.DefaultFragment)
-            ?? throw new InvalidOperationException("the UI shader did not compile (the GL log has the reason)");
+        _default = ShaderProgram.Compile(BuiltinShaders.UI, UIShaderSources.Vertex, UIShaderSources.DefaultFragment);
         Allocate(4096);
     }
 
@@ -60,67 +56,47 @@ internal sealed unsafe partial class RaylibUIRenderer : IDisposable
     {
         Rlgl.UnloadVertexBuffer(_vbo);
         Rlgl.UnloadVertexArray(_vao);
-        foreach (UIProgram p in _programs.Values)
+        foreach (ShaderProgram? p in _programs.Values)
         {
-            if (!ReferenceEquals(p, _default))
-            {
-                Rl.UnloadShader(p.Shader);
-            }
+            p?.Unload();
         }
 
-        Rl.UnloadShader(_default.Shader);
+        _default.Unload();
     }
 
     private void Draw(CanvasDrawList list)
     {
-        ReadOnlySpan<UIVertex> vertices = list.Vertices;
-        if (vertices.IsEmpty || list.Batches.Count == 0)
+        if (list.Vertices.IsEmpty || list.Batches.Count == 0)
         {
             return;
         }
 
         Camera? camera = list.Camera;
-        RenderTexture? target = camera?.TargetTexture;
-        Rlgl.DrawRenderBatchActive();
-        if (target is not null)
-        {
-            Rl.BeginTextureMode(_owner.Device.GetTarget(_owner.Cache.PrepareRenderTarget(target)));
-        }
-
         Rect viewport = camera?.PixelRect ?? new Rect(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
         Matrix4x4 mvp = camera is null
             ? Matrix4x4.CreateOrthographicOffCenter(0f, viewport.Width, 0f, viewport.Height, -1e6f, 1e6f)
             : GlSpace.View(camera) * GlSpace.Projection(camera);
-        try
+        _owner.InTarget(camera?.TargetTexture, viewport, () =>
         {
-            Rlgl.Viewport((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
-            Upload(vertices);
-            Rlgl.DisableDepthTest();
-            Rlgl.DisableBackfaceCulling();
-            Rlgl.EnableColorBlend();
-            Rlgl.SetBlendMode(BlendMode.Alpha);
-            Rlgl.EnableVertexArray(_vao);
-            foreach (UIDrawBatch batch in list.Batches)
+            try
             {
-                DrawBatch(batch, mvp);
+                Upload(list.Vertices);
+                Rlgl.DisableDepthTest();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.EnableVertexArray(_vao);
+                foreach (UIDrawBatch batch in list.Batches)
+                {
+                    DrawBatch(batch, mvp);
+                }
             }
-        }
-        finally
-        {
-            Rlgl.DisableScissorTest();
-            Rlgl.DisableVertexArray();
-            Rlgl.DisableShader();
-            Rlgl.DisableTexture();
-            Rlgl.EnableBackfaceCulling();
-            if (target is not null)
+            finally
             {
-                Rl.EndTextureMode();
+                Rlgl.DisableScissorTest();
+                Rlgl.DisableVertexArray();
+                Rlgl.DisableShader();
+                Rlgl.DisableTexture();
             }
-            else
-            {
-                Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
-            }
-        }
+        });
     }
 
     private void DrawBatch(UIDrawBatch batch, Matrix4x4 mvp)
@@ -142,55 +118,49 @@ internal sealed unsafe partial class RaylibUIRenderer : IDisposable
             Rlgl.DisableScissorTest();
         }
 
+        // The UI takes a shader's blending; depth and culling stay off, graphics draw in hierarchy order.
         Material material = batch.Material;
-        UIProgram program = ProgramFor(material.ShaderName);
+        (ShaderProgram program, ShaderBlend blend) = ProgramFor(material);
+        GlDrawState.Blend(blend);
+
+        // Changing the blending flushes Raylib's own batch, which leaves no vertex array bound.
+        Rlgl.EnableVertexArray(_vao);
         Rlgl.EnableShader(program.Shader.Id);
         Rlgl.SetUniformMatrix(program.Mvp, GlSpace.ToRaylib(mvp));
-        Color tint = material.Color;
-        var tintValue = new Vector4(tint.R, tint.G, tint.B, tint.A);
-        Rlgl.SetUniform(program.Tint, &tintValue, (int)ShaderUniformDataType.Vec4, 1);
-        foreach ((string name, int location, bool isVector) in program.MaterialUniforms)
-        {
-            if (isVector)
-            {
-                Color c = material.GetColor(name);
-                var v = new Vector4(c.R, c.G, c.B, c.A);
-                Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec4, 1);
-            }
-            else
-            {
-                float f = material.GetFloat(name);
-                Rlgl.SetUniform(location, &f, (int)ShaderUniformDataType.Float, 1);
-            }
-        }
-
+        int units = program.Binding.Apply(material, _owner);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_owner.TextureOf(batch.Texture).Id);
         int unit = 0;
         Rlgl.SetUniform(program.Texture0, &unit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.DrawVertexArray(batch.First, batch.Count);
+        MaterialBinding.Unbind(units);
         DrawCalls++;
     }
 
-    private UIProgram ProgramFor(string shaderName)
+    // A content shader's fragment program runs over the UI vertex program (or its own); anything else draws with the UI program.
+    private (ShaderProgram Program, ShaderBlend Blend) ProgramFor(Material material)
     {
-        if (_programs.TryGetValue(shaderName, out UIProgram? program))
+        Platform.Rendering.Shader? shader = material.Shader;
+        if (shader is not { IsBuiltin: false, IsDestroyed: false })
         {
-            return program;
+            return (_default, ShaderBlend.AlphaBlend);
         }
 
-        program = _default;
-        if (UIShaders.Find(shaderName) is { } body)
+        if (!_programs.TryGetValue(shader, out ShaderProgram? program))
         {
-            program = UIProgram.Compile(shaderName, UIShaderSources.FragmentHeader + body) ?? _default;
-            if (ReferenceEquals(program, _default))
+            program = ShaderProgram.TryCompile(
+                shader.Name,
+                shader.VertexSource ?? UIShaderSources.Vertex,
+                ShaderSources.WithHeader(shader.FragmentSource!, UIShaderSources.FragmentHeader));
+            if (program is null)
             {
-                Log.Warning($"Platform.Raylib -> the UI shader '{shaderName}' did not compile; drawing with the default UI program");
+                Log.Warning($"Platform.Raylib -> the UI shader '{shader.Name}' did not compile; drawing with the default UI program");
             }
+
+            _programs[shader] = program;
         }
 
-        _programs[shaderName] = program;
-        return program;
+        return program is null ? (_default, ShaderBlend.AlphaBlend) : (program, shader.Blend);
     }
 
     private void Upload(ReadOnlySpan<UIVertex> vertices)
@@ -233,47 +203,4 @@ internal sealed unsafe partial class RaylibUIRenderer : IDisposable
     }
 
     private static int OffsetOf(string field) => (int)System.Runtime.InteropServices.Marshal.OffsetOf<UIVertex>(field);
-
-    private sealed partial class UIProgram
-    {
-        private UIProgram(RlShader shader, string fragment)
-        {
-            Shader = shader;
-            Mvp = Rl.GetShaderLocation(shader, "mvp");
-            Tint = Rl.GetShaderLocation(shader, "tint");
-            Texture0 = Rl.GetShaderLocation(shader, "texture0");
-            var uniforms = new List<(string, int, bool)>();
-            foreach (Match m in MaterialUniform().Matches(fragment))
-            {
-                string name = m.Groups[2].Value;
-                int location = Rl.GetShaderLocation(shader, name);
-                if (location >= 0 && name is not ("tint" or "texture0"))
-                {
-                    uniforms.Add((name, location, m.Groups[1].Value == "vec4"));
-                }
-            }
-
-            MaterialUniforms = uniforms;
-        }
-
-        public RlShader Shader { get; }
-
-        public int Mvp { get; }
-
-        public int Tint { get; }
-
-        public int Texture0 { get; }
-
-        /// <summary>Uniforms the material's properties of the same name set: (name, location, colour or float).</summary>
-        public IReadOnlyList<(string Name, int Location, bool IsVector)> MaterialUniforms { get; }
-
-        public static UIProgram? Compile(string name, string fragment)
-        {
-            RlShader shader = Rl.LoadShaderFromMemory(UIShaderSources.Vertex, fragment);
-            return Rl.IsShaderValid(shader) ? new UIProgram(shader, fragment) : null;
-        }
-
-        [GeneratedRegex(@"uniform\s+(float|vec4)\s+(\w+)\s*;")]
-        private static partial Regex MaterialUniform();
-    }
 }

@@ -13,7 +13,7 @@ public sealed record WindowOptions(int Width = 540, int Height = 960, string Tit
 
 /// <summary>
 /// The one Raylib window and the platform loop over it: each turn polls the window, runs one platform
-/// frame inside Raylib's drawing pair, and reports focus changes to the frame loop. Opening it starts
+/// frame inside Raylib's drawing pair; the frame loop watches its focus and minimising. Opening it starts
 /// the renderer, which draws the cameras in the frame's render phase; open it after the runtime is
 /// initialised, since initialising drops the phase handlers.
 /// </summary>
@@ -22,7 +22,6 @@ public sealed class RaylibWindow : IDisposable
     private RaylibRenderer? _renderer;
     private RaylibInputSource? _input;
     private bool _open;
-    private bool _focused = true;
     private int _appliedFrameRate = int.MinValue;
 
     private RaylibWindow()
@@ -77,6 +76,7 @@ public sealed class RaylibWindow : IDisposable
         FrameLoop.AddHandler(FramePhase.Render, window._renderer.RenderFrame);
         RenderBackend.Current = window._renderer;
         UIFonts.Rasterizer = new RaylibGlyphRasterizer();
+        WindowWatch.Source = new RaylibWindowState();
 
         // The window's devices, unless a script already stands in for them.
         window._input = new RaylibInputSource();
@@ -89,6 +89,9 @@ public sealed class RaylibWindow : IDisposable
     public int Height => Rl.GetScreenHeight();
 
     public bool CloseRequested => Rl.WindowShouldClose();
+
+    /// <summary>Drawn after each platform frame, above everything the frame drew, and in the captured picture.</summary>
+    public Action? DrawOverlay { get; set; }
 
     internal RaylibRenderer Renderer => _renderer ?? throw new ObjectDisposedException(nameof(RaylibWindow));
 
@@ -107,18 +110,12 @@ public sealed class RaylibWindow : IDisposable
     private void RunFrame(Platform.Rendering.Texture2D? capture)
     {
         ApplyFrameRate();
-        bool focused = Rl.IsWindowFocused() || Rl.IsWindowHidden();
-        if (focused != _focused)
-        {
-            _focused = focused;
-            FrameLoop.RaiseFocus(focused);
-        }
-
         // Cameras lay out their viewports in framebuffer pixels.
         Screen.SetSize(Math.Max(1, Rl.GetRenderWidth()), Math.Max(1, Rl.GetRenderHeight()));
         Rl.BeginDrawing();
         Rl.ClearBackground(new Raylib_cs.Color(38, 41, 46, 255));
         FrameLoop.Step();
+        DrawOverlay?.Invoke();
 
         // Read before the buffers swap: what the back buffer holds afterwards is up to the driver.
         if (capture is not null)
@@ -129,8 +126,15 @@ public sealed class RaylibWindow : IDisposable
         Rl.EndDrawing();
     }
 
-    /// <summary>While unfocused and not running in the background, only window events are polled.</summary>
-    public bool ShouldIdle => !_focused && !Application.RunInBackground;
+    /// <summary>While unfocused and not running in the background, only window events are polled; asking looks at the window.</summary>
+    public bool ShouldIdle
+    {
+        get
+        {
+            WindowWatch.Poll();
+            return !Application.IsFocused && !Application.RunInBackground;
+        }
+    }
 
     public static void PollOnly()
     {
@@ -156,6 +160,11 @@ public sealed class RaylibWindow : IDisposable
 
             _renderer.Dispose();
             _renderer = null;
+        }
+
+        if (WindowWatch.Source is RaylibWindowState)
+        {
+            WindowWatch.Source = null;
         }
 
         if (_input is not null && ReferenceEquals(Devices.Input.Source, _input))

@@ -3,15 +3,15 @@ using RlShader = Raylib_cs.Shader;
 
 namespace Platform.Raylib;
 
-/// <summary>A compiled built-in shader and the locations of the uniforms the renderer sets.</summary>
+/// <summary>A compiled program: the locations of the uniforms the drawing paths set, and the binding of its material uniforms.</summary>
 internal sealed class ShaderProgram
 {
-    private ShaderProgram(string name, RlShader shader)
+    private ShaderProgram(string name, RlShader shader, string programText)
     {
         Name = name;
         Shader = shader;
-        Tint = Rl.GetShaderLocation(shader, "tint");
-        MainTexST = Rl.GetShaderLocation(shader, "mainTexST");
+        Mvp = Rl.GetShaderLocation(shader, "mvp");
+        Texture0 = Rl.GetShaderLocation(shader, "texture0");
         Ambient = Rl.GetShaderLocation(shader, "ambient");
         LightCount = Rl.GetShaderLocation(shader, "lightCount");
         LightKind = Rl.GetShaderLocation(shader, "lightKind");
@@ -19,17 +19,16 @@ internal sealed class ShaderProgram
         LightColor = Rl.GetShaderLocation(shader, "lightColor");
         LightRange = Rl.GetShaderLocation(shader, "lightRange");
         ViewPos = Rl.GetShaderLocation(shader, "viewPos");
-        SpecColor = Rl.GetShaderLocation(shader, "specColor");
-        Glossiness = Rl.GetShaderLocation(shader, "glossiness");
+        Binding = MaterialBinding.Of(shader, programText);
     }
 
     public string Name { get; }
 
     public RlShader Shader { get; }
 
-    public int Tint { get; }
+    public int Mvp { get; }
 
-    public int MainTexST { get; }
+    public int Texture0 { get; }
 
     public int Ambient { get; }
 
@@ -45,18 +44,25 @@ internal sealed class ShaderProgram
 
     public int ViewPos { get; }
 
-    public int SpecColor { get; }
+    public MaterialBinding Binding { get; }
 
-    public int Glossiness { get; }
-
-    public static ShaderProgram Compile(string name)
+    /// <summary>The compiled program, or null when GL refused it (its log has the reason).</summary>
+    public static ShaderProgram? TryCompile(string name, string vertex, string fragment)
     {
-        RlShader shader = Rl.LoadShaderFromMemory(ShaderSources.Vertex, ShaderSources.FragmentFor(name));
-        if (!Rl.IsShaderValid(shader))
+        RlShader shader = Rl.LoadShaderFromMemory(vertex, fragment);
+        // A program GL refuses comes back as Raylib's default one.
+        if (!Rl.IsShaderValid(shader) || shader.Id == Raylib_cs.Rlgl.GetShaderIdDefault())
         {
-            throw new InvalidOperationException($"the built-in shader '{name}' did not compile (the GL log has the reason)");
+            Rl.UnloadShader(shader);
+            return null;
         }
 
-        return new ShaderProgram(name, shader);
+        return new ShaderProgram(name, shader, vertex + "\n" + fragment);
     }
+
+    public static ShaderProgram Compile(string name, string vertex, string fragment) =>
+        TryCompile(name, vertex, fragment)
+        ?? throw new InvalidOperationException($"the built-in shader '{name}' did not compile (the GL log has the reason)");
+
+    public void Unload() => Rl.UnloadShader(Shader);
 }

@@ -39,7 +39,7 @@ internal static class UIShaderSources
         }
         """;
 
-    /// <summary>What every UI fragment program starts with: the inputs above, the texture and the material's colour.</summary>
+    /// <summary>What a UI fragment program without its own <c>#version</c> line follows: the inputs above, the graphic's texture and the material's colour.</summary>
     public const string FragmentHeader = """
         #version 330
         in vec3 fragPosition;
@@ -51,7 +51,7 @@ internal static class UIShaderSources
         in vec4 fragUv2;
         in vec4 fragUv3;
         uniform sampler2D texture0;
-        uniform vec4 tint;
+        uniform vec4 _Color;
         out vec4 finalColor;
 
         """;
@@ -59,7 +59,7 @@ internal static class UIShaderSources
     public const string DefaultFragment = FragmentHeader + """
         void main()
         {
-            finalColor = texture(texture0, fragUv0.xy) * fragColor * tint;
+            finalColor = texture(texture0, fragUv0.xy) * fragColor * _Color;
         }
         """;
 }

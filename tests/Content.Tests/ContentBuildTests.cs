@@ -2,10 +2,12 @@ using System.Reflection;
 using Ky.Content.Animation;
 using Ky.Content.Effects;
 using Ky.Content.Figures;
+using Ky.Content.Host;
 using Ky.Content.Languages;
 using Ky.Content.Materials;
 using Ky.Content.Preview;
 using Ky.Content.Scenes;
+using Ky.Content.Shaders;
 using Platform.Bundles;
 using Platform.Documents;
 using Platform.Runtime;
@@ -79,8 +81,8 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
 
         Assert.Equal(
             [.. new[] { PanelAnimation.TemplatePath, MaterialLibrary.HolderName, CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath, EffectLibrary.ButtonClick, EffectLibrary.WheelHum, EffectLibrary.SparkleBurst, EffectScene.ScenePath, FigureContent.BodyPath, FigureContent.HatPath, FigureContent.ScenePath,
-                PrintSpaceContent.ScenePath, PrintSpaceContent.BoundsPath, PrintSpaceContent.GridPath, PrintSpaceContent.MeshPath, WidgetPanel.ScenePath,
-                LanguageContent.FilesOf(LanguageContent.English)[0], LanguageContent.FilesOf(LanguageContent.SimplifiedChinese)[0] }.Order(StringComparer.Ordinal)],
+                PrintSpaceContent.ScenePath, PrintSpaceContent.BoundsPath, PrintSpaceContent.GridPath, PrintSpaceContent.MeshPath, BootstrapScene.ScenePath, EntryScene.ScenePath,
+                WidgetPanel.ScenePath, LanguageContent.FilesOf(LanguageContent.English)[0], LanguageContent.FilesOf(LanguageContent.SimplifiedChinese)[0] }.Order(StringComparer.Ordinal)],
             documents.Order(StringComparer.Ordinal));
     }
 
@@ -106,7 +108,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
             }
         }
 
-        Assert.Equal(19, documents);
+        Assert.Equal(21, documents);
         Assert.Empty(faults);
         Assert.True(TypeRegistry.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
         Assert.False(desktop.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
@@ -121,11 +123,14 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
         string[] files = [.. Directory.GetFiles(first, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(first, f)).Order(StringComparer.Ordinal)];
         Assert.Equal(files, Directory.GetFiles(second, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(second, f)).Order(StringComparer.Ordinal));
         Assert.Equal(
-            [PanelAnimation.BundlePath, TestScene.ConfigBundlePath, EffectLibrary.ButtonClick + ".ab", EffectLibrary.SparkleBurst + ".ab", EffectLibrary.WheelHum + ".ab",
+            [PanelAnimation.BundlePath, ViewAnimation.BundlePath, TestScene.ConfigBundlePath, EffectLibrary.ButtonClick + ".ab", EffectLibrary.SparkleBurst + ".ab", EffectLibrary.WheelHum + ".ab",
                 .. LanguageContent.FilesOf(LanguageContent.English), .. LanguageContent.FilesOf(LanguageContent.SimplifiedChinese),
-                MaterialLibrary.BundlePath, CheckScene.BundlePath, EffectScene.BundlePath, FigureContent.BodyPath + ".ab", FigureContent.HatPath + ".ab",
-                FigureContent.BundlePath, PrintSpaceContent.BundlePath, TestScene.BundlePath, WidgetPanel.BundlePath, PackageSettings.FileName],
-            files.Select(f => f.Replace('\\', '/')));
+                MaterialLibrary.BundlePath, BootstrapScene.BundlePath, CheckScene.BundlePath, EffectScene.BundlePath, EntryScene.BundlePath, FigureContent.BodyPath + ".ab", FigureContent.HatPath + ".ab",
+                FigureContent.BundlePath, PrintSpaceContent.BundlePath, TestScene.BundlePath, WidgetPanel.BundlePath, ContentShaders.BundlePath, PackageSettings.FileName],
+            files.Select(f => f.Replace('\\', '/')).Where(f => !f.StartsWith(HostSamples.Folder + "/", StringComparison.Ordinal)));
+        var samples = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        HostSamples.AddTo(samples);
+        Assert.Equal(samples.Keys, files.Select(f => f.Replace('\\', '/')).Where(f => f.StartsWith(HostSamples.Folder + "/", StringComparison.Ordinal)));
         foreach (string f in files)
         {
             Assert.Equal(File.ReadAllBytes(Path.Combine(first, f)), File.ReadAllBytes(Path.Combine(second, f)));

@@ -73,6 +73,9 @@ public sealed class MaterialTests : IClassFixture<LeftoverCheck>
         Assert.NotSame(a, other);
         Assert.True(other.IsTemporary);
         RenderTexture.ReleaseTemporary(new RenderTexture(32, 16));
+        var photo = RenderTexture.GetTemporary(32, 16, depthBits: 32);
+        Assert.Equal(32, photo.DepthBits);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RenderTexture(4, 4, depthBits: 8));
         Assert.Equal(0, RenderTexture.PooledCount);
 
         RenderTexture.ReleaseTemporary(again);
@@ -80,5 +83,35 @@ public sealed class MaterialTests : IClassFixture<LeftoverCheck>
         RenderTexture.ReleaseTemporary(other);
         Assert.True(again.IsDestroyed, "a texture idle in the pool for long is destroyed");
         Assert.Equal(1, RenderTexture.PooledCount);
+    }
+
+    [Fact]
+    public void Renderer_materials_are_copied_per_renderer_and_per_index_and_destroyed_with_it()
+    {
+        using var runner = new HeadlessRunner();
+        var red = new Material(BuiltinShaders.Unlit) { Color = Color.Red };
+        var blue = new Material(BuiltinShaders.Unlit) { Color = Color.Blue };
+        MeshRenderer first = new SceneObject("First").AddComponent<MeshRenderer>();
+        MeshRenderer second = new SceneObject("Second").AddComponent<MeshRenderer>();
+        first.SharedMaterials = [red, blue, null];
+        second.SharedMaterials = [red, blue];
+
+        Material?[] own = first.Materials;
+        Material?[] again = first.Materials;
+        own[1]!.Color = Color.Green;
+
+        Assert.Equal(3, own.Length);
+        Assert.All(own.Take(2), m => Assert.DoesNotContain(m, new[] { red, blue }));
+        Assert.Null(own[2]);
+        Assert.Equal(own, again);
+        Assert.Same(own[0], first.Material);
+        Assert.Equal((Color.Blue, Color.Green), (blue.Color, first.SharedMaterials[1]!.Color));
+        Assert.Equal([red, blue], second.SharedMaterials);
+        Assert.NotSame(own[0], second.Material);
+
+        EngineObject.Destroy(first.SceneObject);
+        runner.Step();
+        Assert.True(own[0]!.IsDestroyed && own[1]!.IsDestroyed, "the copies go with their renderer");
+        Assert.False(red.IsDestroyed || blue.IsDestroyed || second.Material!.IsDestroyed);
     }
 }

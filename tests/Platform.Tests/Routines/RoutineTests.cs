@@ -139,6 +139,41 @@ public sealed class RoutineTests : EngineTest, IClassFixture<LeftoverCheck>
         Assert.Empty(_steps);
     }
 
+    [Fact]
+    public void End_of_frame_waits_resume_after_the_render_phase_and_before_the_next_update()
+    {
+        FrameLoop.AddHandler(FramePhase.Update, () => _steps.Add($"update {Time.FrameCount}"));
+        FrameLoop.AddHandler(FramePhase.Render, () => _steps.Add($"render {Time.FrameCount}"));
+        FrameLoop.AddHandler(FramePhase.EndOfFrame, () => _steps.Add($"end {Time.FrameCount}"));
+        _owner.StartRoutine(EndOfFrames());
+        Assert.Equal(["start"], _steps);
+
+        Runner.Step();
+        Runner.Step();
+        Runner.Step();
+        Assert.Equal(
+            [
+                "start",
+                "update 1", "render 1", "resumed 1", "again 1", "end 1",
+                "update 2", "render 2", "resumed 2", "end 2",
+                "update 3", "next 3", "render 3", "end 3",
+            ],
+            _steps);
+    }
+
+    // Waits for the end of frame 1, again for the end of frame 2 (not frame 1 a second time), then a plain frame.
+    private IEnumerator EndOfFrames()
+    {
+        _steps.Add("start");
+        yield return new WaitForEndOfFrame();
+        _steps.Add($"resumed {Time.FrameCount}");
+        _steps.Add($"again {Time.FrameCount}");
+        yield return new WaitForEndOfFrame();
+        _steps.Add($"resumed {Time.FrameCount}");
+        yield return null;
+        _steps.Add($"next {Time.FrameCount}");
+    }
+
     private int FramesUntil(Func<bool> condition, float frame)
     {
         for (int frames = 1; frames <= 1000; frames++)
