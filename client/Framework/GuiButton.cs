@@ -88,7 +88,8 @@ public class GuiButton : Button
 
     /// <summary>
     /// Puts the factor of the current state on every gradient and text under the button, inactive ones
-    /// included so that they are right when they show. The target graphic's own tint belongs to the transition.
+    /// included so that they are right when they show. A text with a gradient takes it through the gradient,
+    /// whose colours replace the text's own, so it is dimmed once; the target graphic's tint belongs to the transition.
     /// </summary>
     private void ApplyDim()
     {
@@ -103,7 +104,7 @@ public class GuiButton : Button
         {
             if (!ReferenceEquals(text, target))
             {
-                text.TintColor = Color.White * factor;
+                text.TintColor = Color.White * (text.GetComponent<GuiEffGradient>() is null ? factor : 1f);
             }
         }
     }

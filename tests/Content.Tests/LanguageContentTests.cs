@@ -4,7 +4,6 @@ using Ky.Content.Languages;
 using Ky.Content.Scenes;
 using Ky.Engine;
 using Platform.Bundles;
-using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scenes;
 using Platform.Storage;
@@ -70,9 +69,9 @@ public sealed partial class LanguageContentTests : IDisposable, IClassFixture<Le
             Assert.Equal(LanguageContent.FontName(language), Find("Panel/Title").Font!.Name);
         }
 
-        // The disabled button's label is drawn at half its colours; the enabled one's as authored.
-        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), Find("Panel/ButtonDisabled/Text").TintColor);
-        Assert.Equal(Color.White, Find("Panel/ButtonNormal/Text").TintColor);
+        // The disabled button's label is drawn at half its gradient's colours; the enabled one's as authored.
+        Assert.Equal(0.5f, Find("Panel/ButtonDisabled/Text").GetComponent<GuiEffGradient>()!.DimFactor);
+        Assert.Equal(1f, Find("Panel/ButtonNormal/Text").GetComponent<GuiEffGradient>()!.DimFactor);
         Assert.Equal("N/A", Find("Panel/InputDisabled/Text").text);
         SceneManager.UnloadScene(scene);
     }

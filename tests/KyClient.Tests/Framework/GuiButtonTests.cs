@@ -11,6 +11,8 @@ namespace Ky.Client.Tests.Framework;
 /// <summary>Framework buttons through the real event system on a 1080 x 1920 canvas at scale 1.</summary>
 public sealed class GuiButtonTests : IDisposable, IClassFixture<LeftoverCheck>
 {
+    private static readonly Color Half = new(0.5f, 0.5f, 0.5f, 0.5f);
+
     private readonly HeadlessRunner _runner = new();
     private readonly WidgetCanvas _ui = new();
     private readonly List<string> _heard = [];
@@ -93,14 +95,15 @@ public sealed class GuiButtonTests : IDisposable, IClassFixture<LeftoverCheck>
             button.interactable = false;
             button.interactable = false;
             Assert.All(gradients, g => Assert.Equal(GuiButton.DimFactor, g.DimFactor));
-            Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), label.TintColor);
+            // The label is dimmed once, through its gradient; the plain hint through its tint.
+            Assert.Equal((Color.White, Half), (label.TintColor, hint.TintColor));
             button.interactable = true;
         }
 
         // The hint, inactive all along, shows the state's look once it is shown.
         button.interactable = false;
         hint.SceneObject.SetActive(true);
-        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), hint.TintColor);
+        Assert.Equal(Half, hint.TintColor);
         Canvas.ForceUpdateCanvases();
         Assert.All(label.BuiltMesh, v => Assert.True(v.Color.A <= 128, $"a disabled label vertex has alpha {v.Color.A}"));
         button.interactable = true;
@@ -117,15 +120,16 @@ public sealed class GuiButtonTests : IDisposable, IClassFixture<LeftoverCheck>
     {
         GuiButton button = Button(interactable: false);
         GuiEffGradient gradient = button.GetComponent<GuiEffGradient>()!;
-        Assert.Equal((GuiButton.DimFactor, new Color(0.5f, 0.5f, 0.5f, 0.5f)), (gradient.DimFactor, button.textComponent!.TintColor));
+        Text hint = button.Transform.Find("Hint")!.GetComponent<Text>()!;
+        Assert.Equal((GuiButton.DimFactor, Half), (gradient.DimFactor, hint.TintColor));
 
         button.interactable = true;
-        Assert.Equal((1f, Color.White, new Color(0.8f, 0.9f, 1f, 1f)), (gradient.DimFactor, button.textComponent!.TintColor, gradient.colorTop));
+        Assert.Equal((1f, Color.White, new Color(0.8f, 0.9f, 1f, 1f)), (gradient.DimFactor, hint.TintColor, gradient.colorTop));
 
         // Without a colour-tint transition nothing dims.
         button.Transition = Transition.None;
         button.interactable = false;
-        Assert.Equal((1f, Color.White), (gradient.DimFactor, button.textComponent!.TintColor));
+        Assert.Equal((1f, Color.White), (gradient.DimFactor, hint.TintColor));
     }
 
     [Fact]
