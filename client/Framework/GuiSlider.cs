@@ -19,37 +19,13 @@ public class GuiSlider : Slider
     public GuiButton? addButtonComponent
     {
         get => _addButtonComponent;
-        set
-        {
-            if (_addButtonComponent is { } old)
-            {
-                old.onClick -= OnClickAdd;
-            }
-
-            _addButtonComponent = value;
-            if (value is not null)
-            {
-                value.onClick += OnClickAdd;
-            }
-        }
+        set => _addButtonComponent = Rebind(_addButtonComponent, value, b => b.onClick -= OnClickAdd, b => b.onClick += OnClickAdd);
     }
 
     public GuiButton? subButtonComponent
     {
         get => _subButtonComponent;
-        set
-        {
-            if (_subButtonComponent is { } old)
-            {
-                old.onClick -= OnClickSub;
-            }
-
-            _subButtonComponent = value;
-            if (value is not null)
-            {
-                value.onClick += OnClickSub;
-            }
-        }
+        set => _subButtonComponent = Rebind(_subButtonComponent, value, b => b.onClick -= OnClickSub, b => b.onClick += OnClickSub);
     }
 
     /// <summary>One step up, to the maximum at most; nothing when the value is there already.</summary>
@@ -86,6 +62,21 @@ public class GuiSlider : Slider
         _subButtonComponent?.onClick -= OnClickSub;
         OnValueChanged.RemoveListener(HandleValueChanged);
         base.OnDestroy();
+    }
+
+    private static GuiButton? Rebind(GuiButton? old, GuiButton? value, Action<GuiButton> unbind, Action<GuiButton> bind)
+    {
+        if (old is not null)
+        {
+            unbind(old);
+        }
+
+        if (value is not null)
+        {
+            bind(value);
+        }
+
+        return value;
     }
 
     private void HandleValueChanged(float value) => onValueChanged.Invoke(this);

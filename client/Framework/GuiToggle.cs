@@ -39,44 +39,14 @@ public class GuiToggle : Toggle
     public SceneObject? showGo
     {
         get => _showGo;
-        set
-        {
-            _showGo?.Layer = _showGoLayer;
-            _showGo = value;
-            if (value is null)
-            {
-                return;
-            }
-
-            _showGoLayer = value.Layer;
-            _showGoLayerTaken = true;
-            if (!IsOn)
-            {
-                Hide(value);
-            }
-        }
+        set => Replace(ref _showGo, ref _showGoLayer, ref _showGoLayerTaken, value, hidden: !IsOn);
     }
 
     /// <summary>The object shown while off.</summary>
     public SceneObject? hideGo
     {
         get => _hideGo;
-        set
-        {
-            _hideGo?.Layer = _hideGoLayer;
-            _hideGo = value;
-            if (value is null)
-            {
-                return;
-            }
-
-            _hideGoLayer = value.Layer;
-            _hideGoLayerTaken = true;
-            if (IsOn)
-            {
-                Hide(value);
-            }
-        }
+        set => Replace(ref _hideGo, ref _hideGoLayer, ref _hideGoLayerTaken, value, hidden: IsOn);
     }
 
     /// <summary>Shows the object of the current state on its own layer and moves the other to the cull layer.</summary>
@@ -117,6 +87,24 @@ public class GuiToggle : Toggle
     {
         OnValueChanged.RemoveListener(HandleValueChanged);
         base.OnDestroy();
+    }
+
+    /// <summary>The old object gets its own layer back; the new one's layer is taken, and it is hidden when its state is not shown.</summary>
+    private static void Replace(ref SceneObject? field, ref int layer, ref bool taken, SceneObject? value, bool hidden)
+    {
+        field?.Layer = layer;
+        field = value;
+        if (value is null)
+        {
+            return;
+        }
+
+        layer = value.Layer;
+        taken = true;
+        if (hidden)
+        {
+            Hide(value);
+        }
     }
 
     private static void Hide(SceneObject? o)
