@@ -2,6 +2,8 @@ using System.Numerics;
 using Ky.Client.Framework;
 using Ky.Client.Services;
 using Ky.Client.Tests.Services;
+using Platform.Bundles;
+using Platform.Documents;
 using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scenes;
@@ -60,6 +62,25 @@ public sealed class GuiWidgetTests : IDisposable, IClassFixture<LeftoverCheck>
         image.clipIndex = new Vector2(1, 0);
         Assert.Equal(new Vector2(-1, -1), image.clipIndex);
         heldB.Dispose();
+    }
+
+    [Fact]
+    public void An_icon_template_shows_the_sprite_of_its_renderer_and_its_instance_goes_with_the_image()
+    {
+        Texture2D picture = Picture(4, 2);
+        var root = new SceneObject("Icon", scene: null);
+        root.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(picture);
+        string document = DocumentWriter.WriteTemplate(root, a => ReferenceEquals(a, picture) ? "@pics/icon.png" : null);
+        _run.InPackage("pics/icon.prefab.ab", new BundleBuilder().AddTexture("pics/icon.png", picture).AddText("pics/icon.prefab", document, AssetKind.Template).ToBytes());
+        GuiImage image = Image();
+
+        image.icon = "pics/icon.prefab.ab";
+        Assert.True(_run.StepUntil(() => image.icon is not null));
+        Assert.Equal((4, 2), (image.Sprite!.Texture!.Width, image.Sprite.Texture.Height));
+        Assert.Contains(SceneManager.ActiveScene.GetRootObjects(), o => o.Name == "Icon(Clone)");
+
+        EngineObject.DestroyImmediate(image.SceneObject);
+        Assert.DoesNotContain(SceneManager.ActiveScene.GetRootObjects(), o => o.Name == "Icon(Clone)" && !o.IsDestroyed);
     }
 
     [Fact]
