@@ -19,6 +19,9 @@ internal sealed class DesktopOptions
     /// <summary>The scene to open; null opens the check scene.</summary>
     public string? Open { get; private set; }
 
+    /// <summary>The language the module's texts and fonts load in, as a host would give it; null loads none.</summary>
+    public string? Language { get; private set; }
+
     /// <summary>The host script to play; null plays none.</summary>
     public string? HostScript { get; private set; }
 
@@ -38,7 +41,7 @@ internal sealed class DesktopOptions
 
     public static string Usage =>
         "usage: ky-desktop [--headless] [--frames N] [--screenshot FILE] [--package DIR] [--open SCENE]\n" +
-        "                  [--host-script FILE] [--host-log FILE] [--photos DIR] [--fixed-step]\n" +
+        "                  [--host-script FILE] [--host-log FILE] [--photos DIR] [--fixed-step] [--language NAME]\n" +
         "                  [--models FILE...]\n" +
         "  --headless         run with a hidden window (a display or Xvfb is still needed)\n" +
         "  --frames N         exit 0 after N frames\n" +
@@ -51,6 +54,7 @@ internal sealed class DesktopOptions
         "  --host-log FILE    write every call out and message in to FILE as JSON lines\n" +
         "  --photos DIR       the photo album's pictures (default: the package's samples)\n" +
         "  --fixed-step       advance the clock 1/60 s each frame whatever the wall time, for runs that repeat exactly\n" +
+        "  --language NAME    load the language tables and fonts of NAME (en, zh-cn), falling back to en\n" +
         "  --models FILE...   open these STL, OBJ, OFF or MDL files in the print preview, as files dropped onto the window\n" +
         "                     (every argument up to the next option)";
 
@@ -76,6 +80,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--open":
                     options.Open = Text(args, ++i, "--open", "a scene name");
+                    break;
+                case "--language":
+                    options.Language = Text(args, ++i, "--language", "a language name");
                     break;
                 case "--host-script":
                     options.HostScript = Text(args, ++i, "--host-script", "a file name");

@@ -165,6 +165,11 @@ using (RaylibAudioBackend.Start())
                 MaterialRow.Show();
             }
         }
+
+        if (options.Language is { } language)
+        {
+            HostLanguage.Load(language);
+        }
     }
     catch (InvalidOperationException ex)
     {
