@@ -157,6 +157,11 @@ using (RaylibAudioBackend.Start())
                 MaterialRow.Show();
             }
         }
+
+        if (options.Language is { } language)
+        {
+            HostLanguage.Load(language);
+        }
     }
     catch (InvalidOperationException ex)
     {
