@@ -76,8 +76,9 @@ IReadOnlyList<CannedMessage> messages = CannedMessages.Load(Path.Combine(hostSam
 ScriptedInputSource? scripted = script is null ? null : new ScriptedInputSource();
 HostScriptRunner? runner = script is null ? null : new HostScriptRunner(script, host, scripted!);
 
-// A mode's name opens it as the launcher does: its OpenScene goes to the module once the facade has started.
-CannedMessage? openMode = options.Open is { } mode && !SceneManager.IsRegistered(mode)
+// A mode (a name with a canned OpenScene) opens as the launcher opens it: its OpenScene goes to the
+// module once the facade has started, and the scene manager opens it.
+CannedMessage? openMode = options.Open is { } mode
     ? messages.FirstOrDefault(m => m.Call == nameof(FacadeLib.OpenScene) && CannedMessages.SceneOf(m.Arg) == mode)
     : null;
 if (openMode is not null)

@@ -62,7 +62,7 @@ public sealed class ShellTests : IDisposable, IClassFixture<LeftoverCheck>
         Assert.Null(SceneManager.GetSceneByName("Boot"));
         Assert.DoesNotContain(AssetBundle.OpenBundles, b => b.Name.EndsWith("entry.vexa.ab", StringComparison.Ordinal));
         Assert.Equal(EntryScene.Name, SceneManager.ActiveScene.Name);
-        Assert.NotNull(SceneObject.Find("Canvas/Console"));
+        Assert.NotNull(SceneObject.Find("EntryUIDebugView/Dbg"));
 
         Entry entry = KyDbg.instance!.SceneObject.GetComponent<Entry>()!;
         Assert.True(SceneManager.IsKeptAcrossLoads(entry.SceneObject));
@@ -72,7 +72,7 @@ public sealed class ShellTests : IDisposable, IClassFixture<LeftoverCheck>
         Assert.StartsWith(Path.Combine(_run.Storage, "vexa", "log"), KyDbg.instance.logFile, StringComparison.Ordinal);
 
         _run.Step(3);
-        Assert.Contains("FPS", SceneObject.Find("Canvas/Fps")!.GetComponent<Platform.UI.Text>()!.text, StringComparison.Ordinal);
+        Assert.Contains("FPS", SceneObject.Find("EntryUIDebugView/Fps/CurFPS")!.GetComponent<Platform.UI.Text>()!.text, StringComparison.Ordinal);
         EngineObject.DestroyImmediate(entry.SceneObject);
         foreach (AssetBundle open in AssetBundle.OpenBundles)
         {
