@@ -76,15 +76,28 @@ IReadOnlyList<CannedMessage> messages = CannedMessages.Load(Path.Combine(hostSam
 ScriptedInputSource? scripted = script is null ? null : new ScriptedInputSource();
 HostScriptRunner? runner = script is null ? null : new HostScriptRunner(script, host, scripted!);
 
-// A mode's name opens it as the launcher does, and --models opens those files as a drop does: either goes
-// to the module once it takes scene messages.
-CannedMessage? openMode = options.Open is { } mode && !SceneManager.IsRegistered(mode)
+// A mode (a name with a canned OpenScene) opens as the launcher opens it, and --models opens those files as
+// a drop does: either goes to the module once the facade has started, and the scene manager opens it.
+CannedMessage? openMode = options.Open is { } mode
     ? messages.FirstOrDefault(m => m.Call == nameof(FacadeLib.OpenScene) && CannedMessages.SceneOf(m.Arg) == mode)
     : null;
 var localModels = new LocalModels(host, Path.Combine(AppFolders.Storage, "host", "last-models.json"));
 Action? openAtStart = openMode is not null ? () => host.Send(openMode.Call, openMode.Arg)
     : options.Models.Count > 0 ? () => localModels.Open(options.Models, modelPreview: false)
     : null;
+if (openAtStart is not null)
+{
+    void SendOpen(string call)
+    {
+        if (call == "engineInitFinish")
+        {
+            host.CallSeen -= SendOpen;
+            openAtStart();
+        }
+    }
+
+    host.CallSeen += SendOpen;
+}
 
 // The package's shaders register by name as they decode; the bundle stays open for the run.
 string shaderBundle = Path.Combine(AppFolders.Package, "resdb", "shader", "shaders.ab");
@@ -117,21 +130,6 @@ if (shellStart is null && !SceneManager.IsRegistered(sceneName))
 
     Log.Warning($"ky-desktop: the package at {AppFolders.Package} has no scene '{sceneName}' (run the content build); showing the built-in {PlatformCheckScene.Name}");
     sceneName = PlatformCheckScene.Name;
-}
-
-// The scene manager registers for scene messages as the facade starts, which says "engineInitFinish".
-if (openAtStart is not null)
-{
-    void SendOpen(string call)
-    {
-        if (call == "engineInitFinish")
-        {
-            host.CallSeen -= SendOpen;
-            openAtStart();
-        }
-    }
-
-    host.CallSeen += SendOpen;
 }
 
 int status = 0;

@@ -1,6 +1,6 @@
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Ky.App.Shell;
 
 namespace Ky.Desktop.Host;
 
@@ -12,8 +12,6 @@ namespace Ky.Desktop.Host;
 /// </summary>
 internal static class CannedMessages
 {
-    public const string PackagePlaceholder = "{package}";
-
     public static IReadOnlyList<CannedMessage> Load(string folder, string package, Action<string> warn)
     {
         if (!Directory.Exists(folder))
@@ -21,8 +19,6 @@ internal static class CannedMessages
             return [];
         }
 
-        // The folder goes into JSON text, escaped as such.
-        string folderText = JsonEncodedText.Encode(Path.GetFullPath(package).TrimEnd('/'), JavaScriptEncoder.UnsafeRelaxedJsonEscaping).Value;
         var messages = new List<CannedMessage>();
         foreach (string file in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
         {
@@ -34,7 +30,7 @@ internal static class CannedMessages
                     throw new FormatException("a canned message sends a message");
                 }
 
-                string? arg = line.Arg?.Replace(PackagePlaceholder, folderText, StringComparison.Ordinal);
+                string? arg = line.Arg is null ? null : SampleMessages.Resolve(line.Arg, package);
                 messages.Add(new CannedMessage(Label(line.Call!, arg), line.Call!, arg));
             }
             catch (Exception ex) when (ex is FormatException or IOException or InvalidOperationException or UnauthorizedAccessException)

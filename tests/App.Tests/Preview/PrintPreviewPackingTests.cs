@@ -127,6 +127,24 @@ public sealed class PrintPreviewPackingTests : IClassFixture<BuiltPackage>, ICla
         Assert.Equal([6, 5], view.paramList.Select(p => p.index));
     }
 
+    [Fact]
+    public void An_update_from_belt_models_to_others_packs_with_the_full_margin_again()
+    {
+        PrintPreview3DView view = Open(PreviewRun.Message("custom", [new PreviewModel(0, "/models/m0.stl", Belt: true)]));
+        Finish(view, 0, new Vector3(20, 10, 20));
+        _run.WaitFor("sendModelBatch");
+        Assert.Equal(1f, view.atlasSpritePad);
+
+        string update = PreviewRun.Message("custom", Models("LocalModel", 1));
+        view.InvokeNextFrame(() => NotifierManager.Post(Notify.Scene.View.UpdateScene, new NotifierParam("sceneInfo", DataTrans.TransSceneData(update))));
+        _run.Shell.Runner.Step();
+        Finish(view, 1, new Vector3(20, 10, 20));
+        _run.WaitFor("sendModelBatch", 2);
+        Assert.Equal(9f, view.atlasSpritePad);
+        Assert.False(view.beltSupport);
+        Assert.Equal("Z:240mm", view.GetRefGo("panelSizeZ")!.GetComponent<Platform.UI.Text>()!.text);
+    }
+
     /// <summary>(host rotation, host scale) → size of the baked bounds of a 40 × 30 × 20 box.</summary>
     public static TheoryData<Vector3, Vector3, Vector3> Bakes() => new()
     {
