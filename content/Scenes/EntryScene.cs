@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ky.App.Shell;
 using Ky.Client.Framework;
+using Ky.Content.Languages;
 using Platform.EventSystems;
 using Platform.Rendering;
 using Platform.Samples;
@@ -61,6 +62,7 @@ public static class EntryScene
         entryObject.SetActive(false);
         AppEntry entry = entryObject.AddComponent<AppEntry>();
         entry.uiCullLayerMask = new LayerMask(1 << CullLayer);
+        entry.languagePath = LanguageContent.Root;
         entry.scriptName = nameof(SceneEntry);
         entryObject.SetActive(true);
 
