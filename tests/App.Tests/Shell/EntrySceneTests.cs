@@ -91,10 +91,18 @@ public sealed class EntrySceneTests : IClassFixture<BuiltPackage>, IClassFixture
         BaseView launcher = ViewManager.Get(Launcher)!;
         Assert.True(SceneObject.Find($"{Launcher}/{EntryUIMainView.TestButtons}")!.ActiveInHierarchy);
 
+        Application.ScreenOrientation = ScreenOrientation.AutoRotation;
+
         SceneObject.Find($"{Launcher}/{EntryUIMainView.TestButtons}/Btn{scene}")!.GetComponent<Button>()!.OnClick.Invoke();
 
         Assert.False(launcher.isShowEnd);
         Assert.True(run.StepUntil(() => SceneManager.GetSceneByName(scene) is { IsLoaded: true }), $"{scene} did not load");
+        // The scene's own script woke and turned the screen portrait.
+        SceneObject script = SceneObject.Find("Scene" + scene)!;
+        Assert.Equal("Scene" + scene, scene is "Doll" or "Knead" or "Pottery" or "Science"
+            ? script.GetComponent<PortraitSceneComponent>()!.GetType().Name
+            : script.GetComponent<MonoScript>()!.imps!.GetType().Name);
+        Assert.Equal(ScreenOrientation.Portrait, Application.ScreenOrientation);
         SceneItemVo record = DataModel.data.scene.sceneDict[scene];
         Assert.Equal(Constant.scenePathDict[scene], record.path);
         Assert.Equal(scene is not ("TestA" or "TestB"), record.isFull);
