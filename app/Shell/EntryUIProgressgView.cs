@@ -65,6 +65,12 @@ public class EntryUIProgressgView : NativeScript
         if (curProg > 0.99f)
         {
             ViewManager.Hide(identifier);
+
+            // A plain view has finished hiding at once and reports no end of its own.
+            if (mono is BaseView { isHideEnd: true })
+            {
+                Reset();
+            }
         }
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ky.App.Shell;
 using Ky.Client.Framework;
 using Ky.Content.Scenes;
+using Platform.Devices;
 using Platform.Diagnostics;
 using Platform.Runtime;
 using Platform.Scenes;
@@ -244,5 +245,31 @@ public sealed class EntrySceneTests : IClassFixture<BuiltPackage>, IClassFixture
 
         Assert.Equal(("0%", 0f, 0f), (text.text, bar.curProg, bar.maxProg));
         Assert.False(view.SceneObject.ActiveSelf);
+
+        // Nearly full, the bar hides and starts again from nothing.
+        NotifierManager.Post(Notify.ViewLock.View.TipsProgressg, new NotifierParam("prog", 100f));
+        Assert.True(run.StepUntil(() => !view.SceneObject.ActiveSelf), "the full bar stayed");
+        Assert.Equal(("0%", 0f, 0f), (text.text, bar.curProg, bar.maxProg));
+    }
+
+    [Fact]
+    public void The_insert_key_toggles_the_console()
+    {
+        var input = new ScriptedInputSource();
+        using var run = new EntryRun(_package, prepare: _ => Input.Source = input);
+        SceneObject dbg = EntryRun.View<EntryUIDebugView>(nameof(EntryUIDebugView)).GetRefGo("Dbg")!;
+        Assert.True(dbg.ActiveSelf);
+
+        bool[] seen = new bool[2];
+        for (int i = 0; i < 2; i++)
+        {
+            input.KeyDown(KeyCode.Insert);
+            run.Runner.Step();
+            input.KeyUp(KeyCode.Insert);
+            run.Runner.Step();
+            seen[i] = dbg.ActiveSelf;
+        }
+
+        Assert.Equal([false, true], seen);
     }
 }
