@@ -9,17 +9,14 @@ namespace Ky.App.Shell;
 
 /// <summary>
 /// The launcher: a button per scene, each sending the scene's sample OpenScene message through the facade as
-/// the host would, then hiding the launcher. The scene manager shows it again when the scene is gone. It
-/// registers the view switch through which the scene manager reaches the entry scene's views.
+/// the host would, then hiding the launcher. The scene manager shows it again when the scene is gone.
 /// </summary>
-public class EntryUIMainView : NativeScript
+public class EntryUIMainView : NativeViewScript
 {
     /// <summary>The reference of the group holding the buttons.</summary>
     public const string TestButtons = "TestBtns";
 
     private const string LogName = "KyClient -> EntryUIMainView -> ";
-
-    private static readonly ViewManagerSwitch s_views = new();
 
     /// <summary>Keeps the button group on; the desktop has no host to open scenes, so its entry scene sets it.</summary>
     public bool keepTestBtns = true;
@@ -42,8 +39,6 @@ public class EntryUIMainView : NativeScript
         ("TestC", OnClickTestC),
     ];
 
-    public void Awake() => ShellViews.current = s_views;
-
     public void Start()
     {
         ViewData.entryCamera = Sibling("Camera")?.GetComponent<Camera>();
@@ -51,14 +46,6 @@ public class EntryUIMainView : NativeScript
         foreach ((string name, Action click) in Operations)
         {
             GetRef<Button>(name)?.OnClick.AddListener(click);
-        }
-    }
-
-    public void OnDestroy()
-    {
-        if (ReferenceEquals(ShellViews.current, s_views))
-        {
-            ShellViews.current = null;
         }
     }
 
@@ -115,12 +102,5 @@ public class EntryUIMainView : NativeScript
             ? Enumerable.Range(0, parent.ChildCount).Select(i => parent.GetChild(i).SceneObject)
             : self.Scene?.GetRootObjects() ?? [];
         return siblings.FirstOrDefault(o => o != self && o.Name == name_);
-    }
-
-    private sealed class ViewManagerSwitch : IViewSwitch
-    {
-        public void Show(string identifier_, object? userData_) => ViewManager.Show(identifier_, userData_);
-
-        public void Hide(string identifier_, object? userData_) => ViewManager.Hide(identifier_, userData_);
     }
 }

@@ -9,7 +9,7 @@ namespace Ky.App.Shell;
 /// A progress bar that eases towards the percentage of the last <see cref="Notify.ViewLock.View.TipsProgressg"/>
 /// ("prog"), shows itself for it and hides when nearly full; "prog" −1 resets and hides it.
 /// </summary>
-public class EntryUIProgressgView : NativeScript
+public class EntryUIProgressgView : NativeViewScript
 {
     public float maxProg;
 
