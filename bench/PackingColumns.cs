@@ -101,7 +101,7 @@ public sealed class PackingColumns : ManualConfig
 
     private sealed record Outcome(int Plates, (int Plates, double Seconds)? Nest, Dictionary<float, (int Plates, double Seconds)> Steps);
 
-    private sealed class Column(string id, string name, string legend, Func<Summary, BenchmarkCase, string> value) : IColumn
+    internal sealed class Column(string id, string name, string legend, Func<Summary, BenchmarkCase, string> value) : IColumn
     {
         public string Id => id;
 

@@ -19,4 +19,7 @@ public static class MathUtil
 
         return float.Parse(text.AsSpan(0, point + 1 + Math.Max(0, num_)), NumberStyles.Float, CultureInfo.InvariantCulture);
     }
+
+    /// <summary><paramref name="val_"/> as the host reads numbers: invariant general form with at most 7 significant digits (0.5, 2, 0.24).</summary>
+    public static string ToText(float val_) => val_.ToString("G7", CultureInfo.InvariantCulture);
 }

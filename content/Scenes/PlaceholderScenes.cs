@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ky.App.Shell;
 using Ky.Client.Framework;
+using Ky.Content.Preview;
 using Ky.Engine.Values;
 using Platform.EventSystems;
 using Platform.Rendering;
@@ -13,7 +14,7 @@ namespace Ky.Content.Scenes;
 /// <summary>
 /// A scene for every row of the app's scene table, until its mode has content of its own: a canvas showing
 /// the scene's name and a close button whose click reaches the scene's view script (<see cref="PlaceholderView"/>),
-/// which posts the close, and the scene's own script. Each goes into the bundle of its table path, lower-cased.
+/// which posts the close, and the scene's own script; a mode with content of its own builds its scene instead (the print preview). Each goes into the bundle of its table path, lower-cased.
 /// </summary>
 public static class PlaceholderScenes
 {
@@ -28,7 +29,16 @@ public static class PlaceholderScenes
         foreach ((string name, string path) in Constant.scenePathDict)
         {
             string scenePath = path.ToLowerInvariant();
-            package.AddBundle(scenePath + ".ab").AddScene(scenePath, name, _ => Build(name));
+            Action build = name switch
+            {
+                Constant.SCENE_PRINTPREVIEW => () =>
+                {
+                    PrintPreviewContent.Build();
+                    AddSceneScript(name);
+                },
+                _ => () => Build(name),
+            };
+            package.AddBundle(scenePath + ".ab").AddScene(scenePath, name, _ => build());
         }
     }
 

@@ -20,11 +20,14 @@ public sealed class SceneManageCtrlTests : IClassFixture<BuiltPackage>, IClassFi
 
     public void Dispose() => _run.Dispose();
 
-    /// <summary>Every row of the scene table, full-screen as the launcher opens it (the test scenes A and B are not).</summary>
+    /// <summary>
+    /// Every row of the scene table that still has the placeholder scene (the print preview has its own),
+    /// full-screen as the launcher opens it (the test scenes A and B are not).
+    /// </summary>
     public static TheoryData<string, bool> TableRows()
     {
         var rows = new TheoryData<string, bool>();
-        foreach (string name in Constant.scenePathDict.Keys)
+        foreach (string name in Constant.scenePathDict.Keys.Where(n => n != Constant.SCENE_PRINTPREVIEW))
         {
             rows.Add(name, name is not (Constant.SCENE_TESTA or Constant.SCENE_TESTB));
         }

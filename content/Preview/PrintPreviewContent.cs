@@ -1,0 +1,90 @@
+using System.Numerics;
+using Ky.App.Preview;
+using Ky.App.Shell;
+using Ky.Client.Framework;
+using Platform.Rendering;
+using Platform.Samples;
+using Platform.Scenes;
+using Platform.UI;
+
+namespace Ky.Content.Preview;
+
+/// <summary>
+/// The "PrintPreview" scene: the view's object (<see cref="PrintPreview3DView"/>) holding, by named reference,
+/// the orbit camera "Camera3DCtrl" and its pivot, the plates' parent "BatchObj", the print-space templates
+/// "TempBounds", "TempGrid" and "TempMesh" (inactive, under "Templates"), the plate size labels
+/// "panelSizeX", "panelSizeY" and "panelSizeZ", and the support objects "TooltipRot", "ImageClip",
+/// "supportObj" and "supportCamera".
+/// </summary>
+public static class PrintPreviewContent
+{
+    public static void Build()
+    {
+        var view = new SceneObject(nameof(PrintPreview3DView));
+        view.SetActive(false);
+        MonoObserver script = view.AddComponent<MonoObserver>();
+        script.scriptName = nameof(PrintPreview3DView);
+
+        SceneObject pivot = Child(view, "CameraPivot");
+        SceneObject cameraObject = Child(view, "Camera3DCtrl");
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.FarClipPlane = 5000;
+        camera.BackgroundColor = new Color(0.13f, 0.14f, 0.17f);
+        CameraCtrl ctrl = cameraObject.AddComponent<CameraCtrl>();
+        ctrl.camera = camera;
+        ctrl.showObj = pivot.Transform;
+        Reference(cameraObject, ctrl);
+
+        SceneObject light = Child(view, "Light");
+        light.Transform.EulerAngles = new Vector3(50, 30, 0);
+        light.AddComponent<Light>();
+
+        Reference(Child(view, "BatchObj"), null);
+        SceneObject templates = Child(view, "Templates");
+        templates.SetActive(false);
+        foreach (SceneObject template in new[] { PrintSpaceContent.TempBounds(), PrintSpaceContent.TempGrid(), PrintSpaceContent.TempMesh() })
+        {
+            template.Transform.SetParent(templates.Transform, worldPositionStays: false);
+            Reference(template, null);
+        }
+
+        Reference(Child(view, "TooltipRot"), null);
+        Reference(Child(view, "ImageClip"), null);
+        Reference(Child(view, "supportObj"), null);
+        SceneObject supportCamera = Child(view, "supportCamera");
+        Camera support = supportCamera.AddComponent<Camera>();
+        support.Enabled = false;
+        Reference(supportCamera, support);
+
+        SceneObject canvas = Child(view, "Canvas");
+        canvas.Layer = Layers.UI;
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        string[] labels = ["panelSizeX", "panelSizeY", "panelSizeZ"];
+        for (int i = 0; i < labels.Length; i++)
+        {
+            RectTransform node = PlatformCheckScene.UINode(canvas.Transform, labels[i], new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f, -160f - (56f * i)), new Vector2(420f, 52f));
+            node.Pivot = new Vector2(0f, 1f);
+            Text text = node.SceneObject.AddComponent<Text>();
+            text.FontSize = 40;
+            text.Alignment = TextAnchor.MiddleLeft;
+            text.RaycastTarget = false;
+            Reference(node.SceneObject, text);
+        }
+
+        view.SetActive(true);
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return o;
+    }
+
+    private static void Reference(SceneObject on, Component? target)
+    {
+        ScriptComponentReference reference = on.AddComponent<ScriptComponentReference>();
+        reference.component = target ?? on.Transform;
+    }
+}
