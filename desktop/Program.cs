@@ -56,6 +56,20 @@ new SceneBundleFolder(Path.Combine(AppFolders.Package, "resdb", "scene")).AddToS
 // Documents refer to assets of other bundles of the package by their path in it.
 AssetBundle.ExternalAssets = BundleAddressResolver.ForFolder(AppFolders.Package);
 
+// The package's shaders register by name as they decode; the bundle stays open for the run.
+string shaderBundle = Path.Combine(AppFolders.Package, "resdb", "shader", "shaders.ab");
+if (File.Exists(shaderBundle))
+{
+    try
+    {
+        AssetBundle.OpenFile(shaderBundle).LoadAllAssets();
+    }
+    catch (Exception ex) when (ex is BundleException or InvalidDataException)
+    {
+        Log.Warning($"ky-desktop: the shader bundle {shaderBundle} cannot be loaded: {ex.Message}");
+    }
+}
+
 // The host: its samples come from the package's host folder, which the content build fills.
 string hostSamples = Path.Combine(AppFolders.Package, "host");
 HostLog? hostLog = null;
@@ -99,24 +113,10 @@ if (openAtStart is not null)
     host.CallSeen += SendOpen;
 }
 
-// The package's shaders register by name as they decode; the bundle stays open for the run.
-string shaderBundle = Path.Combine(AppFolders.Package, "resdb", "shader", "shaders.ab");
-if (File.Exists(shaderBundle))
-{
-    try
-    {
-        AssetBundle.OpenFile(shaderBundle).LoadAllAssets();
-    }
-    catch (Exception ex) when (ex is BundleException or InvalidDataException)
-    {
-        Log.Warning($"ky-desktop: the shader bundle {shaderBundle} cannot be loaded: {ex.Message}");
-    }
-}
-
 // The module starts from its shell, the package's bootstrap scene, whose entry scene holds the facade
-// and the launcher; a mode named by --open is opened there. --open naming a scene (the check scene:
-// --open Check) loads that scene alone. The check scene comes from its bundle; without the package the
-// builder's own copy stands in.
+// and the launcher; --open names a scene to open alone instead (the check scene: --open Check), and a
+// mode's name starts the shell and then opens that mode. The check
+// scene comes from its bundle; without the package the builder's own copy stands in.
 string? openScene = openMode is null ? options.Open : null;
 ShellStart? shellStart = openScene is null ? ShellStart.ForPackage() : null;
 string sceneName = openScene ?? PlatformCheckScene.BundledName;
@@ -152,13 +152,13 @@ using (RaylibAudioBackend.Start())
         {
             SceneManager.LoadScene(sceneName);
 
-            // A scene opened alone gets the facade the entry scene would hold; the host answers its calls out.
+            // A scene opened alone gets the facade the entry scene holds otherwise; the host answers its calls out.
             var facade = new SceneObject("Facade");
             SceneManager.KeepAcrossLoads(facade);
             facade.AddComponent<FacadeLib>();
 
             // The check scene also shows the material library, one sphere per material.
-            if (openScene is null or PlatformCheckScene.BundledName)
+            if (openScene is PlatformCheckScene.BundledName)
             {
                 MaterialRow.Show();
             }

@@ -12,7 +12,7 @@ namespace Ky.App.Shell;
 /// shown), at most 1001 of them, toggled by the Insert key or a one-finger swipe up; and the frame-rate panel.
 /// Both follow the entry's switches.
 /// </summary>
-public class EntryUIDebugView : NativeScript
+public class EntryUIDebugView : NativeViewScript
 {
     public const int MaxDbgLine = 1000;
 

@@ -11,7 +11,7 @@ namespace Ky.App.Shell;
 /// The launcher: a button per scene, each sending the scene's sample OpenScene message through the facade as
 /// the host would, then hiding the launcher. The scene manager shows it again when the scene is gone.
 /// </summary>
-public class EntryUIMainView : NativeScript
+public class EntryUIMainView : NativeViewScript
 {
     /// <summary>The reference of the group holding the buttons.</summary>
     public const string TestButtons = "TestBtns";

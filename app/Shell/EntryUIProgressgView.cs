@@ -9,7 +9,7 @@ namespace Ky.App.Shell;
 /// A progress bar that eases towards the percentage of the last <see cref="Notify.ViewLock.View.TipsProgressg"/>
 /// ("prog"), shows itself for it and hides when nearly full; "prog" −1 resets and hides it.
 /// </summary>
-public class EntryUIProgressgView : NativeScript
+public class EntryUIProgressgView : NativeViewScript
 {
     public float maxProg;
 
@@ -65,6 +65,12 @@ public class EntryUIProgressgView : NativeScript
         if (curProg > 0.99f)
         {
             ViewManager.Hide(identifier);
+
+            // A plain view has finished hiding at once and reports no end of its own.
+            if (mono is BaseView { isHideEnd: true })
+            {
+                Reset();
+            }
         }
     }
 

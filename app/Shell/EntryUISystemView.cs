@@ -7,7 +7,7 @@ using Platform.UI;
 namespace Ky.App.Shell;
 
 /// <summary>The status bar: the local time and the host's network and battery levels.</summary>
-public class EntryUISystemView : NativeScript
+public class EntryUISystemView : NativeViewScript
 {
     public int timeHour;
 

@@ -14,7 +14,7 @@ namespace Ky.Content.Scenes;
 /// <summary>
 /// A scene for every row of the app's scene table, until its mode has content of its own: a canvas showing
 /// the scene's name and a close button whose click reaches the scene's view script (<see cref="PlaceholderView"/>),
-/// which posts the close; a mode with content of its own builds its scene instead (the print preview). Each goes into the bundle of its table path, lower-cased.
+/// which posts the close, and the scene's own script; a mode with content of its own builds its scene instead (the print preview). Each goes into the bundle of its table path, lower-cased.
 /// </summary>
 public static class PlaceholderScenes
 {
@@ -31,7 +31,11 @@ public static class PlaceholderScenes
             string scenePath = path.ToLowerInvariant();
             Action build = name switch
             {
-                Constant.SCENE_PRINTPREVIEW => PrintPreviewContent.Build,
+                Constant.SCENE_PRINTPREVIEW => () =>
+                {
+                    PrintPreviewContent.Build();
+                    AddSceneScript(name);
+                },
                 _ => () => Build(name),
             };
             package.AddBundle(scenePath + ".ab").AddScene(scenePath, name, _ => build());
@@ -72,5 +76,33 @@ public static class PlaceholderScenes
         button.onClick.trigger!.entryList.Add(new GuiTrigger.Entry { script = view, uuid = NativeObject.MethodUuid(nameof(PlaceholderView.OnClickClose), []) });
 
         new SceneObject("EventSystem").AddComponent<EventSystem>();
+        AddSceneScript(sceneName);
+    }
+
+    /// <summary>The scene's own script ("Scene" and its name): a component in the modes that have one, else a script on a script host.</summary>
+    private static void AddSceneScript(string sceneName)
+    {
+        var o = new SceneObject("Scene" + sceneName);
+        o.SetActive(false);
+        switch (sceneName)
+        {
+            case Constant.SCENE_DOLL:
+                o.AddComponent<SceneDoll>();
+                break;
+            case Constant.SCENE_KNEAD:
+                o.AddComponent<SceneKnead>();
+                break;
+            case Constant.SCENE_POTTERY:
+                o.AddComponent<ScenePottery>();
+                break;
+            case Constant.SCENE_SCIENCE:
+                o.AddComponent<SceneScience>();
+                break;
+            default:
+                o.AddComponent<MonoScript>().scriptName = "Scene" + sceneName;
+                break;
+        }
+
+        o.SetActive(true);
     }
 }

@@ -18,14 +18,15 @@ namespace Ky.App.Tests.Shell;
 /// </summary>
 internal sealed class EntryRun : IDisposable
 {
+    private readonly KeptLog _log;
     private readonly string _storage = Directory.CreateTempSubdirectory("ky-entry-storage").FullName;
 
     public EntryRun(BuiltPackage package, string? packageFolder = null, Action<RecordingHost>? prepare = null)
     {
         Runner = new HeadlessRunner();
+        _log = new KeptLog();
         AppFolders.Package = packageFolder ?? package.Folder;
         AppFolders.Storage = _storage;
-        Log.MessageReceived += Keep;
         prepare?.Invoke(Host);
         FacadeLib.hostBridge = Host;
         new SceneBundleFolder(Path.Combine(package.Folder, "resdb", "scene")).AddToSceneManager();
@@ -37,8 +38,6 @@ internal sealed class EntryRun : IDisposable
 
     public RecordingHost Host { get; } = new();
 
-    public List<LogMessage> Logged { get; } = [];
-
     /// <summary>The wire names the host has heard.</summary>
     public IEnumerable<string> Heard => Host.Calls.Select(c => c.Method);
 
@@ -46,13 +45,7 @@ internal sealed class EntryRun : IDisposable
     public static T View<T>(string identifier)
         where T : class => (T)ViewManager.Get(identifier)!.imps!;
 
-    public IEnumerable<string> Of(LogKind kind)
-    {
-        lock (Logged)
-        {
-            return [.. Logged.Where(m => m.Kind == kind).Select(m => m.Text)];
-        }
-    }
+    public IEnumerable<string> Of(LogKind kind) => _log.Of(kind);
 
     public bool StepUntil(Func<bool> condition) => Runner.StepUntil(condition, TimeSpan.FromSeconds(20));
 
@@ -77,25 +70,16 @@ internal sealed class EntryRun : IDisposable
             }
 
             StepUntil(() => PlatformRuntime.Leftovers().Count == 0);
-
             PlatformRuntime.CheckNothingLeft();
         }
         finally
         {
             Runner.Dispose();
-            Log.MessageReceived -= Keep;
+            _log.Dispose();
             FacadeLib.hostBridge = null;
             AppFolders.Package = null;
             AppFolders.Storage = null;
             Directory.Delete(_storage, recursive: true);
-        }
-    }
-
-    private void Keep(LogMessage message)
-    {
-        lock (Logged)
-        {
-            Logged.Add(message);
         }
     }
 }

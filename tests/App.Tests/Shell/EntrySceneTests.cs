@@ -2,6 +2,7 @@ using System.Numerics;
 using Ky.App.Shell;
 using Ky.Client.Framework;
 using Ky.Content.Scenes;
+using Platform.Devices;
 using Platform.Diagnostics;
 using Platform.Runtime;
 using Platform.Scenes;
@@ -91,10 +92,18 @@ public sealed class EntrySceneTests : IClassFixture<BuiltPackage>, IClassFixture
         BaseView launcher = ViewManager.Get(Launcher)!;
         Assert.True(SceneObject.Find($"{Launcher}/{EntryUIMainView.TestButtons}")!.ActiveInHierarchy);
 
+        Application.ScreenOrientation = ScreenOrientation.AutoRotation;
+
         SceneObject.Find($"{Launcher}/{EntryUIMainView.TestButtons}/Btn{scene}")!.GetComponent<Button>()!.OnClick.Invoke();
 
         Assert.False(launcher.isShowEnd);
         Assert.True(run.StepUntil(() => SceneManager.GetSceneByName(scene) is { IsLoaded: true }), $"{scene} did not load");
+        // The scene's own script woke and turned the screen portrait.
+        SceneObject script = SceneObject.Find("Scene" + scene)!;
+        Assert.Equal("Scene" + scene, scene is "Doll" or "Knead" or "Pottery" or "Science"
+            ? script.GetComponent<PortraitSceneComponent>()!.GetType().Name
+            : script.GetComponent<MonoScript>()!.imps!.GetType().Name);
+        Assert.Equal(ScreenOrientation.Portrait, Application.ScreenOrientation);
         SceneItemVo record = DataModel.data.scene.sceneDict[scene];
         Assert.Equal(Constant.scenePathDict[scene], record.path);
         Assert.Equal(scene is not ("TestA" or "TestB"), record.isFull);
@@ -236,5 +245,31 @@ public sealed class EntrySceneTests : IClassFixture<BuiltPackage>, IClassFixture
 
         Assert.Equal(("0%", 0f, 0f), (text.text, bar.curProg, bar.maxProg));
         Assert.False(view.SceneObject.ActiveSelf);
+
+        // Nearly full, the bar hides and starts again from nothing.
+        NotifierManager.Post(Notify.ViewLock.View.TipsProgressg, new NotifierParam("prog", 100f));
+        Assert.True(run.StepUntil(() => !view.SceneObject.ActiveSelf), "the full bar stayed");
+        Assert.Equal(("0%", 0f, 0f), (text.text, bar.curProg, bar.maxProg));
+    }
+
+    [Fact]
+    public void The_insert_key_toggles_the_console()
+    {
+        var input = new ScriptedInputSource();
+        using var run = new EntryRun(_package, prepare: _ => Input.Source = input);
+        SceneObject dbg = EntryRun.View<EntryUIDebugView>(nameof(EntryUIDebugView)).GetRefGo("Dbg")!;
+        Assert.True(dbg.ActiveSelf);
+
+        bool[] seen = new bool[2];
+        for (int i = 0; i < 2; i++)
+        {
+            input.KeyDown(KeyCode.Insert);
+            run.Runner.Step();
+            input.KeyUp(KeyCode.Insert);
+            run.Runner.Step();
+            seen[i] = dbg.ActiveSelf;
+        }
+
+        Assert.Equal([false, true], seen);
     }
 }

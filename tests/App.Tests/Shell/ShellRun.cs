@@ -16,14 +16,15 @@ namespace Ky.App.Tests.Shell;
 /// </summary>
 internal sealed class ShellRun : IDisposable
 {
+    private readonly KeptLog _log;
     private readonly string _storage = Directory.CreateTempSubdirectory("ky-app-storage").FullName;
 
     public ShellRun(BuiltPackage package)
     {
         Runner = new HeadlessRunner(frameSeconds: 0);
+        _log = new KeptLog();
         AppFolders.Package = package.Folder;
         AppFolders.Storage = _storage;
-        Log.MessageReceived += Keep;
         KyEngine.Init(new SceneObject("Entry"));
         FacadeLib.hostBridge = Host;
         Facade = new SceneObject("Facade").AddComponent<FacadeLib>();
@@ -45,8 +46,6 @@ internal sealed class ShellRun : IDisposable
 
     public BaseCtrl Manager { get; }
 
-    public List<LogMessage> Logged { get; } = [];
-
     public static Dictionary<string, SceneItemVo> Records => DataModel.data.scene.sceneDict;
 
     /// <summary>The wire names the host has heard since the start-up.</summary>
@@ -64,13 +63,7 @@ internal sealed class ShellRun : IDisposable
         return component;
     }
 
-    public IEnumerable<string> Of(LogKind kind)
-    {
-        lock (Logged)
-        {
-            return [.. Logged.Where(m => m.Kind == kind).Select(m => m.Text)];
-        }
-    }
+    public IEnumerable<string> Of(LogKind kind) => _log.Of(kind);
 
     public bool StepUntil(Func<bool> condition) => Runner.StepUntil(condition, TimeSpan.FromSeconds(20));
 
@@ -86,18 +79,10 @@ internal sealed class ShellRun : IDisposable
         finally
         {
             Runner.Dispose();
-            Log.MessageReceived -= Keep;
+            _log.Dispose();
             AppFolders.Package = null;
             AppFolders.Storage = null;
             Directory.Delete(_storage, recursive: true);
-        }
-    }
-
-    private void Keep(LogMessage message)
-    {
-        lock (Logged)
-        {
-            Logged.Add(message);
         }
     }
 }
