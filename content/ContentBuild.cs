@@ -23,6 +23,7 @@ public static class ContentBuild
         ContentShaders.AddTo(package);
         CheckScene.AddTo(package);
         TestScene.AddTo(package);
+        PlaceholderScenes.AddTo(package);
         EffectLibrary.AddTo(package);
         EffectScene.AddTo(package);
         FigureContent.AddTo(package);

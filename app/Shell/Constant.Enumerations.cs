@@ -66,4 +66,34 @@ public static partial class Constant
         major = 2,
         micro = 3,
     }
+
+    /// <summary>The kind of a pottery edit record.</summary>
+    public enum PotteryRecordType
+    {
+        Belize = 0,
+        Hight = 1,
+        Paint = 2,
+        Eraser = 3,
+        Decal = 4,
+        Bake = 5,
+    }
+
+    /// <summary>The pottery view's tool modes.</summary>
+    public enum PotteryMode
+    {
+        Reshape = 0,
+        Paint = 1,
+        Decal = 2,
+        Rend = 3,
+        Eraser = 4,
+    }
+
+    /// <summary>The kinds of the parts of a knead figure.</summary>
+    public enum KneadResType
+    {
+        Body = 0,
+        Head = 1,
+        Hair = 2,
+        Cloth = 3,
+    }
 }

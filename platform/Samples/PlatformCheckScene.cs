@@ -1,7 +1,7 @@
 using System.Numerics;
+using Platform.EventSystems;
 using Platform.Rendering;
 using Platform.Scenes;
-using Platform.EventSystems;
 using Platform.UI;
 
 namespace Platform.Samples;
@@ -89,7 +89,8 @@ public static class PlatformCheckScene
         new SceneObject("EventSystem").AddComponent<EventSystem>();
     }
 
-    private static RectTransform UINode(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    /// <summary>A UI object (layer 5) under <paramref name="parent"/>: its rect anchored, placed and sized; pivot at its anchor, or top centre when stretched.</summary>
+    public static RectTransform UINode(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
     {
         var o = new SceneObject(name) { Layer = 5 };
         RectTransform rect = o.AddComponent<RectTransform>();

@@ -1,3 +1,4 @@
+using Ky.App.Shell;
 using Ky.Client.Services;
 using Ky.Content.Scenes;
 using Ky.Engine;
@@ -52,6 +53,22 @@ public sealed class ContentResourceTests : IDisposable, IClassFixture<LeftoverCh
         scene.Dispose();
         config.Dispose();
         Assert.True(instance.IsDestroyed);
+        Assert.Empty(AssetBundle.OpenBundles);
+    }
+
+    [Fact]
+    public void Every_row_of_the_scene_table_resolves_to_a_built_bundle_holding_the_scene_of_its_name()
+    {
+        foreach ((string name, string path) in Constant.scenePathDict)
+        {
+            string bundlePath = ResConst.GetBundleExt(path, true);
+            Assert.True(File.Exists(ResConst.GetFormatPath(bundlePath, autoLower: true, autoLocal: true)), $"{name}: {bundlePath} is not in the package");
+            ResObject.Context bundle = ResObject.Load(bundlePath, true);
+            Assert.False(bundle.isError, bundle.error);
+            Assert.True(SceneManager.IsRegistered(name), $"{name} is not a scene of {bundlePath}");
+            bundle.Dispose();
+        }
+
         Assert.Empty(AssetBundle.OpenBundles);
     }
 }

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Ky.App.Shell;
+using Ky.Client.Framework;
+using Ky.Engine.Values;
+using Platform.EventSystems;
+using Platform.Rendering;
+using Platform.Samples;
+using Platform.Scenes;
+using Platform.UI;
+
+namespace Ky.Content.Scenes;
+
+/// <summary>
+/// A scene for every row of the app's scene table, until its mode has content of its own: a canvas showing
+/// the scene's name and a close button whose click reaches the scene's view script (<see cref="PlaceholderView"/>),
+/// which posts the close. Each goes into the bundle of its table path, lower-cased.
+/// </summary>
+public static class PlaceholderScenes
+{
+    /// <summary>The scene documents, one a table row, in table order: the row's path lower-cased.</summary>
+    public static IReadOnlyList<string> ScenePaths { get; } = [.. Constant.scenePathDict.Values.Select(p => p.ToLowerInvariant())];
+
+    /// <summary>The bundle of each scene document: its path with ".ab".</summary>
+    public static IReadOnlyList<string> BundlePaths { get; } = [.. ScenePaths.Select(p => p + ".ab")];
+
+    public static void AddTo(Package package)
+    {
+        foreach ((string name, string path) in Constant.scenePathDict)
+        {
+            string scenePath = path.ToLowerInvariant();
+            package.AddBundle(scenePath + ".ab").AddScene(scenePath, name, _ => Build(name));
+        }
+    }
+
+    private static void Build(string sceneName)
+    {
+        var canvasObject = new SceneObject("Canvas") { Layer = 5 };
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<CanvasScaler>();
+        canvasObject.AddComponent<GraphicRaycaster>();
+        MonoObserver view = canvasObject.AddComponent<MonoObserver>();
+        view.scriptName = nameof(PlaceholderView);
+        view.scriptFieldList.list.Add(new MonoScript.Field
+        {
+            name = nameof(PlaceholderView.sceneName),
+            type = TypedParam.Type.String,
+            value = new TypedParam { valueString = sceneName },
+        });
+
+        Text title = PlatformCheckScene.UINode(canvasObject.Transform, "Title", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -240f), new Vector2(-80f, 160f)).SceneObject.AddComponent<Text>();
+        title.text = sceneName;
+        title.FontSize = 80;
+        title.Alignment = TextAnchor.MiddleCenter;
+        title.RaycastTarget = false;
+
+        RectTransform close = PlatformCheckScene.UINode(canvasObject.Transform, "Close", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -300f), new Vector2(480f, 160f));
+        close.Pivot = new Vector2(0.5f, 0.5f);
+        close.SceneObject.AddComponent<Image>().Color = new Color(0.2f, 0.45f, 0.8f);
+        Text label = PlatformCheckScene.UINode(close, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Text>();
+        label.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        label.text = "Close 关闭";
+        label.FontSize = 56;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.RaycastTarget = false;
+        ClickTrigger button = close.SceneObject.AddComponent<ClickTrigger>();
+        button.onClick.trigger!.entryList.Add(new GuiTrigger.Entry { script = view, uuid = NativeObject.MethodUuid(nameof(PlaceholderView.OnClickClose), []) });
+
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+    }
+}
