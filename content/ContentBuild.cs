@@ -30,6 +30,9 @@ public static class ContentBuild
         MaterialLibrary.AddTo(package, materialKey);
         PanelAnimation.AddTo(package);
         PrintSpaceContent.AddTo(package);
+        ViewAnimation.AddTo(package);
+        BootstrapScene.AddTo(package);
+        EntryScene.AddTo(package);
         return package;
     }
 

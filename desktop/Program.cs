@@ -54,9 +54,12 @@ if (File.Exists(shaderBundle))
     }
 }
 
-// The check scene comes from its bundle; without the package the builder's own copy stands in.
+// The module starts from its shell, the package's bootstrap scene; --open names a scene to open instead
+// (the check scene: --open Check). The check scene comes from its bundle; without the package the
+// builder's own copy stands in.
+ShellStart? shellStart = options.Open is null ? ShellStart.ForPackage() : null;
 string sceneName = options.Open ?? PlatformCheckScene.BundledName;
-if (!SceneManager.IsRegistered(sceneName))
+if (shellStart is null && !SceneManager.IsRegistered(sceneName))
 {
     if (options.Open is not null)
     {
@@ -74,12 +77,19 @@ using (RaylibAudioBackend.Start())
 {
     try
     {
-        SceneManager.LoadScene(sceneName);
-
-        // The check scene also shows the material library, one sphere per material.
-        if (options.Open is null)
+        if (shellStart is not null)
         {
-            MaterialRow.Show();
+            shellStart.Begin();
+        }
+        else
+        {
+            SceneManager.LoadScene(sceneName);
+
+            // The check scene also shows the material library, one sphere per material.
+            if (options.Open is null or PlatformCheckScene.BundledName)
+            {
+                MaterialRow.Show();
+            }
         }
     }
     catch (InvalidOperationException ex)
@@ -110,6 +120,12 @@ using (RaylibAudioBackend.Start())
         }
 
         frames++;
+        shellStart?.AfterFrame();
+    }
+
+    if (shellStart is { Failed: true } && options.Frames is not null)
+    {
+        status = 1;
     }
 
     if (options.Screenshot is { } path)

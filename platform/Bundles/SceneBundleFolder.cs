@@ -64,12 +64,21 @@ public sealed class SceneBundleFolder
 
         private ISceneSource Open()
         {
+            // A bundle already open that holds the scene wins over this folder's file: a copy opened from
+            // elsewhere on purpose (the storage folder's over the package's) is the one meant.
+            foreach (AssetBundle open in AssetBundle.OpenBundles)
+            {
+                if (open.FindSceneSource(sceneName) is { } opened)
+                {
+                    return opened;
+                }
+            }
+
             if (files.Count > 1)
             {
                 throw new BundleException($"several bundles are named for the scene '{sceneName}': {string.Join(", ", files)}");
             }
 
-            // The bundle may be open already, from an earlier load or from whoever else opened the file.
             AssetBundle bundle = AssetBundle.OpenBundles.FirstOrDefault(b => b.Name == files[0]) ?? AssetBundle.OpenFile(files[0]);
             return bundle.FindSceneSource(sceneName)
                 ?? throw new BundleException($"bundle '{files[0]}' holds no scene '{sceneName}'");

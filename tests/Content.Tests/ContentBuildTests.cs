@@ -79,7 +79,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
 
         Assert.Equal(
             [.. new[] { PanelAnimation.TemplatePath, MaterialLibrary.HolderName, CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath, EffectLibrary.ButtonClick, EffectLibrary.WheelHum, EffectLibrary.SparkleBurst, EffectScene.ScenePath, FigureContent.BodyPath, FigureContent.HatPath, FigureContent.ScenePath,
-                PrintSpaceContent.ScenePath, PrintSpaceContent.BoundsPath, PrintSpaceContent.GridPath, PrintSpaceContent.MeshPath }.Concat(PlaceholderScenes.ScenePaths).Order(StringComparer.Ordinal)],
+                PrintSpaceContent.ScenePath, PrintSpaceContent.BoundsPath, PrintSpaceContent.GridPath, PrintSpaceContent.MeshPath, BootstrapScene.ScenePath, EntryScene.ScenePath }.Concat(PlaceholderScenes.ScenePaths).Order(StringComparer.Ordinal)],
             documents.Order(StringComparer.Ordinal));
     }
 
@@ -105,7 +105,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
             }
         }
 
-        Assert.Equal(16 + PlaceholderScenes.ScenePaths.Count, documents);
+        Assert.Equal(18 + PlaceholderScenes.ScenePaths.Count, documents);
         Assert.Empty(faults);
         Assert.True(TypeRegistry.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
         Assert.False(desktop.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
@@ -120,8 +120,8 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
         string[] files = [.. Directory.GetFiles(first, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(first, f)).Order(StringComparer.Ordinal)];
         Assert.Equal(files, Directory.GetFiles(second, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(second, f)).Order(StringComparer.Ordinal));
         Assert.Equal(
-            new[] { PanelAnimation.BundlePath, TestScene.ConfigBundlePath, EffectLibrary.ButtonClick + ".ab", EffectLibrary.SparkleBurst + ".ab", EffectLibrary.WheelHum + ".ab",
-                MaterialLibrary.BundlePath, CheckScene.BundlePath, EffectScene.BundlePath, FigureContent.BodyPath + ".ab", FigureContent.HatPath + ".ab",
+            new[] { PanelAnimation.BundlePath, ViewAnimation.BundlePath, TestScene.ConfigBundlePath, EffectLibrary.ButtonClick + ".ab", EffectLibrary.SparkleBurst + ".ab", EffectLibrary.WheelHum + ".ab",
+                MaterialLibrary.BundlePath, BootstrapScene.BundlePath, CheckScene.BundlePath, EffectScene.BundlePath, EntryScene.BundlePath, FigureContent.BodyPath + ".ab", FigureContent.HatPath + ".ab",
                 FigureContent.BundlePath, PrintSpaceContent.BundlePath, TestScene.BundlePath, ContentShaders.BundlePath, PackageSettings.FileName }.Concat(PlaceholderScenes.BundlePaths).Order(StringComparer.Ordinal),
             files.Select(f => f.Replace('\\', '/')));
         foreach (string f in files)

@@ -17,14 +17,18 @@ public sealed class DesktopPackageTests : IDisposable
         DesktopProcess.Outcome build = DesktopProcess.RunContentBuild(At("package"));
         Assert.True(build.ExitCode == 0, build.Errors);
 
-        // Opened by name the check scene is the bundle's alone, without the library's row that the default run adds.
-        DesktopProcess.Outcome bundled = DesktopProcess.Run(["--headless", "--frames", "3", "--package", At("package"), "--open", "Check", "--screenshot", At("bundled.png")]);
-        DesktopProcess.Outcome builtIn = DesktopProcess.Run(["--headless", "--frames", "3", "--package", At("missing"), "--screenshot", At("built-in.png")]);
+        // The check scene's bundle alone, without the material library, so that no row of library materials
+        // (with their lights) joins it; the builder's copy opened by name has none either.
+        CopyFolder(Path.Combine(At("package"), "resdb", "scene", "check"), Path.Combine(At("check-only"), "resdb", "scene", "check"));
+        DesktopProcess.Outcome bundled = DesktopProcess.Run(["--headless", "--frames", "3", "--package", At("check-only"), "--open", "Check", "--screenshot", At("bundled.png")]);
+        DesktopProcess.Outcome builtIn = DesktopProcess.Run(["--headless", "--frames", "3", "--package", At("missing"), "--open", "PlatformCheck", "--screenshot", At("built-in.png")]);
+        DesktopProcess.Outcome fallback = DesktopProcess.Run(["--headless", "--frames", "3", "--package", At("missing")]);
 
         Assert.True(bundled.ExitCode == 0, bundled.Errors);
-        Assert.DoesNotContain("Warning", bundled.Errors, StringComparison.Ordinal);
+        Assert.Contains("the material row is left out", bundled.Errors, StringComparison.Ordinal);
         Assert.True(builtIn.ExitCode == 0, builtIn.Errors);
-        Assert.Contains($"the package at {At("missing")} has no scene 'Check' (run the content build); showing the built-in PlatformCheck", builtIn.Errors, StringComparison.Ordinal);
+        Assert.True(fallback.ExitCode == 0, fallback.Errors);
+        Assert.Contains($"the package at {At("missing")} has no scene 'Check' (run the content build); showing the built-in PlatformCheck", fallback.Errors, StringComparison.Ordinal);
 
         Color32[] a = Texture2D.Decode(File.ReadAllBytes(At("bundled.png"))).GetPixels32();
         Color32[] b = Texture2D.Decode(File.ReadAllBytes(At("built-in.png"))).GetPixels32();
@@ -69,8 +73,9 @@ public sealed class DesktopPackageTests : IDisposable
         Assert.True(build.ExitCode == 0, build.Errors);
         var environment = new Dictionary<string, string?> { ["TMPDIR"] = At("tmp"), [PackageSettings.MaterialKeyVariable] = null };
 
-        DesktopProcess.Outcome shown = DesktopProcess.Run(["--headless", "--frames", "30", "--package", At("package"), "--screenshot", At("row.png")], environment);
-        DesktopProcess.Outcome plain = DesktopProcess.Run(["--headless", "--frames", "30", "--package", At("package"), "--open", "Check", "--screenshot", At("plain.png")], environment);
+        // The row comes with the packaged check scene; the builder's copy opened by name has none.
+        DesktopProcess.Outcome shown = DesktopProcess.Run(["--headless", "--frames", "30", "--package", At("package"), "--open", "Check", "--screenshot", At("row.png")], environment);
+        DesktopProcess.Outcome plain = DesktopProcess.Run(["--headless", "--frames", "30", "--package", At("package"), "--open", "PlatformCheck", "--screenshot", At("plain.png")], environment);
 
         Assert.True(shown.ExitCode == 0, shown.Errors);
         Assert.DoesNotContain("Warning", shown.Errors, StringComparison.Ordinal);
@@ -95,7 +100,7 @@ public sealed class DesktopPackageTests : IDisposable
         DesktopProcess.Outcome build = DesktopProcess.RunContentBuild(At("package"));
         Assert.True(build.ExitCode == 0, build.Errors);
 
-        DesktopProcess.Outcome run = DesktopProcess.Run(["--headless", "--frames", "30", "--package", At("package")],
+        DesktopProcess.Outcome run = DesktopProcess.Run(["--headless", "--frames", "30", "--package", At("package"), "--open", "Check"],
             new Dictionary<string, string?> { ["TMPDIR"] = At("tmp"), [PackageSettings.MaterialKeyVariable] = "0000000000000000" });
 
         Assert.True(run.ExitCode == 0, run.Errors);
@@ -110,6 +115,15 @@ public sealed class DesktopPackageTests : IDisposable
 
         Assert.Equal(1, run.ExitCode);
         Assert.Equal($"ky-desktop: there is no scene '../../Nowhere', neither in the package at {At("missing")} nor built in", run.Errors.Trim());
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
     }
 
     private static (int Red, int Blue, int Gold, int Wood) CountRowColours(Texture2D picture)

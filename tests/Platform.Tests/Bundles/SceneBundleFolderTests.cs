@@ -76,4 +76,18 @@ public sealed class SceneBundleFolderTests : IDisposable, IClassFixture<Leftover
         Assert.Contains("scene 'Level' failed to build", ex.Message, StringComparison.Ordinal);
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_bundle_opened_elsewhere_that_holds_the_scene_wins_over_the_folder_file()
+    {
+        Directory.CreateDirectory(Path.Combine(Scenes, "level"));
+        File.WriteAllText(Path.Combine(Scenes, "level", "level.vexa.ab"), "not a bundle");
+        string elsewhere = Path.Combine(_root, "storage", "level.vexa.ab");
+        new BundleBuilder().AddText("resdb/scene/level/level.vexa", BundleTestAssets.SceneJson, AssetKind.Scene).WriteTo(elsewhere);
+        new SceneBundleFolder(Scenes).AddToSceneManager();
+        var opened = AssetBundle.OpenFile(elsewhere);
+
+        Assert.Equal(["Ground"], SceneManager.LoadScene("Level").GetRootObjects().Select(o => o.Name));
+        Assert.Equal([opened], AssetBundle.OpenBundles);
+    }
 }
