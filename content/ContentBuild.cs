@@ -1,6 +1,7 @@
 using Ky.Content.Animation;
 using Ky.Content.Effects;
 using Ky.Content.Figures;
+using Ky.Content.Host;
 using Ky.Content.Materials;
 using Ky.Content.Preview;
 using Ky.Content.Scenes;
@@ -64,6 +65,7 @@ public static class ContentBuild
             {
                 [PackageSettings.FileName] = PackageSettings.Write(materialKey),
             };
+            HostSamples.AddTo(files);
             PackageWriter.Write(folder, files);
         }
 

@@ -19,13 +19,34 @@ internal sealed class DesktopOptions
     /// <summary>The scene to open; null opens the check scene.</summary>
     public string? Open { get; private set; }
 
+    /// <summary>The host script to play; null plays none.</summary>
+    public string? HostScript { get; private set; }
+
+    /// <summary>Where the host logs every call out and message in; null logs nothing.</summary>
+    public string? HostLog { get; private set; }
+
+    /// <summary>Whether the clock advances by <see cref="FixedStepSeconds"/> each frame whatever the wall time.</summary>
+    public bool FixedStep { get; private set; }
+
+    public const double FixedStepSeconds = 1.0 / 60;
+
+    /// <summary>The photo album's folder; null takes the package's sample photos.</summary>
+    public string? Photos { get; private set; }
+
     public static string Usage =>
         "usage: ky-desktop [--headless] [--frames N] [--screenshot FILE] [--package DIR] [--open SCENE]\n" +
+        "                  [--host-script FILE] [--host-log FILE] [--photos DIR] [--fixed-step]\n" +
         "  --headless         run with a hidden window (a display or Xvfb is still needed)\n" +
         "  --frames N         exit 0 after N frames\n" +
         "  --screenshot FILE  save the last frame as a PNG file\n" +
         "  --package DIR      read the package from DIR instead of build/package\n" +
-        "  --open SCENE       open the scene of that name instead of the check scene (and its row of library materials)";
+        "  --open SCENE       open the scene of that name instead of the check scene (and its row of library materials);\n" +
+        "                     a mode's name sends the launcher's OpenScene for it\n" +
+        "  --host-script FILE play the host script FILE (JSON lines; its input lines stand in for mouse and keyboard);\n" +
+        "                     exit 3 when a line fails, 64 when the script is faulty\n" +
+        "  --host-log FILE    write every call out and message in to FILE as JSON lines\n" +
+        "  --photos DIR       the photo album's pictures (default: the package's samples)\n" +
+        "  --fixed-step       advance the clock 1/60 s each frame whatever the wall time, for runs that repeat exactly";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line reason.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -49,6 +70,18 @@ internal sealed class DesktopOptions
                     break;
                 case "--open":
                     options.Open = Text(args, ++i, "--open", "a scene name");
+                    break;
+                case "--host-script":
+                    options.HostScript = Text(args, ++i, "--host-script", "a file name");
+                    break;
+                case "--host-log":
+                    options.HostLog = Text(args, ++i, "--host-log", "a file name");
+                    break;
+                case "--fixed-step":
+                    options.FixedStep = true;
+                    break;
+                case "--photos":
+                    options.Photos = Text(args, ++i, "--photos", "a folder");
                     break;
                 default:
                     throw new ArgumentException($"unknown argument '{args[i]}'");

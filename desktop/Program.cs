@@ -1,5 +1,8 @@
+using Ky.App.Shell;
 using Ky.Desktop;
+using Ky.Desktop.Host;
 using Platform.Bundles;
+using Platform.Devices;
 using Platform.Diagnostics;
 using Platform.Raylib;
 using Platform.Rendering;
@@ -21,6 +24,18 @@ catch (ArgumentException ex)
     return 64;
 }
 
+// A faulty host script is refused before anything starts.
+IReadOnlyList<HostScriptLine>? script;
+try
+{
+    script = options.HostScript is { } scriptPath ? HostScript.Load(scriptPath) : null;
+}
+catch (FormatException ex)
+{
+    Console.Error.WriteLine($"ky-desktop: {ex.Message}");
+    return 64;
+}
+
 if (DisplayProbe.WhyNoDisplay() is { } reason)
 {
     Console.Error.WriteLine($"ky-desktop: {reason}");
@@ -28,7 +43,8 @@ if (DisplayProbe.WhyNoDisplay() is { } reason)
 }
 
 Log.EchoToConsole = LogKind.Warning;
-PlatformRuntime.Initialize(new SystemClock());
+ManualClock? fixedClock = options.FixedStep ? new ManualClock() : null;
+PlatformRuntime.Initialize(fixedClock ?? (IClock)new SystemClock());
 AppFolders.Package = options.Package;
 PlatformCheckScene.Register();
 
@@ -54,14 +70,52 @@ if (File.Exists(shaderBundle))
     }
 }
 
-// The module starts from its shell, the package's bootstrap scene; --open names a scene to open instead
-// (the check scene: --open Check). The check scene comes from its bundle; without the package the
-// builder's own copy stands in.
+// The host: its samples come from the package's host folder, which the content build fills.
+string hostSamples = Path.Combine(AppFolders.Package, "host");
+HostLog? hostLog = null;
+try
+{
+    hostLog = options.HostLog is { } logPath ? HostLog.Create(logPath) : null;
+}
+catch (IOException ex)
+{
+    Console.Error.WriteLine($"ky-desktop: cannot write the host log: {ex.Message}");
+    return 1;
+}
+
+using HostLog? ownedLog = hostLog;
+var host = new DesktopHost(hostLog, options.Photos ?? Path.Combine(hostSamples, "photos"), Path.Combine(AppFolders.Temporary, "host-works"), Console.Out.WriteLine);
+FacadeLib.hostBridge = host;
+IReadOnlyList<CannedMessage> messages = CannedMessages.Load(Path.Combine(hostSamples, "messages"), AppFolders.Package, Log.Warning);
+ScriptedInputSource? scripted = script is null ? null : new ScriptedInputSource();
+HostScriptRunner? runner = script is null ? null : new HostScriptRunner(script, host, scripted!);
+
+// A mode's name opens it as the launcher does: its OpenScene goes to the module once the facade has started.
+CannedMessage? openMode = options.Open is { } mode && !SceneManager.IsRegistered(mode)
+    ? messages.FirstOrDefault(m => m.Call == nameof(FacadeLib.OpenScene) && CannedMessages.SceneOf(m.Arg) == mode)
+    : null;
+if (openMode is not null)
+{
+    void SendOpen(string call)
+    {
+        if (call == "engineInitFinish")
+        {
+            host.CallSeen -= SendOpen;
+            host.Send(openMode.Call, openMode.Arg);
+        }
+    }
+
+    host.CallSeen += SendOpen;
+}
+
+// Without --open the module starts from its shell, the package's bootstrap scene. The check scene
+// (--open Check) comes from its bundle; without the package the builder's own copy stands in.
+string? openScene = openMode is null ? options.Open : null;
 ShellStart? shellStart = options.Open is null ? ShellStart.ForPackage() : null;
-string sceneName = options.Open ?? PlatformCheckScene.BundledName;
+string sceneName = openScene ?? PlatformCheckScene.BundledName;
 if (shellStart is null && !SceneManager.IsRegistered(sceneName))
 {
-    if (options.Open is not null)
+    if (openScene is not null)
     {
         Console.Error.WriteLine($"ky-desktop: there is no scene '{sceneName}', neither in the package at {AppFolders.Package} nor built in");
         return 1;
@@ -72,9 +126,14 @@ if (shellStart is null && !SceneManager.IsRegistered(sceneName))
 }
 
 int status = 0;
+var layer = new HostLayer(host, messages);
+Input.Source = new HostInputGate(scripted ?? (IInputSource)new RaylibInputSource(), layer.HandleInput);
 using (var window = RaylibWindow.Open(new WindowOptions(Hidden: options.Headless)))
 using (RaylibAudioBackend.Start())
 {
+    // The layer's textures and font go before the window's context does.
+    using HostLayer drawn = layer;
+    window.DrawOverlay = layer.Draw;
     try
     {
         if (shellStart is not null)
@@ -84,12 +143,17 @@ using (RaylibAudioBackend.Start())
         else
         {
             SceneManager.LoadScene(sceneName);
+        }
 
-            // The check scene also shows the material library, one sphere per material.
-            if (options.Open is null or PlatformCheckScene.BundledName)
-            {
-                MaterialRow.Show();
-            }
+        // The facade lives for the whole run, as on the entry scene; the host answers its calls out.
+        var facade = new SceneObject("Facade");
+        SceneManager.KeepAcrossLoads(facade);
+        facade.AddComponent<FacadeLib>();
+
+        // The check scene also shows the material library, one sphere per material.
+        if (shellStart is null && openScene is null or PlatformCheckScene.BundledName)
+        {
+            MaterialRow.Show();
         }
     }
     catch (InvalidOperationException ex)
@@ -109,10 +173,22 @@ using (RaylibAudioBackend.Start())
             continue;
         }
 
+        fixedClock?.Advance(DesktopOptions.FixedStepSeconds);
+        runner?.Step(frames, Time.RealtimeSinceStartupAsDouble);
+        if (runner?.ExitCode is not null)
+        {
+            break;
+        }
+
+        host.BeginFrame(frames);
         bool last = options.Screenshot is not null && options.Frames == frames + 1;
-        if (last)
+        if (last || runner?.Screenshot is not null)
         {
             lastFrame = window.RunFrameAndCapture();
+            if (runner?.Screenshot is { } shot && !TrySave(lastFrame, shot))
+            {
+                status = 1;
+            }
         }
         else
         {
@@ -128,17 +204,18 @@ using (RaylibAudioBackend.Start())
         status = 1;
     }
 
+    if (runner is { ExitCode: HostScriptRunner.FailedExitCode, Failure: { } failure })
+    {
+        Console.Error.WriteLine($"ky-desktop: {failure}");
+        status = HostScriptRunner.FailedExitCode;
+    }
+
     if (options.Screenshot is { } path)
     {
         // Without a frame count the loop ended on its own; one more frame gives the picture.
         lastFrame ??= window.RunFrameAndCapture();
-        try
+        if (!TrySave(lastFrame, path))
         {
-            ScreenshotFile.Save(lastFrame, path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"ky-desktop: cannot save the screenshot: {ex.Message}");
             status = 1;
         }
     }
@@ -147,3 +224,17 @@ using (RaylibAudioBackend.Start())
 }
 
 return status;
+
+static bool TrySave(Texture2D picture, string path)
+{
+    try
+    {
+        ScreenshotFile.Save(picture, path);
+        return true;
+    }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"ky-desktop: cannot save the screenshot: {ex.Message}");
+        return false;
+    }
+}

@@ -90,6 +90,9 @@ public sealed class RaylibWindow : IDisposable
 
     public bool CloseRequested => Rl.WindowShouldClose();
 
+    /// <summary>Drawn after each platform frame, above everything the frame drew, and in the captured picture.</summary>
+    public Action? DrawOverlay { get; set; }
+
     internal RaylibRenderer Renderer => _renderer ?? throw new ObjectDisposedException(nameof(RaylibWindow));
 
     /// <summary>One platform frame drawn into the window.</summary>
@@ -112,6 +115,7 @@ public sealed class RaylibWindow : IDisposable
         Rl.BeginDrawing();
         Rl.ClearBackground(new Raylib_cs.Color(38, 41, 46, 255));
         FrameLoop.Step();
+        DrawOverlay?.Invoke();
 
         // Read before the buffers swap: what the back buffer holds afterwards is up to the driver.
         if (capture is not null)

@@ -2,6 +2,7 @@ using System.Reflection;
 using Ky.Content.Animation;
 using Ky.Content.Effects;
 using Ky.Content.Figures;
+using Ky.Content.Host;
 using Ky.Content.Materials;
 using Ky.Content.Preview;
 using Ky.Content.Scenes;
@@ -123,7 +124,10 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
             new[] { PanelAnimation.BundlePath, ViewAnimation.BundlePath, TestScene.ConfigBundlePath, EffectLibrary.ButtonClick + ".ab", EffectLibrary.SparkleBurst + ".ab", EffectLibrary.WheelHum + ".ab",
                 MaterialLibrary.BundlePath, BootstrapScene.BundlePath, CheckScene.BundlePath, EffectScene.BundlePath, EntryScene.BundlePath, FigureContent.BodyPath + ".ab", FigureContent.HatPath + ".ab",
                 FigureContent.BundlePath, PrintSpaceContent.BundlePath, TestScene.BundlePath, ContentShaders.BundlePath, PackageSettings.FileName }.Concat(PlaceholderScenes.BundlePaths).Order(StringComparer.Ordinal),
-            files.Select(f => f.Replace('\\', '/')));
+            files.Select(f => f.Replace('\\', '/')).Where(f => !f.StartsWith(HostSamples.Folder + "/", StringComparison.Ordinal)));
+        var samples = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        HostSamples.AddTo(samples);
+        Assert.Equal(samples.Keys, files.Select(f => f.Replace('\\', '/')).Where(f => f.StartsWith(HostSamples.Folder + "/", StringComparison.Ordinal)));
         foreach (string f in files)
         {
             Assert.Equal(File.ReadAllBytes(Path.Combine(first, f)), File.ReadAllBytes(Path.Combine(second, f)));
