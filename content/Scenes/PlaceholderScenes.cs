@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ky.App.Shell;
 using Ky.Client.Framework;
+using Ky.Content.Preview;
 using Ky.Engine.Values;
 using Platform.EventSystems;
 using Platform.Rendering;
@@ -11,13 +12,17 @@ using Platform.UI;
 namespace Ky.Content.Scenes;
 
 /// <summary>
-/// A scene for every row of the app's scene table, until its mode has content of its own: a canvas showing
+/// A scene for every row of the app's scene table, until its mode has content of its own (the model
+/// preview has: <see cref="ModPreviewContent"/>): a canvas showing
 /// the scene's name and a close button whose click reaches the scene's view script (<see cref="PlaceholderView"/>),
 /// which posts the close. Each goes into the bundle of its table path, lower-cased.
 /// </summary>
 public static class PlaceholderScenes
 {
     /// <summary>The scene documents, one a table row, in table order: the row's path lower-cased.</summary>
+    /// <summary>Whether the scene of the table row <paramref name="sceneName"/> is still a placeholder.</summary>
+    public static bool IsPlaceholder(string sceneName) => sceneName != Constant.SCENE_MODPREVIEW;
+
     public static IReadOnlyList<string> ScenePaths { get; } = [.. Constant.scenePathDict.Values.Select(p => p.ToLowerInvariant())];
 
     /// <summary>The bundle of each scene document: its path with ".ab".</summary>
@@ -28,7 +33,12 @@ public static class PlaceholderScenes
         foreach ((string name, string path) in Constant.scenePathDict)
         {
             string scenePath = path.ToLowerInvariant();
-            package.AddBundle(scenePath + ".ab").AddScene(scenePath, name, _ => Build(name));
+            Action<Scene> build = name switch
+            {
+                Constant.SCENE_MODPREVIEW => _ => ModPreviewContent.BuildScene(),
+                _ => _ => Build(name),
+            };
+            package.AddBundle(scenePath + ".ab").AddScene(scenePath, name, build);
         }
     }
 

@@ -80,7 +80,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
 
         Assert.Equal(
             [.. new[] { PanelAnimation.TemplatePath, MaterialLibrary.HolderName, CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath, EffectLibrary.ButtonClick, EffectLibrary.WheelHum, EffectLibrary.SparkleBurst, EffectScene.ScenePath, FigureContent.BodyPath, FigureContent.HatPath, FigureContent.ScenePath,
-                PrintSpaceContent.ScenePath, PrintSpaceContent.BoundsPath, PrintSpaceContent.GridPath, PrintSpaceContent.MeshPath, BootstrapScene.ScenePath, EntryScene.ScenePath }.Concat(PlaceholderScenes.ScenePaths).Order(StringComparer.Ordinal)],
+                PrintSpaceContent.ScenePath, PrintSpaceContent.BoundsPath, PrintSpaceContent.GridPath, PrintSpaceContent.MeshPath, BootstrapScene.ScenePath, EntryScene.ScenePath, ModPreviewContent.KneadTemplate }.Concat(PlaceholderScenes.ScenePaths).Order(StringComparer.Ordinal)],
             documents.Order(StringComparer.Ordinal));
     }
 
@@ -106,7 +106,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
             }
         }
 
-        Assert.Equal(18 + PlaceholderScenes.ScenePaths.Count, documents);
+        Assert.Equal(19 + PlaceholderScenes.ScenePaths.Count, documents);
         Assert.Empty(faults);
         Assert.True(TypeRegistry.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
         Assert.False(desktop.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
@@ -123,7 +123,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
         Assert.Equal(
             new[] { PanelAnimation.BundlePath, ViewAnimation.BundlePath, TestScene.ConfigBundlePath, EffectLibrary.ButtonClick + ".ab", EffectLibrary.SparkleBurst + ".ab", EffectLibrary.WheelHum + ".ab",
                 MaterialLibrary.BundlePath, BootstrapScene.BundlePath, CheckScene.BundlePath, EffectScene.BundlePath, EntryScene.BundlePath, FigureContent.BodyPath + ".ab", FigureContent.HatPath + ".ab",
-                FigureContent.BundlePath, PrintSpaceContent.BundlePath, TestScene.BundlePath, ContentShaders.BundlePath, PackageSettings.FileName }.Concat(PlaceholderScenes.BundlePaths).Order(StringComparer.Ordinal),
+                FigureContent.BundlePath, PrintSpaceContent.BundlePath, TestScene.BundlePath, ContentShaders.BundlePath, ModPreviewContent.KneadBundlePath, PackageSettings.FileName }.Concat(PlaceholderScenes.BundlePaths).Order(StringComparer.Ordinal),
             files.Select(f => f.Replace('\\', '/')).Where(f => !f.StartsWith(HostSamples.Folder + "/", StringComparison.Ordinal)));
         var samples = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         HostSamples.AddTo(samples);
