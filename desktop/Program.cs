@@ -90,8 +90,9 @@ IReadOnlyList<CannedMessage> messages = CannedMessages.Load(Path.Combine(hostSam
 ScriptedInputSource? scripted = script is null ? null : new ScriptedInputSource();
 HostScriptRunner? runner = script is null ? null : new HostScriptRunner(script, host, scripted!);
 
-// A mode's name opens it as the launcher does: its OpenScene goes to the module once the facade has started.
-CannedMessage? openMode = options.Open is { } mode && !SceneManager.IsRegistered(mode)
+// A mode's name opens it as the launcher does (a scene of the table is a mode): its OpenScene goes to the
+// module once the facade has started.
+CannedMessage? openMode = options.Open is { } mode
     ? messages.FirstOrDefault(m => m.Call == nameof(FacadeLib.OpenScene) && CannedMessages.SceneOf(m.Arg) == mode)
     : null;
 if (openMode is not null)
@@ -149,9 +150,13 @@ using (RaylibAudioBackend.Start())
         var facade = new SceneObject("Facade");
         SceneManager.KeepAcrossLoads(facade);
         facade.AddComponent<FacadeLib>();
+        if (openMode is not null)
+        {
+            ModeStart.Begin(facade);
+        }
 
         // The check scene also shows the material library, one sphere per material.
-        if (shellStart is null && openScene is null or PlatformCheckScene.BundledName)
+        if (shellStart is null && openMode is null && openScene is null or PlatformCheckScene.BundledName)
         {
             MaterialRow.Show();
         }

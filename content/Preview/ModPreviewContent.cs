@@ -63,11 +63,12 @@ public static class ModPreviewContent
         meshView.scriptName = nameof(ModPreviewMeshView);
 
         SceneObject cameraObject = Child(root, "modCamera", layer);
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -8f);
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -11f);
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = Background;
         camera.CullingMask = 1 << layer;
         camera.FieldOfView = 30f;
+        camera.Depth = 10f;
         Reference(cameraObject, camera);
 
         // Models without a light of their own material are lit by the scene's key light.
