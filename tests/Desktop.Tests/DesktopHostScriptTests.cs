@@ -32,7 +32,8 @@ public sealed class DesktopHostScriptTests : IDisposable
         DesktopProcess.Outcome run = RunScript(
         [
             """{"answer": "openPopups", "call": "SystemPopupsFinish", "arg": "{\"state\":\"Ok\"}"}""",
-            """{"click": "Button"}""",
+            """{"click": "Button", "after": "sceneLoadFinish", "timeout": 20}""",
+            """{"frame": 0, "screenshot": "SHOT"}""".Replace("SHOT", At("clicked.png"), StringComparison.Ordinal),
             """{"key": "Escape"}""",
             """{"after": "onReturnOperate", "timeout": 20, "screenshot": "SHOT"}""".Replace("SHOT", At("back.png"), StringComparison.Ordinal),
             """{"quit": true}""",
@@ -46,21 +47,25 @@ public sealed class DesktopHostScriptTests : IDisposable
             [
                 ("out", "engineInitFinish", null),
                 ("in", "OpenScene", openDoll),
+                ("out", "sceneLoadFinish", null),
                 ("in", "ReturnOperate", ""),
                 ("out", "onReturnOperate", "{\"value\":true}"),
                 ("in", "CloseScene", "{\"sceneName\":\"Doll\"}"),
+                ("out", "switchAppWindow", null),
+                ("out", "sceneUnLoadFinish", null),
                 ("out", "vexaStopRunning", null),
             ],
             log.Select(o => ((string)o["dir"]!, (string)o["call"]!, (string?)o["arg"])));
         Assert.All(log, o => Assert.Equal(["frame", "dir", "call", "arg"], o.Select(p => p.Key)));
         int[] frames = [.. log.Select(o => (int)o["frame"]!)];
         Assert.Equal(frames.Order(), frames);
-        Assert.Equal(frames[2], frames[3]);
+        Assert.Equal(frames[3], frames[4]);
         Assert.Contains("host <- onReturnOperate {\"value\":true}\n", run.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
         Assert.Contains("host -> CloseScene {\"sceneName\":\"Doll\"}\n", run.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
 
-        // The check scene's button took the click: the pointer rests on it, so it shows its highlight.
-        Color32[] back = Texture2D.Decode(File.ReadAllBytes(At("back.png"))).GetPixels32();
+        // The check scene's button took the click: the pointer rests on it, so it shows its highlight (while the
+        // mode's scene is open, which the back then closes).
+        Color32[] back = Texture2D.Decode(File.ReadAllBytes(At("clicked.png"))).GetPixels32();
         int highlighted = back.Count(p => Math.Abs(p.R - 89) + Math.Abs(p.G - 153) + Math.Abs(p.B - 242) < 20);
         Assert.True(highlighted > 3000, $"{highlighted} highlighted pixels");
     }
