@@ -5,12 +5,14 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using Ky.Engine.Packing;
+using Platform.Timing;
 
 namespace Ky.Bench;
 
 /// <summary>
-/// The columns of <see cref="PackingBenchmarks"/> beyond the times: time per model, plates used, and
-/// the pynest2d comparison (its plates and time on the same padded footprints). These are worked out
+/// The columns of <see cref="PackingBenchmarks"/> beyond the times: time per model, plates used, the
+/// pynest2d comparison (its plates and time on the same padded footprints), and the plates and time of
+/// the packer at the finer grid steps 20 and 10. These are worked out
 /// in the host process once the measurements are done, all cases at once, a few side by side: each
 /// pynest2d run is timed inside its own single-threaded process.
 /// </summary>
@@ -29,7 +31,20 @@ public sealed class PackingColumns : ManualConfig
             new Column("NestTime", "Nest time", $"fastest run of {nest} (up to 3 runs, 1 for slow cases)", (s, c) => Of(s, c).Nest is { } n ? Time(n.Seconds * 1e9) : "-"),
             new Column("TimeVsNest", "Time / nest", "packer mean time over pynest2d's time", (s, c) => Of(s, c).Nest is { } n ? (Mean(s, c) / (n.Seconds * 1e9)).ToString("0.###", CultureInfo.InvariantCulture) : "-"),
             new Column("PlatesVsNest", "Plates - nest", "packer plates minus pynest2d plates", (s, c) => Of(s, c).Nest is { } n ? (Of(s, c).Plates - n.Plates).ToString("+0;-0;0", CultureInfo.InvariantCulture) : "-"));
+        // The grid step trades plates for time: the same footprints at finer steps than the preview's.
+        foreach (float step in FinerSteps)
+        {
+            string at = step.ToString(CultureInfo.InvariantCulture);
+            AddColumn(
+                new Column($"Plates{at}", $"Plates @{at}", $"plates the packer used at grid step {at}", (s, c) => Of(s, c).Steps[step].Plates.ToString(CultureInfo.InvariantCulture)),
+                new Column($"Time{at}", $"Time @{at}", $"fastest packing run at grid step {at} (up to 3 runs, 1 for slow cases)", (s, c) => Time(Of(s, c).Steps[step].Seconds * 1e9)));
+        }
     }
+
+    private static readonly SystemClock s_clock = new();
+
+    /// <summary>Grid steps tried beside the preview's own (<see cref="PackingScenario.Theta"/>).</summary>
+    private static readonly float[] FinerSteps = [20, 10];
 
     private static Outcome Of(Summary summary, BenchmarkCase c)
     {
@@ -52,7 +67,23 @@ public sealed class PackingColumns : ManualConfig
     {
         KyMeshAtlas packer = PackingScenario.Packer(PackingScenario.Models(key.Set, key.Models), key.Plate);
         int plates = packer.Generate(PackingScenario.Theta).layerInfoList.Count;
-        return new Outcome(plates, Pynest2d.Nest(packer, PackingScenario.Panel(key.Plate), PackingScenario.Pad, repeat: 3));
+        Dictionary<float, (int Plates, double Seconds)> steps = FinerSteps.ToDictionary(step => step, step => Timed(packer, step));
+        return new Outcome(plates, Pynest2d.Nest(packer, PackingScenario.Panel(key.Plate), PackingScenario.Pad, repeat: 3), steps);
+    }
+
+    /// <summary>Plates at grid step <paramref name="step"/> and the fastest of up to three runs (one when a run takes over a second).</summary>
+    private static (int Plates, double Seconds) Timed(KyMeshAtlas packer, float step)
+    {
+        int plates = 0;
+        double fastest = double.MaxValue;
+        for (int run = 0; run < 3 && (run == 0 || fastest <= 1); run++)
+        {
+            double start = s_clock.Now;
+            plates = packer.Generate(step).layerInfoList.Count;
+            fastest = Math.Min(fastest, s_clock.Now - start);
+        }
+
+        return (plates, fastest);
     }
 
     private static T Arg<T>(BenchmarkCase c, string name) => (T)c.Parameters[name];
@@ -68,7 +99,7 @@ public sealed class PackingColumns : ManualConfig
         _ => $"{(nanoseconds / 1e9).ToString("0.00", CultureInfo.InvariantCulture)} s",
     };
 
-    private sealed record Outcome(int Plates, (int Plates, double Seconds)? Nest);
+    private sealed record Outcome(int Plates, (int Plates, double Seconds)? Nest, Dictionary<float, (int Plates, double Seconds)> Steps);
 
     private sealed class Column(string id, string name, string legend, Func<Summary, BenchmarkCase, string> value) : IColumn
     {

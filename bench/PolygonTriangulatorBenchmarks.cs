@@ -10,7 +10,7 @@ public class PolygonTriangulatorBenchmarks
 {
     private Paths64 _paths = [];
 
-    [Params(100, 1000, 10000)]
+    [Params(100, 1000, 10000, 100000)]
     public int Points { get; set; }
 
     [GlobalSetup]

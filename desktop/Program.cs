@@ -109,10 +109,11 @@ if (openMode is not null)
     host.CallSeen += SendOpen;
 }
 
-// Without --open the module starts from its shell, the package's bootstrap scene. The check scene
-// (--open Check) comes from its bundle; without the package the builder's own copy stands in.
+// The module starts from its shell, the package's bootstrap scene; --open names a scene to open instead
+// (the check scene: --open Check), and a mode's name starts the shell and then opens that mode. The check
+// scene comes from its bundle; without the package the builder's own copy stands in.
 string? openScene = openMode is null ? options.Open : null;
-ShellStart? shellStart = options.Open is null ? ShellStart.ForPackage() : null;
+ShellStart? shellStart = openScene is null ? ShellStart.ForPackage() : null;
 string sceneName = openScene ?? PlatformCheckScene.BundledName;
 if (shellStart is null && !SceneManager.IsRegistered(sceneName))
 {
@@ -144,6 +145,12 @@ using (RaylibAudioBackend.Start())
         else
         {
             SceneManager.LoadScene(sceneName);
+
+            // The check scene also shows the material library, one sphere per material.
+            if (openScene is PlatformCheckScene.BundledName)
+            {
+                MaterialRow.Show();
+            }
         }
 
         // The facade lives for the whole run, as on the entry scene; the host answers its calls out.
@@ -153,12 +160,6 @@ using (RaylibAudioBackend.Start())
         if (openMode is not null)
         {
             ModeStart.Begin(facade);
-        }
-
-        // The check scene also shows the material library, one sphere per material.
-        if (shellStart is null && openMode is null && openScene is null or PlatformCheckScene.BundledName)
-        {
-            MaterialRow.Show();
         }
     }
     catch (InvalidOperationException ex)

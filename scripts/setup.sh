@@ -48,17 +48,29 @@ ky_apt() {
 }
 
 ky_build() {
+    ky_build_project "$KY_ROOT/Ky.slnx" "$KY_ROOT/build/build.log"
+    ky_build_content
+}
+
+# Builds a solution or project quietly (errors printed, log in $2), skipped when no source or project
+# file changed since its last successful build: a stamp of every file's path, size and time beside the log.
+ky_build_project() {
     if ! command -v dotnet >/dev/null 2>&1; then
         echo "the .NET 10 SDK (dotnet) is needed on PATH" >&2; return 1
     fi
+    local project=$1 log=$2 stamp="${2%.log}.stamp" hash
     mkdir -p "$KY_ROOT/build"
-    local log="$KY_ROOT/build/build.log"
-    if ! dotnet build "$KY_ROOT/Ky.slnx" -c "$KY_CONFIG" -nologo -tl:off -v quiet >"$log" 2>&1; then
+    hash=$( { cd "$KY_ROOT" && find . \( -path ./build -o -path ./.git -o -name bin -o -name obj -o -name TestResults \
+        -o -name BenchmarkDotNet.Artifacts \) -prune -o -type f -printf '%P %s %T@\n' | LC_ALL=C sort; \
+        echo "$project $KY_CONFIG $(command -v dotnet)"; } | sha256sum | cut -d' ' -f1)
+    if [ "$(cat "$stamp" 2>/dev/null)" = "$hash" ]; then return 0; fi
+    rm -f "$stamp"
+    if ! dotnet build "$project" -c "$KY_CONFIG" -nologo -tl:off -v quiet >"$log" 2>&1; then
         grep -E 'error|Error' "$log" | sort -u >&2 || cat "$log" >&2
         echo "build failed (full log: $log)" >&2
         return 1
     fi
-    ky_build_content
+    echo "$hash" > "$stamp"
 }
 
 # Builds build/package/ with the content builder when its inputs changed: its assemblies (deterministic

@@ -427,42 +427,7 @@ public class CameraCtrl : Behaviour
         }
     }
 
-    private void ScrollCamera()
-    {
-        if (ViewUtil.Pinch(out float change, out bool ended))
-        {
-            float amount = MathF.Abs(change) / Math.Max(1, Screen.Width) * 7f;
-            if (change > 0)
-            {
-                SetCameraParam(1, amount);
-            }
-            else if (change < 0)
-            {
-                SetCameraParam(2, amount);
-            }
-        }
-
-        if (ended)
-        {
-            isTouchBegan = false;
-        }
-
-        if (Input.TouchCount > 0)
-        {
-            return;
-        }
-
-        float w = ViewUtil.Wheel();
-        scrollVal = w;
-        if (w > 0)
-        {
-            SetCameraParam(1, w);
-        }
-        else if (w < 0)
-        {
-            SetCameraParam(2, w);
-        }
-    }
+    private void ScrollCamera() => ViewUtil.ZoomStep(7f, SetCameraParam, ref isTouchBegan, ref scrollVal);
 
     private static Vector3 Pointer() => new(Input.MousePosition, 0);
 

@@ -97,42 +97,7 @@ public class ModelTouchCtrl : Behaviour
         RotationCamer();
     }
 
-    private void ScrollCamera()
-    {
-        if (ViewUtil.Pinch(out float change, out bool ended))
-        {
-            float amount = MathF.Abs(change) / Math.Max(1, Screen.Width) * (limitMax - limitMin);
-            if (change > 0)
-            {
-                SetCameraParam(1, amount);
-            }
-            else if (change < 0)
-            {
-                SetCameraParam(2, amount);
-            }
-        }
-
-        if (ended)
-        {
-            isTouchBegan = false;
-        }
-
-        if (Input.TouchCount > 0)
-        {
-            return;
-        }
-
-        float w = ViewUtil.Wheel();
-        scrollVal = w;
-        if (w > 0)
-        {
-            SetCameraParam(1, w);
-        }
-        else if (w < 0)
-        {
-            SetCameraParam(2, -w);
-        }
-    }
+    private void ScrollCamera() => ViewUtil.ZoomStep(limitMax - limitMin, SetCameraParam, ref isTouchBegan, ref scrollVal);
 
     private void RotationCamer()
     {

@@ -1,5 +1,3 @@
-using Platform.Devices;
-using Platform.Runtime;
 using Platform.Scenes;
 
 namespace Ky.App.Shell;
@@ -16,40 +14,5 @@ public class UIImageTouch : Behaviour
     public void SetCameraParam(int type_, float zoom_) =>
         Transform.LocalScale = ModelTouchCtrl.ScaleStep(Transform.LocalScale, type_, zoom_, limitMin, limitMax, inclusive: true);
 
-    protected override void Update()
-    {
-        if (ViewUtil.Pinch(out float change, out bool ended))
-        {
-            float amount = MathF.Abs(change) / Math.Max(1, Screen.Width) * (limitMax - limitMin);
-            if (change > 0)
-            {
-                SetCameraParam(1, amount);
-            }
-            else if (change < 0)
-            {
-                SetCameraParam(2, amount);
-            }
-        }
-
-        if (ended)
-        {
-            isTouchBegan = false;
-        }
-
-        if (Input.TouchCount > 0)
-        {
-            return;
-        }
-
-        float w = ViewUtil.Wheel();
-        scrollVal = w;
-        if (w > 0)
-        {
-            SetCameraParam(1, w);
-        }
-        else if (w < 0)
-        {
-            SetCameraParam(2, -w);
-        }
-    }
+    protected override void Update() => ViewUtil.ZoomStep(limitMax - limitMin, SetCameraParam, ref isTouchBegan, ref scrollVal);
 }

@@ -70,6 +70,49 @@ public static class ViewUtil
         return true;
     }
 
+    /// <summary>
+    /// One zoom step of a view control: with two fingers, the change of their spread over the screen width
+    /// times <paramref name="pinchRange"/> (growing: <paramref name="step"/> 1, shrinking: 2), and a lifted
+    /// finger clears <paramref name="isTouchBegan"/>; without fingers, the wheel times 5, kept in
+    /// <paramref name="scrollVal"/>.
+    /// </summary>
+    internal static void ZoomStep(float pinchRange, Action<int, float> step, ref bool isTouchBegan, ref float scrollVal)
+    {
+        if (Pinch(out float change, out bool ended))
+        {
+            float amount = MathF.Abs(change) / Math.Max(1, Screen.Width) * pinchRange;
+            if (change > 0)
+            {
+                step(1, amount);
+            }
+            else if (change < 0)
+            {
+                step(2, amount);
+            }
+        }
+
+        if (ended)
+        {
+            isTouchBegan = false;
+        }
+
+        if (Input.TouchCount > 0)
+        {
+            return;
+        }
+
+        float w = Wheel();
+        scrollVal = w;
+        if (w > 0)
+        {
+            step(1, w);
+        }
+        else if (w < 0)
+        {
+            step(2, w);
+        }
+    }
+
     /// <summary>The wheel as the views read it: the scroll axis times 5, on the desktop only.</summary>
     internal static float Wheel() => Application.IsDesktop ? Input.GetAxis("Mouse ScrollWheel") * 5f : 0f;
 

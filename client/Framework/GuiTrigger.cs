@@ -86,6 +86,9 @@ public class GuiTrigger<T> : GuiTrigger
 {
     private readonly List<PairVal<object, object?>> _eventList = [];
 
+    /// <summary>Whether code appended any handler.</summary>
+    public bool HasHandlers => _eventList.Count > 0;
+
     public void Append(Action proc_, object? args_ = null) => Add(proc_, args_);
 
     public void Append(Action<T> proc_, object? args_ = null) => Add(proc_, args_);

@@ -1,7 +1,7 @@
 using Ky.Engine.Frame;
 using Platform.EventSystems;
 using Platform.Runtime;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Ky.Client.Framework;
 
@@ -199,10 +199,10 @@ public class GuiView : BaseView
         _onClickClose = OnClickClose;
         if (backClicked)
         {
-            GetComponent<Button>()?.onClick.AddListener(_onClickClose);
+            GetComponent<Button>()?.OnClick.AddListener(_onClickClose);
         }
 
-        buttonClose?.onClick.AddListener(_onClickClose);
+        buttonClose?.OnClick.AddListener(_onClickClose);
         base.Start();
     }
 
@@ -224,10 +224,10 @@ public class GuiView : BaseView
         {
             if (backClicked)
             {
-                GetComponent<Button>()?.onClick.RemoveListener(_onClickClose);
+                GetComponent<Button>()?.OnClick.RemoveListener(_onClickClose);
             }
 
-            buttonClose?.onClick.RemoveListener(_onClickClose);
+            buttonClose?.OnClick.RemoveListener(_onClickClose);
         }
 
         base.OnDestroy();

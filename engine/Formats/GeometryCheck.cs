@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
 
@@ -14,6 +15,7 @@ internal static class GeometryCheck
     public const string NoGeometry = "no geometry data in model_";
 
     /// <summary>Null when the list holds whole triangles of existing vertices; otherwise the failure text.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static string? IndexError(int[]? list, int vertexCount)
     {
         if (list is null || list.Length % 3 != 0)

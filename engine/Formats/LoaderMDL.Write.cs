@@ -82,22 +82,38 @@ public sealed partial class LoaderMDL
     }
 
     /// <summary>
-    /// The uuid (empty for none) and the parameters that hold a value of their type's form. A parameter
-    /// without a description, or whose value is missing or of another form, is left out, so reading the
-    /// file back leaves it at the library's default.
+    /// The uuid (empty for none) and the parameters that hold a value of their type's form, then the
+    /// values still waiting for the library's entry (a material read before the library loaded), typed
+    /// by their value. A parameter without a description, or whose value is missing or of another form,
+    /// is left out, so reading the file back leaves it at the library's default.
     /// </summary>
     private static void SaveMaterial(KyMaterial material, BinaryWriter writer)
     {
-        List<KyMaterial.Param> written = material.paramList.FindAll(p => p?.paramInfo is not null && HoldsItsType(p));
+        var written = new List<(string Uuid, TypedParam.Type Type, object? Value)>();
+        foreach (KyMaterial.Param param in material.paramList)
+        {
+            if (param?.paramInfo is { } info && HoldsItsType(info.type, param.value))
+            {
+                written.Add((param.uuid ?? string.Empty, info.type, param.value));
+            }
+        }
+
+        foreach ((string uuid, object? value) in material.pendingValues)
+        {
+            if (StoredType(value) is { } type)
+            {
+                written.Add((uuid, type, value));
+            }
+        }
+
         writer.Write(Version);
         writer.Write(material.uuid ?? string.Empty);
         writer.Write(written.Count);
-        foreach (KyMaterial.Param param in written)
+        foreach ((string uuid, TypedParam.Type type, object? value) in written)
         {
-            TypedParam.Type type = param.paramInfo!.type;
-            writer.Write(param.uuid ?? string.Empty);
+            writer.Write(uuid);
             writer.Write(type.ToString());
-            switch (param.value)
+            switch (value)
             {
                 case int i when type == TypedParam.Type.Int:
                     writer.Write(i);
@@ -245,13 +261,23 @@ public sealed partial class LoaderMDL
     /// </summary>
     internal static byte ColorByte(float channel) => float.IsNaN(channel) ? (byte)0 : (byte)(int)(Math.Clamp(channel, 0f, 1f) * 255f);
 
-    private static bool HoldsItsType(KyMaterial.Param param) => param.paramInfo!.type switch
+    private static bool HoldsItsType(TypedParam.Type type, object? value) => type switch
     {
-        TypedParam.Type.Int => param.value is int,
-        TypedParam.Type.Float => param.value is float,
-        TypedParam.Type.Color => param.value is Color,
-        TypedParam.Type.Vector4 => param.value is Vector4,
+        TypedParam.Type.Int => value is int,
+        TypedParam.Type.Float => value is float,
+        TypedParam.Type.Color => value is Color,
+        TypedParam.Type.Vector4 => value is Vector4,
         _ => true,
+    };
+
+    /// <summary>The type a value is stored as when no description names it; null for a value the file cannot carry.</summary>
+    private static TypedParam.Type? StoredType(object? value) => value switch
+    {
+        int => TypedParam.Type.Int,
+        float => TypedParam.Type.Float,
+        Color => TypedParam.Type.Color,
+        Vector4 => TypedParam.Type.Vector4,
+        _ => null,
     };
 
     private static bool Covers<T>(T[]? channel, int vertexCount) => channel is null || channel.Length == vertexCount;

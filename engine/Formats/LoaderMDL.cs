@@ -4,6 +4,7 @@ using System.Text;
 using Ky.Engine.Loading;
 using Ky.Engine.Materials;
 using Ky.Engine.Models;
+using Platform.Diagnostics;
 
 namespace Ky.Engine.Formats;
 
@@ -76,10 +77,8 @@ public sealed partial class LoaderMDL : ModelLoader
             throw new ModelFormatException(FormatError);
         }
 
-        if (BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Version)
-        {
-            throw new ModelFormatException("version error!");
-        }
+        // Versions are not checked: the chunk lengths let a later writer's file be read as far as its fields go.
+        int otherVersion = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
 
         while (stream.Position < end)
         {
@@ -118,6 +117,11 @@ public sealed partial class LoaderMDL : ModelLoader
                             LoadShape(ref body, model);
                             break;
                     }
+
+                    if (otherVersion == Version)
+                    {
+                        otherVersion = body.Version;
+                    }
                 }
                 finally
                 {
@@ -130,6 +134,11 @@ public sealed partial class LoaderMDL : ModelLoader
 
             // Bytes a reader left (a longer body of a later writer) are skipped with the chunk.
             stream.Position = next;
+        }
+
+        if (otherVersion != Version)
+        {
+            Log.Warning($"KyEngine -> LoaderMDL -> LoadImp -> a file or chunk of version {otherVersion} is read as version {Version}");
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Ky.Engine.Models;
@@ -13,6 +14,7 @@ public sealed partial class LoaderOBJ
     // Geometries larger than this are followed by a full garbage collection: the parse leaves much behind.
     private const int CleanAfterVertices = 500_000;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Read(Stream data, KyGeometry geometry)
     {
         var positions = new List<Vector3>();
@@ -22,7 +24,6 @@ public sealed partial class LoaderOBJ
         // Each output vertex is one distinct corner (position, texture coordinate, normal; -1 for none).
         var vertexOf = new Dictionary<Corner, int>();
         var vertices = new List<Corner>();
-        var groupOf = new Dictionary<string, List<int>>(StringComparer.Ordinal);
         var groups = new List<List<int>>();
         List<int>? group = null;
         bool named = false;
@@ -77,9 +78,10 @@ public sealed partial class LoaderOBJ
             }
             else if (keyword.SequenceEqual("usemtl"u8))
             {
-                string name = Encoding.UTF8.GetString(tokens.Rest.Trim(" \t"u8));
+                // Every "usemtl" line starts a sub-mesh, also one naming a material used before; the name is not used.
                 named = true;
-                group = GroupOf(name, groupOf, groups);
+                group = [];
+                groups.Add(group);
             }
             else if (keyword.SequenceEqual("f"u8))
             {
@@ -104,7 +106,12 @@ public sealed partial class LoaderOBJ
                 }
 
                 // Faces before the first "usemtl" form a sub-mesh of their own; fewer than three corners make no triangle.
-                group ??= GroupOf(string.Empty, groupOf, groups);
+                if (group is null)
+                {
+                    group = [];
+                    groups.Add(group);
+                }
+
                 for (int i = 2; i < polygon.Count; i++)
                 {
                     group.Add(polygon[0]);
@@ -121,7 +128,7 @@ public sealed partial class LoaderOBJ
             throw new ModelFormatException("vertDataList.Count == 0");
         }
 
-        // Materials named but given no face (one "usemtl" after another, or one at the end) are left out.
+        // Sections given no face (one "usemtl" after another, or one at the end) are left out.
         int[][] meshes = [.. groups.Where(g => g.Count > 0).Select(g => g.ToArray())];
         if (meshes.Length == 0 && named)
         {
@@ -135,6 +142,7 @@ public sealed partial class LoaderOBJ
     /// The output channels, one element per vertex. Texture coordinates and normals are kept only when
     /// every vertex has one; colours, which belong to positions, only when every position has one.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Build(KyGeometry geometry, List<Corner> vertices, List<Vector3> positions, List<Vector2> uvs, List<Vector3> normals, List<Color> colors, int[][] meshes)
     {
         bool withUvs = uvs.Count > 0;
@@ -178,19 +186,8 @@ public sealed partial class LoaderOBJ
         }
     }
 
-    private static List<int> GroupOf(string name, Dictionary<string, List<int>> groupOf, List<List<int>> groups)
-    {
-        if (!groupOf.TryGetValue(name, out List<int>? group))
-        {
-            group = [];
-            groupOf.Add(name, group);
-            groups.Add(group);
-        }
-
-        return group;
-    }
-
     /// <summary>A corner token "p", "p/t", "p//n" or "p/t/n" as 0-based numbers, -1 for a part left out.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Corner ParseCorner(ReadOnlySpan<byte> token, ReadOnlySpan<byte> line, int positions, int uvs, int normals)
     {
         int slash = token.IndexOf((byte)'/');
@@ -221,6 +218,7 @@ public sealed partial class LoaderOBJ
     /// A 1-based number, or a negative one counted back from the last element read so far; -1 when left out.
     /// Either way it names one of the <paramref name="count"/> elements read before the face.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Index(ReadOnlySpan<byte> part, int count, ReadOnlySpan<byte> line)
     {
         if (part.IsEmpty)

@@ -1,7 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Ky.Engine.Models;
-using Ky.Engine.Values;
 using Platform.Rendering;
 
 namespace Ky.Engine.Formats;
@@ -11,6 +11,7 @@ public sealed partial class LoaderOBJ
 {
     internal const string Generator = "#Gerenerated by Ky3d_Ver=0.0.1";
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(KyModel? model, Stream data)
     {
         (Vector3[] verts, int[][] meshes) = GeometryCheck.ForWrite(model, out KyGeometry geometry);
@@ -22,6 +23,10 @@ public sealed partial class LoaderOBJ
             throw new ModelFormatException("vertex data error!");
         }
 
+        // About the longest lines: 12 bytes a number, 9 a colour, 10 a corner number, 30 the "usemtl" line.
+        long triangles = meshes.Sum(list => (long)list.Length / 3);
+        int corner = 10 * (1 + (uvs is null ? 0 : 1) + (norms is null ? 0 : 1)) + 1;
+        TextFileWriter.Reserve(data, verts.Length * (38L + (uvs is null ? 0 : 27) + (norms is null ? 0 : 40) + (colors is null ? 0 : 14)) + triangles * (2 + 3 * corner) + 30L * meshes.Length + 64);
         using var text = new TextFileWriter(data);
         text.Write(Encoding.ASCII.GetBytes(Generator));
         text.Write((byte)'\n');
@@ -52,7 +57,7 @@ public sealed partial class LoaderOBJ
         foreach (Color c in colors ?? [])
         {
             text.Write("#vc "u8);
-            text.Write(Encoding.ASCII.GetBytes(c.ToStr()));
+            text.Write(c);
             text.Write((byte)'\n');
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
 
@@ -24,6 +25,7 @@ public sealed class LoaderOFF : ModelLoader
 
     public override void SaveImp(Context context_) => RunStep(context_, c => WriteModelStep(c, Write));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Read(Stream data, KyGeometry geometry)
     {
         using var lines = new TextLineReader(data);
@@ -92,6 +94,7 @@ public sealed class LoaderOFF : ModelLoader
     }
 
     /// <summary>One face: its corner count, then its corners, fanned into triangles; what follows them (a colour) is not used.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReadFace(TextTokens tokens, int vertexCount, List<int> indices)
     {
         if (!tokens.NextLong(out long corners) || corners < 3)
@@ -152,6 +155,7 @@ public sealed class LoaderOFF : ModelLoader
     }
 
     /// <summary>The header, the counts (positions, triangles of every sub-mesh, 0), the positions and the triangles.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(KyModel? model, Stream data)
     {
         (Vector3[] verts, int[][] meshes) = GeometryCheck.ForWrite(model, out _);
@@ -161,6 +165,8 @@ public sealed class LoaderOFF : ModelLoader
             throw new ModelFormatException("model too large!");
         }
 
+        // About the longest lines: 12 bytes a number, 11 an index.
+        TextFileWriter.Reserve(data, verts.Length * 38L + faces * 36 + 64);
         using var text = new TextFileWriter(data);
         text.Write("OFF\n"u8);
         text.Write(verts.Length);

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Ky.Engine.Models;
 using Platform.Diagnostics;
@@ -15,6 +16,7 @@ public sealed partial class LoaderSTL
 
     private const int FacetsPerBlock = 1024;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReadBinary(Stream stream, KyGeometry geometry)
     {
         long left = stream.Length - stream.Position - HeaderBytes - 4;
@@ -96,6 +98,7 @@ public sealed partial class LoaderSTL
     /// at the start of a line, the facet normals are not read, everything else is passed over. A facet of
     /// another corner count is left out (with one warning "dd" per file).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReadAscii(Stream stream, KyGeometry geometry)
     {
         using var lines = new TextLineReader(stream);

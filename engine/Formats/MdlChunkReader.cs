@@ -32,14 +32,11 @@ internal ref struct MdlChunkReader
 
     public bool ReadBool() => Take(1)[0] != 0;
 
-    /// <summary>The chunk's version, which must be 1.</summary>
-    public void ReadVersion()
-    {
-        if (ReadInt32() != 1)
-        {
-            throw new ModelFormatException(_chunk + " version error!");
-        }
-    }
+    /// <summary>The version the body states; a later writer's body is read as far as its fields go.</summary>
+    public int Version { get; private set; } = LoaderMDL.Version;
+
+    /// <summary>Reads the body's version, which is not checked (see <see cref="Version"/>).</summary>
+    public void ReadVersion() => Version = ReadInt32();
 
     /// <summary>A UTF-8 text after its 7-bit-group length.</summary>
     public string ReadString()

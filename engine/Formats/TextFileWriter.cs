@@ -1,5 +1,7 @@
 using System.Buffers;
 using System.Globalization;
+using Ky.Engine.Values;
+using Platform.Rendering;
 
 namespace Ky.Engine.Formats;
 
@@ -47,8 +49,7 @@ internal sealed class TextFileWriter : IDisposable
     public void Write(float value)
     {
         Room(NumberRoom);
-        value.TryFormat(_block.AsSpan(_used), out int written, "G7", CultureInfo.InvariantCulture);
-        _used += written;
+        _used += DecimalText.FormatG7(value, _block.AsSpan(_used));
     }
 
     public void Write(int value)
@@ -56,6 +57,25 @@ internal sealed class TextFileWriter : IDisposable
         Room(NumberRoom);
         value.TryFormat(_block.AsSpan(_used), out int written, default, CultureInfo.InvariantCulture);
         _used += written;
+    }
+
+    /// <summary>A colour as "#RRGGBBAA" (see <see cref="ExtColor.ToStr"/>).</summary>
+    public void Write(Color value)
+    {
+        Room(NumberRoom);
+        _used += value.WriteStr(_block.AsSpan(_used));
+    }
+
+    /// <summary>
+    /// Makes room in <paramref name="stream"/> for <paramref name="bytes"/> more when it is a memory
+    /// stream, so that a large text is not copied over and over while it grows.
+    /// </summary>
+    public static void Reserve(Stream stream, long bytes)
+    {
+        if (stream is MemoryStream memory && memory.Capacity < memory.Position + bytes)
+        {
+            memory.Capacity = (int)Math.Min(memory.Position + bytes, Array.MaxLength);
+        }
     }
 
     /// <summary>Three numbers separated by single spaces.</summary>

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 
 namespace Ky.Engine.Formats;
 
@@ -58,6 +59,7 @@ internal sealed class TextLineReader : IDisposable
     public long? BytesLeft => _end < 0 ? null : Math.Max(0, _end - _consumed);
 
     /// <summary>The next line; false at the end of the text.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool ReadLine(out ReadOnlySpan<byte> line)
     {
         while (true)
@@ -134,6 +136,7 @@ internal sealed class TextLineReader : IDisposable
     }
 
     /// <summary>Moves the unread bytes to the front, growing the block when one line fills it, and reads more.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Fill()
     {
         int pending = _filled - _start;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ky.Engine.Formats;
 
 /// <summary>
@@ -15,6 +17,7 @@ internal ref struct TextTokens
     public readonly ReadOnlySpan<byte> Rest => _rest;
 
     /// <summary>The next word; false when only white space is left.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Next(out ReadOnlySpan<byte> word)
     {
         ReadOnlySpan<byte> rest = _rest;
@@ -39,6 +42,7 @@ internal ref struct TextTokens
     }
 
     /// <summary>The next word as a number; false when there is none or it is no number.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool NextFloat(out float value)
     {
         value = 0f;
@@ -46,6 +50,7 @@ internal ref struct TextTokens
     }
 
     /// <summary>The next word as an integer of up to 64 bits; false when there is none or it is no integer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool NextLong(out long value)
     {
         value = 0;
@@ -53,6 +58,7 @@ internal ref struct TextTokens
     }
 
     /// <summary>Three numbers in a row, as a vector; false when any is missing or no number.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool NextVector3(out System.Numerics.Vector3 vector)
     {
         vector = default;

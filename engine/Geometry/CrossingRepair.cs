@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Clipper2Lib;
 using static Ky.Engine.Geometry.ExactPredicates;
 
@@ -102,26 +103,36 @@ internal static class CrossingRepair
     /// <summary>Pairs of edges that cross at a point inside both, by a sweep over x.</summary>
     private static List<((int, int), (int, int))> FindCrossings(IReadOnlyList<Point64[]> rings, bool firstOnly)
     {
-        var edges = new List<(long MinX, long MaxX, long MinY, long MaxY, Point64 A, Point64 B, (int, int) Id)>();
+        var edges = new List<SweepEdge>();
         for (int r = 0; r < rings.Count; r++)
         {
             Point64[] ring = rings[r];
             for (int i = 0; i < ring.Length; i++)
             {
                 Point64 a = ring[i], b = ring[(i + 1) % ring.Length];
-                edges.Add((Math.Min(a.X, b.X), Math.Max(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.Y, b.Y), a, b, (r, i)));
+                edges.Add(new SweepEdge(Math.Min(a.X, b.X), Math.Max(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.Y, b.Y), a, b, (r, i)));
             }
         }
         edges.Sort((e, f) => e.MinX.CompareTo(f.MinX));
+        ReadOnlySpan<SweepEdge> sorted = CollectionsMarshal.AsSpan(edges);
         var found = new List<((int, int), (int, int))>();
         var active = new List<int>();
-        for (int k = 0; k < edges.Count; k++)
+        for (int k = 0; k < sorted.Length; k++)
         {
-            (long MinX, long MaxX, long MinY, long MaxY, Point64 A, Point64 B, (int, int) Id) e = edges[k];
-            active.RemoveAll(j => edges[j].MaxX < e.MinX);
+            ref readonly SweepEdge e = ref sorted[k];
+            // Edges that end before this one starts leave the sweep; the order of the rest does not matter.
+            for (int i = active.Count - 1; i >= 0; i--)
+            {
+                if (sorted[active[i]].MaxX < e.MinX)
+                {
+                    active[i] = active[^1];
+                    active.RemoveAt(active.Count - 1);
+                }
+            }
+
             foreach (int j in active)
             {
-                (long MinX, long MaxX, long MinY, long MaxY, Point64 A, Point64 B, (int, int) Id) f = edges[j];
+                ref readonly SweepEdge f = ref sorted[j];
                 if (f.MaxY < e.MinY || f.MinY > e.MaxY || !CrossProperly(e.A, e.B, f.A, f.B))
                 {
                     continue;
@@ -137,4 +148,6 @@ internal static class CrossingRepair
         }
         return found;
     }
+
+    private readonly record struct SweepEdge(long MinX, long MaxX, long MinY, long MaxY, Point64 A, Point64 B, (int, int) Id);
 }

@@ -12,6 +12,10 @@ internal static class ExactPredicates
     // Below this coordinate span the in-circle determinant (degree four) fits an Int128.
     private const long Int128InCircleSpan = 1L << 30;
 
+    // (3 + 16 eps) eps with eps = 2^-53 (Shewchuk's ccwerrboundA), widened to 9 eps to cover the
+    // rounding of coordinate differences beyond 2^53 to doubles.
+    private const double OrientErrorBound = 1e-15;
+
     // (10 + 96 eps) eps with eps = 2^-53, rounded up, and doubled to cover the long-to-double rounding
     // of coordinate differences beyond 2^53.
     private const double InCircleErrorBound = 2.3e-15;
@@ -20,10 +24,18 @@ internal static class ExactPredicates
     public static Int128 Area2(Point64 a, Point64 b, Point64 c) =>
         Cross((Int128)b.X - a.X, (Int128)b.Y - a.Y, (Int128)c.X - a.X, (Int128)c.Y - a.Y);
 
-    public static int Orient(Point64 a, Point64 b, Point64 c) => Int128.Sign(Area2(a, b, c));
+    public static int Orient(Point64 a, Point64 b, Point64 c)
+    {
+        // Decided in double precision unless the result lies within the rounding error bound.
+        double left = (double)(b.X - a.X) * (c.Y - a.Y), right = (double)(b.Y - a.Y) * (c.X - a.X);
+        double det = left - right;
+        if (Math.Abs(det) > OrientErrorBound * (Math.Abs(left) + Math.Abs(right)))
+        {
+            return Math.Sign(det);
+        }
 
-    /// <summary>The cross product of the directions from <paramref name="o"/> to u and to v.</summary>
-    public static int Turn(Point64 o, Point64 u, Point64 v) => Orient(o, u, v);
+        return Int128.Sign(Area2(a, b, c));
+    }
 
     public static Int128 Cross(Int128 ux, Int128 uy, Int128 vx, Int128 vy) => ux * vy - uy * vx;
 
@@ -37,6 +49,11 @@ internal static class ExactPredicates
     /// </summary>
     public static int InCircle(Point64 a, Point64 b, Point64 c, Point64 d)
     {
+        if (d == a || d == b || d == c)
+        {
+            return 0;
+        }
+
         long adx = a.X - d.X, ady = a.Y - d.Y;
         long bdx = b.X - d.X, bdy = b.Y - d.Y;
         long cdx = c.X - d.X, cdy = c.Y - d.Y;
@@ -79,10 +96,4 @@ internal static class ExactPredicates
     /// <summary>True when the segments cross at a single point inside both of them.</summary>
     public static bool CrossProperly(Point64 p1, Point64 p2, Point64 q1, Point64 q2) =>
         Orient(p1, p2, q1) * Orient(p1, p2, q2) < 0 && Orient(q1, q2, p1) * Orient(q1, q2, p2) < 0;
-
-    /// <summary>True when p lies on the segment a-b and is neither of its ends.</summary>
-    public static bool InsideSegment(Point64 a, Point64 b, Point64 p) =>
-        p != a && p != b && Orient(a, b, p) == 0
-        && p.X >= Math.Min(a.X, b.X) && p.X <= Math.Max(a.X, b.X)
-        && p.Y >= Math.Min(a.Y, b.Y) && p.Y <= Math.Max(a.Y, b.Y);
 }

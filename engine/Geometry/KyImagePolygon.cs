@@ -1,5 +1,6 @@
 using System.Drawing;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Clipper2Lib;
 
 namespace Ky.Engine.Geometry;
@@ -146,10 +147,17 @@ public sealed partial class KyImagePolygon
         }
 
         byte[] mask = new byte[rgba32.Length / 4];
-        for (int i = 0; i < mask.Length; i++)
+        ReadOnlySpan<uint> pixels = MemoryMarshal.Cast<byte, uint>(rgba32);
+        // The rule is asked once per run of equal pixels (pictures are mostly runs of one colour), and a
+        // run is found and filled with vector operations.
+        for (int i = 0; i < mask.Length;)
         {
             ReadOnlySpan<byte> c = rgba32.Slice(i * 4, 4);
-            mask[i] = binary(new Vector4(c[0], c[1], c[2], c[3]) / 255f) ? (byte)1 : (byte)0;
+            byte result = binary(new Vector4(c[0], c[1], c[2], c[3]) / 255f) ? (byte)1 : (byte)0;
+            int run = pixels[i..].IndexOfAnyExcept(pixels[i]);
+            run = run < 0 ? mask.Length - i : run;
+            mask.AsSpan(i, run).Fill(result);
+            i += run;
         }
         InitFromMask(imageWidth, imageHeight, mask, precision, meshUVs, meshFaces);
     }
@@ -277,7 +285,7 @@ public sealed partial class KyImagePolygon
     private static Path64 Flatten(TracedSegment[] curve, float step)
     {
         var path = new Path64();
-        var seen = new HashSet<Point64>();
+        var seen = new HashSet<Point64>(PointKeys.Instance);
         if (curve.Length == 0)
         {
             return path;

@@ -4,9 +4,10 @@ using static Ky.Engine.Geometry.ExactPredicates;
 namespace Ky.Engine.Geometry;
 
 /// <summary>
-/// Constrained Delaunay triangulation of polygons with holes, on integer coordinates: ear clipping with
-/// hole bridging, then edge flips that never cross a ring edge. The triangles cover exactly the
-/// region, none has a zero or negative area, and every loop is bounded, so no input hangs or throws.
+/// Constrained Delaunay triangulation of polygons with holes, on integer coordinates: the Delaunay
+/// triangulation of the ring points (divide and conquer, O(n log n)), the ring edges forced in by
+/// flips, and the triangles kept where the rings wind once. The triangles cover exactly the region,
+/// none has a zero or negative area, and every loop is bounded, so no input hangs or throws.
 /// </summary>
 public static class PolygonTriangulator
 {
@@ -21,18 +22,21 @@ public static class PolygonTriangulator
         var builder = new Builder();
         // Separate outlines of one Clipper result may overlap by a rounding unit too: snap the
         // crossings between all rings and resolve again before triangulating outline by outline.
+        int repairs = 0;
         for (int round = 0; round < MaxRepairs; round++)
         {
             List<Point64[]> rings = OrientedRings(tree);
             if (!CrossingRepair.HasCrossing(rings))
             {
+                // No ring crosses another, so none of one outline's do: the outlines need no check of their own.
+                repairs = MaxRepairs;
                 break;
             }
 
             CrossingRepair.Repair(rings);
             tree = Resolve(rings, builder);
         }
-        AddOutlines(tree, builder, 0);
+        AddOutlines(tree, builder, repairs);
         return builder.Finish();
     }
 
@@ -135,7 +139,7 @@ public static class PolygonTriangulator
     private sealed class Builder
     {
         private readonly List<Point64> _vertices = [];
-        private readonly Dictionary<Point64, int> _ids = [];
+        private readonly Dictionary<Point64, int> _ids = new(PointKeys.Instance);
         private readonly List<int> _triangles = [];
         private bool _complete = true;
 
@@ -157,7 +161,6 @@ public static class PolygonTriangulator
                     rings.Add(ring);
                 }
             }
-            SplitTouchingEdges(rings);
             if (repairs < MaxRepairs && CrossingRepair.HasCrossing(rings))
             {
                 // Snap the crossings to the grid, then let Clipper resolve rings that now only touch.
@@ -166,27 +169,46 @@ public static class PolygonTriangulator
                 return;
             }
 
-            var ids = new List<int[]>(rings.Count);
-            var constrained = new HashSet<long>();
+            // The rings' points, each once; the ring edges are forced in, split where points lie on them.
+            var local = new Dictionary<Point64, int>(PointKeys.Instance);
+            var points = new List<Point64>();
+            var ids = new List<int>();
+            var edges = new List<(int, int)>();
             foreach (Point64[] ring in rings)
             {
-                int[] ringIds = new int[ring.Length];
                 for (int i = 0; i < ring.Length; i++)
                 {
-                    ringIds[i] = Id(ring[i]);
+                    edges.Add((Local(ring[i]), Local(ring[(i + 1) % ring.Length])));
                 }
-
-                for (int i = 0; i < ring.Length; i++)
-                {
-                    constrained.Add(DelaunayFlipper.Undirected(ringIds[i], ringIds[(i + 1) % ring.Length]));
-                }
-                ids.Add(ringIds);
             }
 
+            TriangleMesh mesh = DelaunayBuilder.Triangulate([.. points]);
+            var constrained = new HashSet<long>(TriangleMesh.EdgeKeys);
+            var pieces = new List<(int, int)>();
+            foreach ((int u, int v) in edges)
+            {
+                _complete &= mesh.Insert(u, v, constrained, pieces);
+            }
+
+            // Per piece of a ring edge run from p to q, its edge winds once more on its left.
+            mesh.Constrain(pieces);
+            mesh.Legalize();
             int first = _triangles.Count;
-            _complete &= EarClipper.Run(rings, ids, _triangles);
+            _complete &= mesh.AppendInside([.. ids], _triangles);
             _complete &= CoversExactly(rings, first);
-            DelaunayFlipper.Flip(_vertices, _triangles, first, constrained);
+
+            int Local(Point64 p)
+            {
+                if (!local.TryGetValue(p, out int id))
+                {
+                    id = points.Count;
+                    local.Add(p, id);
+                    points.Add(p);
+                    ids.Add(Id(p));
+                }
+
+                return id;
+            }
         }
 
         public void MarkIncomplete() => _complete = false;
@@ -268,49 +290,4 @@ public static class PolygonTriangulator
         }
         return sum;
     }
-
-    /// <summary>
-    /// Inserts into every ring edge the ring points that lie inside it, so that rings touch only at
-    /// shared vertices: the ear clipper relies on it, and the touching points become vertices.
-    /// </summary>
-    private static void SplitTouchingEdges(List<Point64[]> rings)
-    {
-        var points = new List<Point64>();
-        foreach (Point64[] ring in rings)
-        {
-            points.AddRange(ring);
-        }
-
-        var grid = new PointGrid(points);
-        var found = new List<int>();
-        var inside = new List<Point64>();
-        for (int r = 0; r < rings.Count; r++)
-        {
-            Point64[] ring = rings[r];
-            var split = new List<Point64>(ring.Length);
-            for (int i = 0; i < ring.Length; i++)
-            {
-                Point64 a = ring[i], b = ring[(i + 1) % ring.Length];
-                split.Add(a);
-                grid.Query(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y), found);
-                inside.Clear();
-                foreach (int k in found)
-                {
-                    if (InsideSegment(a, b, points[k]) && !inside.Contains(points[k]))
-                    {
-                        inside.Add(points[k]);
-                    }
-                }
-                inside.Sort((p, q) => DistanceAlong(a, p).CompareTo(DistanceAlong(a, q)));
-                split.AddRange(inside);
-            }
-            if (split.Count != ring.Length)
-            {
-                rings[r] = [.. split];
-            }
-        }
-    }
-
-    private static Int128 DistanceAlong(Point64 a, Point64 p) =>
-        Int128.Abs((Int128)p.X - a.X) + Int128.Abs((Int128)p.Y - a.Y);
 }

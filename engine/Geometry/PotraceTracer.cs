@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Runtime.Intrinsics;
 using Clipper2Lib;
 
 namespace Ky.Engine.Geometry;
@@ -26,18 +28,10 @@ internal static unsafe class PotraceTracer
         PotraceNative.EnsureLoaded();
 
         int dy = (width + 63) / 64;
-        ulong[] words = new ulong[(long)dy * height];
+        ulong[] words = GC.AllocateUninitializedArray<ulong>(dy * height);
         for (int y = 0; y < height; y++)
         {
-            ReadOnlySpan<byte> row = mask.Slice(y * width, width);
-            long rowStart = (long)y * dy;
-            for (int x = 0; x < width; x++)
-            {
-                if (row[x] != 0)
-                {
-                    words[rowStart + (x >> 6)] |= 1UL << (63 - (x & 63));
-                }
-            }
+            Pack(mask.Slice(y * width, width), words.AsSpan(y * dy, dy));
         }
 
         PotraceNative.Param* param = PotraceNative.ParamDefault();
@@ -81,6 +75,46 @@ internal static unsafe class PotraceTracer
 
             PotraceNative.ParamFree(param);
         }
+    }
+
+    /// <summary>
+    /// One mask row as potrace's words: 64 pixels each, the first in the most significant bit, the bits
+    /// past the row's end clear. Whole words go 32 bytes at a time through vector compares.
+    /// </summary>
+    internal static void Pack(ReadOnlySpan<byte> row, Span<ulong> words)
+    {
+        int x = 0, w = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            for (; x + 64 <= row.Length; x += 64, w++)
+            {
+                ulong low = ~Vector256.Equals(Vector256.Create(row.Slice(x, 32)), Vector256<byte>.Zero).ExtractMostSignificantBits();
+                ulong high = ~Vector256.Equals(Vector256.Create(row.Slice(x + 32, 32)), Vector256<byte>.Zero).ExtractMostSignificantBits();
+                words[w] = ReverseBits((low & 0xFFFF_FFFF) | (high << 32));
+            }
+        }
+
+        for (; w < words.Length; w++, x += 64)
+        {
+            ulong word = 0;
+            for (int i = 0; i < 64 && x + i < row.Length; i++)
+            {
+                if (row[x + i] != 0)
+                {
+                    word |= 1UL << (63 - i);
+                }
+            }
+
+            words[w] = word;
+        }
+    }
+
+    private static ulong ReverseBits(ulong v)
+    {
+        v = ((v >> 1) & 0x5555_5555_5555_5555) | ((v & 0x5555_5555_5555_5555) << 1);
+        v = ((v >> 2) & 0x3333_3333_3333_3333) | ((v & 0x3333_3333_3333_3333) << 2);
+        v = ((v >> 4) & 0x0F0F_0F0F_0F0F_0F0F) | ((v & 0x0F0F_0F0F_0F0F_0F0F) << 4);
+        return BinaryPrimitives.ReverseEndianness(v);
     }
 
     private static TracedSegment[] Segments(PotraceNative.Curve curve)

@@ -1,3 +1,5 @@
+using Ky.Engine.Values;
+
 namespace Ky.Engine.Materials;
 
 public sealed partial class KyMaterial
@@ -11,7 +13,8 @@ public sealed partial class KyMaterial
         /// <summary>The boxed value (int, bool, float, text, vector or colour); null while none is set.</summary>
         public object? value;
 
-        /// <summary>The library's description of the parameter, shared with the library.</summary>
+        /// <summary>The library's description of the parameter, shared with the library; not part of the JSON text.</summary>
+        [NonJsonSerializeField]
         public KyMaterialParamInfo? paramInfo;
 
         public Param()

@@ -133,6 +133,20 @@ public sealed partial class KyMaterial
         }
     }
 
+    /// <summary>
+    /// The values given by name while the library lacks the entry, in the order they were first given;
+    /// empty once the entry has joined. A writer stores them beside <see cref="paramList"/>, so that a
+    /// model read and saved again before the library loaded keeps them.
+    /// </summary>
+    public IReadOnlyList<KeyValuePair<string, object?>> pendingValues
+    {
+        get
+        {
+            JoinLibrary();
+            return _pending is null ? [] : [.. _pending];
+        }
+    }
+
     /// <summary>Back to an empty material: no entry, no parameters, and the private copies destroyed now.</summary>
     public void Clear()
     {

@@ -41,7 +41,10 @@ public sealed partial class KyMeshAtlas
         /// <summary>Width and depth of the padded outline.</summary>
         public Vector2 expandSize;
 
-        /// <summary>The area the padded outer outlines enclose, holes included: what the packer sorts by.</summary>
+        /// <summary>
+        /// The area of the padded footprint's first outer outline (<see cref="Ky.Engine.Geometry.KyImagePolygon.area"/>):
+        /// what the packer sorts by.
+        /// </summary>
         public float area;
 
         /// <summary>

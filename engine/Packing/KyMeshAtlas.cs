@@ -547,32 +547,13 @@ public sealed partial class KyMeshAtlas : IDisposable
         var verts = new List<Vector2>();
         var faces = new List<int>();
         polygon.Triangulation(_atlasWraps >= 1 ? (int)MathF.Min(_atlasWraps, int.MaxValue) : 1, verts, faces);
-        return new ShapeObject(verts, faces, originSize, expandSize, OuterArea(polygon));
+        return new ShapeObject(verts, faces, originSize, expandSize, polygon.area);
     }
 
     private static Vector2 SizeOf(KyImagePolygon polygon)
     {
         RectangleF bounds = polygon.bounds;
         return new Vector2(bounds.Width, bounds.Height);
-    }
-
-    /// <summary>The area enclosed by the outer outlines (positive in Clipper's orientation), holes included.</summary>
-    private static float OuterArea(KyImagePolygon polygon)
-    {
-        double total = 0;
-        foreach (List<Vector2> path in polygon.pathList)
-        {
-            double twice = 0;
-            for (int i = 0, j = path.Count - 1; i < path.Count; j = i++)
-            {
-                twice += (double)path[j].X * path[i].Y - (double)path[i].X * path[j].Y;
-            }
-            if (twice > 0)
-            {
-                total += twice / 2;
-            }
-        }
-        return (float)total;
     }
 
     // Larger footprints first; equal areas in input order, so that a layout never depends on the sort.

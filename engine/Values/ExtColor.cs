@@ -13,6 +13,22 @@ public static class ExtColor
     public static string ToStr(this Color colour_) =>
         string.Create(CultureInfo.InvariantCulture, $"#{Channel(colour_.R):X2}{Channel(colour_.G):X2}{Channel(colour_.B):X2}{Channel(colour_.A):X2}");
 
+    /// <summary>The text of <see cref="ToStr"/> as nine ASCII bytes into <paramref name="utf8"/>, for writers that format into buffers.</summary>
+    internal static int WriteStr(this Color colour_, Span<byte> utf8)
+    {
+        ReadOnlySpan<byte> hex = "0123456789ABCDEF"u8;
+        utf8[0] = (byte)'#';
+        int p = 1;
+        foreach (float component in (ReadOnlySpan<float>)[colour_.R, colour_.G, colour_.B, colour_.A])
+        {
+            int channel = Channel(component);
+            utf8[p++] = hex[channel >> 4];
+            utf8[p++] = hex[channel & 15];
+        }
+
+        return p;
+    }
+
     private static int Channel(float component)
     {
         if (float.IsNaN(component))

@@ -55,10 +55,17 @@ public sealed class CanvasDrawList
             Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _count + n));
         }
 
+        Color tint = graphic.TintColor;
+        bool tinted = tint != Color.White;
         for (int i = 0; i < n; i++)
         {
             UIVertex v = mesh[i];
             v.Position = Vector3.Transform(v.Position, toWorld);
+            if (tinted)
+            {
+                v.Color = (v.Color.ToColor() * tint).ToColor32();
+            }
+
             if (alpha < 1f)
             {
                 v.Color = v.Color with { A = (byte)MathF.Round(v.Color.A * alpha) };

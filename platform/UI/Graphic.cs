@@ -52,6 +52,12 @@ public abstract class Graphic : UIBehaviour
         }
     }
 
+    /// <summary>
+    /// A colour multiplied into the drawn vertices on top of <see cref="Color"/>: selectables tint their
+    /// target graphic through it, so the authored colour stays as it was. Not scene data.
+    /// </summary>
+    public Color TintColor { get; set; } = Color.White;
+
     /// <summary>Whether hit tests can find this graphic.</summary>
     public bool RaycastTarget
     {
@@ -78,6 +84,15 @@ public abstract class Graphic : UIBehaviour
     public virtual void SetMaterialDirty() => _verticesDirty = true;
 
     public void SetAllDirty() => _verticesDirty = true;
+
+    /// <summary>Tells the layout that this graphic's preferred size may have changed.</summary>
+    public void SetLayoutDirty()
+    {
+        if (RectTransform is { } rect)
+        {
+            Layout.LayoutRebuilder.MarkLayoutForRebuild(rect);
+        }
+    }
 
     /// <summary>
     /// True when the screen point hits this graphic as <paramref name="eventCamera"/> sees it (null: an

@@ -32,10 +32,12 @@ public enum FillMethod
 /// A sprite drawn over the rectangle: simple (optionally keeping the sprite's aspect), sliced by the
 /// sprite's border, or filled by an amount from an origin. A sprite whose texture is missing draws white.
 /// </summary>
-public class Image : MaskableGraphic
+public class Image : MaskableGraphic, Layout.ILayoutElement
 {
     [SceneData]
     private Sprite? _sprite;
+
+    private Sprite? _overrideSprite;
 
     [SceneData]
     private ImageType _type;
@@ -65,8 +67,26 @@ public class Image : MaskableGraphic
         {
             _sprite = value;
             SetVerticesDirty();
+            SetLayoutDirty();
         }
     }
+
+    /// <summary>A sprite shown instead of <see cref="Sprite"/> while set (a selectable's sprite swap), leaving the authored one alone.</summary>
+    public Sprite? OverrideSprite
+    {
+        get => _overrideSprite;
+        set
+        {
+            if (_overrideSprite != value)
+            {
+                _overrideSprite = value;
+                SetVerticesDirty();
+            }
+        }
+    }
+
+    /// <summary>The sprite drawn: the override when set, else the sprite.</summary>
+    public Sprite? ActiveSprite => _overrideSprite ?? _sprite;
 
     public ImageType Type
     {
@@ -149,7 +169,7 @@ public class Image : MaskableGraphic
         }
     }
 
-    public override Texture? MainTexture => _sprite?.Texture;
+    public override Texture? MainTexture => ActiveSprite?.Texture;
 
     /// <summary>Sprite pixels per UI unit: the sprite's pixels per unit over the canvas scaler's reference (100).</summary>
     public float PixelsPerUnit
@@ -157,20 +177,20 @@ public class Image : MaskableGraphic
         get
         {
             float reference = Canvas?.RootCanvas.SceneObject.GetComponent<CanvasScaler>()?.ReferencePixelsPerUnit ?? 100f;
-            float ppu = (_sprite?.PixelsPerUnit ?? 100f) / (reference > 0f ? reference : 100f);
+            float ppu = (ActiveSprite?.PixelsPerUnit ?? 100f) / (reference > 0f ? reference : 100f);
             return ppu > 0f && float.IsFinite(ppu) ? ppu : 1f;
         }
     }
 
     /// <summary>The sprite's size in UI units (0 without a sprite); what a layout gives the image at most.</summary>
-    public float PreferredWidth => _sprite is null ? 0f : _sprite.Rect.Width / PixelsPerUnit;
+    public float PreferredWidth => ActiveSprite is null ? 0f : ActiveSprite.Rect.Width / PixelsPerUnit;
 
-    public float PreferredHeight => _sprite is null ? 0f : _sprite.Rect.Height / PixelsPerUnit;
+    public float PreferredHeight => ActiveSprite is null ? 0f : ActiveSprite.Rect.Height / PixelsPerUnit;
 
     /// <summary>Sizes the rectangle to the sprite's size in UI units.</summary>
     public void SetNativeSize()
     {
-        if (_sprite is not null && RectTransform is { } rect)
+        if (ActiveSprite is not null && RectTransform is { } rect)
         {
             rect.AnchorMax = rect.AnchorMin;
             rect.SizeDelta = new Vector2(PreferredWidth, PreferredHeight);
@@ -187,10 +207,10 @@ public class Image : MaskableGraphic
         }
 
         var colour = Color.ToColor32();
-        Rect uv = _sprite?.UvRect ?? new Rect(0f, 0f, 1f, 1f);
+        Rect uv = ActiveSprite?.UvRect ?? new Rect(0f, 0f, 1f, 1f);
         switch (_type)
         {
-            case ImageType.Sliced when _sprite is not null && _sprite.Border != Vector4.Zero:
+            case ImageType.Sliced when ActiveSprite is not null && ActiveSprite.Border != Vector4.Zero:
                 AddSliced(vertexHelper, rect, colour, uv);
                 break;
             case ImageType.Filled:
@@ -204,12 +224,12 @@ public class Image : MaskableGraphic
 
     private Rect Aspected(Rect rect)
     {
-        if (!_preserveAspect || _sprite is null || _sprite.Rect.Width <= 0f || _sprite.Rect.Height <= 0f)
+        if (!_preserveAspect || ActiveSprite is null || ActiveSprite.Rect.Width <= 0f || ActiveSprite.Rect.Height <= 0f)
         {
             return rect;
         }
 
-        float spriteAspect = _sprite.Rect.Width / _sprite.Rect.Height;
+        float spriteAspect = ActiveSprite.Rect.Width / ActiveSprite.Rect.Height;
         float rectAspect = rect.Width / rect.Height;
         Vector2 pivot = RectTransform?.Pivot ?? new Vector2(0.5f, 0.5f);
         if (spriteAspect > rectAspect)
@@ -225,7 +245,7 @@ public class Image : MaskableGraphic
     // Borders in UI units, shrunk evenly when the rectangle is smaller than both borders together.
     private void AddSliced(VertexHelper vh, Rect rect, Color32 colour, Rect uv)
     {
-        Sprite sprite = _sprite!;
+        Sprite sprite = ActiveSprite!;
         Vector4 border = sprite.Border;
         float ppu = PixelsPerUnit;
         float left = border.X / ppu, bottom = border.Y / ppu, right = border.Z / ppu, top = border.W / ppu;

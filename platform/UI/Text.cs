@@ -11,7 +11,7 @@ namespace Platform.UI;
 /// wrapping and overflow, line spacing, best fit between a smallest and a largest size, and rich-text
 /// colour tags (<c>&lt;color=#rrggbb&gt;</c>). Mesh effects see one quad (two triangles) per glyph.
 /// </summary>
-public class Text : MaskableGraphic
+public class Text : MaskableGraphic, Layout.ILayoutElement
 {
     [SceneData]
     private string _text = string.Empty;
@@ -61,6 +61,7 @@ public class Text : MaskableGraphic
             {
                 _text = value;
                 SetVerticesDirty();
+                SetLayoutDirty();
             }
         }
     }
@@ -204,6 +205,19 @@ public class Text : MaskableGraphic
             _supportRichText, Color.ToColor32(), rect);
         LastLayout = TextGenerator.Generate(settings, _atlas, vertexHelper);
         _atlasGeneration = _atlas.Generation;
+    }
+
+    /// <summary>The width of <paramref name="s"/> on one line at this text's font and size, without rich text (caret placement).</summary>
+    public float MeasureWidth(string s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        int size = _resizeTextForBestFit ? BestFitSize(GetPixelAdjustedRect()) : _fontSize;
+        if (size <= 0 || s.Length == 0)
+        {
+            return 0f;
+        }
+
+        return TextGenerator.Measure(s, false, size, _lineSpacing, UIFonts.GetAtlas(Font, PixelSizeFor(size)), float.PositiveInfinity).X;
     }
 
     private Vector2 Measure(float wrapWidth)

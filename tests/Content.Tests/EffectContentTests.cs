@@ -45,7 +45,7 @@ public sealed class EffectContentTests : IDisposable, IClassFixture<LeftoverChec
         bool stopped = false;
 
         Assert.Null(KyEffect.Play(EffectLibrary.SparkleBurstEffect, null, e => playing = e, _ => stopped = true));
-        Assert.True(_runner.StepUntil(() => playing is not null, 1000));
+        Assert.True(_runner.StepUntil(() => playing is not null, TimeSpan.FromSeconds(30)));
         Assert.Equal(1.6f, playing!.length, 3);
         Assert.True(playing.GetComponent<AudioSource>()!.IsPlaying);
         _runner.Step();

@@ -25,47 +25,44 @@ public sealed class DesktopHostScriptTests : IDisposable
     }
 
     [DisplayFact]
-    public void A_mode_opened_by_name_a_click_and_the_back_key_leave_the_calls_in_order_in_the_host_log()
+    public void A_mode_opened_by_the_host_a_click_and_the_back_key_leave_the_calls_in_order_in_the_host_log()
     {
-        // No module part asks for a dialog yet; the standing answer stands ready and is never needed.
+        // No module part asks for a dialog yet; the standing answer stands ready and is never needed. The check
+        // scene is open (its button takes the click) while the host opens the Doll mode as the launcher would.
         BuildPackage();
+        string openDoll = (string)JsonNode.Parse(File.ReadAllText(At("package/host/messages/openscene.doll.json")))!["arg"]!;
         DesktopProcess.Outcome run = RunScript(
         [
             """{"answer": "openPopups", "call": "SystemPopupsFinish", "arg": "{\"state\":\"Ok\"}"}""",
-            """{"click": "Button", "after": "sceneLoadFinish", "timeout": 20}""",
-            """{"frame": 0, "screenshot": "SHOT"}""".Replace("SHOT", At("clicked.png"), StringComparison.Ordinal),
+            new JsonObject { ["after"] = "engineInitFinish", ["call"] = "OpenScene", ["arg"] = openDoll }.ToJsonString(),
+            """{"click": "Button"}""",
             """{"key": "Escape"}""",
             """{"after": "onReturnOperate", "timeout": 20, "screenshot": "SHOT"}""".Replace("SHOT", At("back.png"), StringComparison.Ordinal),
             """{"quit": true}""",
-        ], "--open", "Doll");
+        ], "--open", "Check");
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         string[] lines = File.ReadAllLines(At("host.jsonl"));
         JsonObject[] log = [.. lines.Select(l => (JsonObject)JsonNode.Parse(l)!)];
-        string openDoll = (string)JsonNode.Parse(File.ReadAllText(At("package/host/messages/openscene.doll.json")))!["arg"]!;
         Assert.Equal(
             [
                 ("out", "engineInitFinish", null),
                 ("in", "OpenScene", openDoll),
-                ("out", "sceneLoadFinish", null),
                 ("in", "ReturnOperate", ""),
                 ("out", "onReturnOperate", "{\"value\":true}"),
                 ("in", "CloseScene", "{\"sceneName\":\"Doll\"}"),
-                ("out", "switchAppWindow", null),
-                ("out", "sceneUnLoadFinish", null),
                 ("out", "vexaStopRunning", null),
             ],
             log.Select(o => ((string)o["dir"]!, (string)o["call"]!, (string?)o["arg"])));
         Assert.All(log, o => Assert.Equal(["frame", "dir", "call", "arg"], o.Select(p => p.Key)));
         int[] frames = [.. log.Select(o => (int)o["frame"]!)];
         Assert.Equal(frames.Order(), frames);
-        Assert.Equal(frames[3], frames[4]);
+        Assert.Equal(frames[2], frames[3]);
         Assert.Contains("host <- onReturnOperate {\"value\":true}\n", run.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
         Assert.Contains("host -> CloseScene {\"sceneName\":\"Doll\"}\n", run.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
 
-        // The check scene's button took the click: the pointer rests on it, so it shows its highlight (while the
-        // mode's scene is open, which the back then closes).
-        Color32[] back = Texture2D.Decode(File.ReadAllBytes(At("clicked.png"))).GetPixels32();
+        // The check scene's button took the click: the pointer rests on it, so it shows its highlight.
+        Color32[] back = Texture2D.Decode(File.ReadAllBytes(At("back.png"))).GetPixels32();
         int highlighted = back.Count(p => Math.Abs(p.R - 89) + Math.Abs(p.G - 153) + Math.Abs(p.B - 242) < 20);
         Assert.True(highlighted > 3000, $"{highlighted} highlighted pixels");
     }

@@ -6,6 +6,7 @@ using Platform.EventSystems;
 using Platform.Runtime;
 using Platform.Scenes;
 using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Ky.Client.Tests.Framework;
 
@@ -229,7 +230,7 @@ public sealed class GuiViewTests : IDisposable, IClassFixture<LeftoverCheck>
         _runner.Step();
         view.Show("kept");
 
-        view.buttonClose!.onClick.Invoke();
+        view.buttonClose!.OnClick.Invoke();
         Assert.Null(view.userData);
         Assert.Equal(["showSet", "showEnd", "OnHideSet", "hideSet", "OnHideEnd", "hideEnd", "clickClose"], _journal);
 
@@ -241,7 +242,7 @@ public sealed class GuiViewTests : IDisposable, IClassFixture<LeftoverCheck>
 
         EngineObject.DestroyImmediate(view.SceneObject);
         _journal.Clear();
-        view.buttonClose.onClick.Invoke();
+        view.buttonClose.OnClick.Invoke();
         Assert.Empty(_journal);
     }
 

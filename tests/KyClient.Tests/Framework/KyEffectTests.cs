@@ -302,7 +302,7 @@ public sealed class KyEffectTests : IDisposable, IClassFixture<LeftoverCheck>
             Assert.Null(KyEffect.Play("resdb/fx/ring.prefab.ab", name, e => _seen.Add("onPlay " + e.userData)));
         }
 
-        Assert.True(_run.StepUntil(() => KyEffect.Get("resdb/fx/ring.prefab.ab") is not null));
+        Assert.True(_run.Runner.StepUntil(() => KyEffect.Get("resdb/fx/ring.prefab.ab") is not null, TimeSpan.FromSeconds(30)));
         KyEffect entry = KyEffect.Get("resdb/fx/ring.prefab.ab")!;
         Assert.Equal(played.Select(p => "onPlay " + p), _seen.Where(s => s.StartsWith("onPlay", StringComparison.Ordinal)));
         Assert.Equal(refused, _run.Warnings.Count(w => w.Contains("count is Max!", StringComparison.Ordinal)));
@@ -321,7 +321,7 @@ public sealed class KyEffectTests : IDisposable, IClassFixture<LeftoverCheck>
         KyEffect.Play("resdb/fx/ring.prefab.ab", null, _ => _seen.Add("onPlay"));
         KyEffect.Stop("resdb/fx/ring.prefab.ab");
 
-        Assert.True(_run.StepUntil(() => KyEffect.Get("resdb/fx/ring.prefab.ab") is not null));
+        Assert.True(_run.Runner.StepUntil(() => KyEffect.Get("resdb/fx/ring.prefab.ab") is not null, TimeSpan.FromSeconds(30)));
         _run.Step();
         Assert.Equal(0, KyEffect.Get("resdb/fx/ring.prefab.ab")!.playCount);
         Assert.DoesNotContain("onPlay", _seen);
@@ -336,14 +336,14 @@ public sealed class KyEffectTests : IDisposable, IClassFixture<LeftoverCheck>
             KyEffect.Play(path, null, _ => _seen.Add("onPlay"));
         }
 
-        Assert.True(_run.StepUntil(() => !KyEffect._ctxDict.ContainsKey(path)));
+        Assert.True(_run.Runner.StepUntil(() => !KyEffect._ctxDict.ContainsKey(path), TimeSpan.FromSeconds(30)));
         _run.Step();
         Assert.Single(_run.Errors, e => e.Contains("KyClient -> KyEffect -> Play -> load effect failed, path = " + path, StringComparison.Ordinal));
         Assert.Empty(_seen);
 
         Template("resdb/fx/late.prefab", 1);
         KyEffect.Play(path, null, _ => _seen.Add("onPlay"));
-        Assert.True(_run.StepUntil(() => _seen.Contains("onPlay")));
+        Assert.True(_run.Runner.StepUntil(() => _seen.Contains("onPlay"), TimeSpan.FromSeconds(30)));
         KyEffect.Stop(path);
     }
 
@@ -354,7 +354,7 @@ public sealed class KyEffectTests : IDisposable, IClassFixture<LeftoverCheck>
         KyEffect.Play("resdb/fx/bare.prefab.ab");
         KyEffect.Play("resdb/fx/bare.prefab.ab");
 
-        Assert.True(_run.StepUntil(() => !KyEffect._ctxDict.ContainsKey("resdb/fx/bare.prefab.ab")));
+        Assert.True(_run.Runner.StepUntil(() => !KyEffect._ctxDict.ContainsKey("resdb/fx/bare.prefab.ab"), TimeSpan.FromSeconds(30)));
         Assert.Single(_run.Errors, e => e.Contains("KyClient -> KyEffect -> Play -> path = resdb/fx/bare.prefab.ab is not contain any KyEffect", StringComparison.Ordinal));
         Assert.Empty(ResObject._resDict);
     }
@@ -367,7 +367,7 @@ public sealed class KyEffectTests : IDisposable, IClassFixture<LeftoverCheck>
         const string path = "resdb/fx/ring.prefab.ab";
         Template("resdb/fx/ring.prefab", 1, disposeStop);
         KyEffect.Play(path, null, _ => _seen.Add("onPlay"));
-        Assert.True(_run.StepUntil(() => _seen.Contains("onPlay")));
+        Assert.True(_run.Runner.StepUntil(() => _seen.Contains("onPlay"), TimeSpan.FromSeconds(30)));
 
         KyEffect entry = KyEffect.Get(path)!;
         entry.Stop();
@@ -378,7 +378,7 @@ public sealed class KyEffectTests : IDisposable, IClassFixture<LeftoverCheck>
         Assert.Equal(!disposeStop, ResObject._resDict.ContainsKey(path));
 
         KyEffect.Play(path, null, _ => _seen.Add("onPlay"));
-        Assert.True(_run.StepUntil(() => _seen.Count(s => s == "onPlay") == 2));
+        Assert.True(_run.Runner.StepUntil(() => _seen.Count(s => s == "onPlay") == 2, TimeSpan.FromSeconds(30)));
         KyEffect.Stop(path);
     }
 

@@ -42,6 +42,27 @@ public sealed class DecimalTextTests
         }, iter: 200_000, threads: 1);
     }
 
+    private static readonly float[] s_edges =
+    [
+        0f, -0f, 1f, -1f, 1e-5f, 0.0001f, 9.9999995e-5f, 999999.94f, 9999999f, 9999999.5f, 10000000f, 1234567.5f, 1234568.5f,
+        0.00012345f, 123456789f, float.Epsilon, float.MaxValue, float.MinValue, float.NaN, float.PositiveInfinity, float.NegativeInfinity,
+    ];
+
+    [Fact]
+    public void Floats_are_written_as_the_runtime_writes_G7()
+    {
+        // Every bit pattern, floats of every scale, and values at the format's edges and rounding ties.
+        Gen<float> bits = Gen.Int.Select(BitConverter.Int32BitsToSingle);
+        Gen<float> edges = Gen.Int[0, s_edges.Length - 1].Select(i => s_edges[i]);
+        Gen<float> grid = Gen.Select(Gen.Int[-9_999_999, 9_999_999], Gen.Int[-45, 38]).Select((m, e) => (float)(m * Math.Pow(10, e - 6)));
+        byte[] buffer = new byte[32];
+        Gen.OneOf(bits, Gen.Float, edges, grid).Sample(f =>
+        {
+            int written = DecimalText.FormatG7(f, buffer);
+            Assert.Equal(f.ToString("G7", CultureInfo.InvariantCulture), Encoding.ASCII.GetString(buffer, 0, written));
+        }, iter: 300_000, threads: 1);
+    }
+
     [Theory]
     [InlineData("1", true, 1f)]
     [InlineData("-0.5", true, -0.5f)]

@@ -17,7 +17,7 @@ public sealed class ObjTests : IClassFixture<LeftoverCheck>
     {
         // name, file, triangles per sub-mesh
         { "quads of a cube", CubeText("f 1 2 4 3\nf 5 6 8 7\nf 1 2 6 5\nf 3 4 8 7\nf 1 3 7 5\nf 2 4 8 6\n"), [12] },
-        { "faces in several materials, one coming back", Square + "usemtl red\nf 1 2 3\nusemtl blue\nf 1 3 4\nusemtl red\nf 1 2 4\n", [2, 1] },
+        { "a sub-mesh per usemtl line, also for a material coming back", Square + "usemtl red\nf 1 2 3\nusemtl blue\nf 1 3 4\nusemtl red\nf 1 2 4\nf 2 3 4\n", [1, 1, 2] },
         { "faces before the first usemtl", Square + "f 1 2 3\nusemtl red\nf 1 3 4\n", [1, 1] },
         { "one usemtl after another and one at the end", Square + "usemtl a\nusemtl b\nf 1 2 3\nusemtl c\n", [1] },
         { "a pentagon fanned", Square + "v 2 2 0\nf 1 2 5 3 4\n", [3] },
@@ -30,7 +30,7 @@ public sealed class ObjTests : IClassFixture<LeftoverCheck>
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Faces_load_as_triangles_per_material(string name, string file, int[] triangles)
+    public void Faces_load_as_triangles_per_usemtl_section(string name, string file, int[] triangles)
     {
         KyGeometry geometry = FormatFiles.Read(Loader.Format.OBJ, file);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
@@ -53,9 +54,9 @@ public sealed class OutsideFilesTests : IClassFixture<LeftoverCheck>
         int[][] meshes = geometry.meshes!;
         Vector3[] verts = geometry.verts ?? [];
         Assert.Equal(raw.GetProperty("triangles").GetInt32(), meshes.Sum(m => m.Length / 3));
-        // A sub-mesh per material used, one where the file names none.
-        Assert.Equal(Math.Max(1, raw.GetProperty("materials_used").GetInt32()), meshes.Length);
         bool stl = loader.format == Loader.Format.STL;
+        // An OBJ sub-mesh per "usemtl" section with faces (and one for faces before the first); one elsewhere.
+        Assert.Equal(loader.format == Loader.Format.OBJ ? Sections(bytes) : 1, meshes.Length);
         if (stl || loader.format == Loader.Format.OFF)
         {
             // STL corners are not shared; OFF positions are kept as they are.
@@ -74,6 +75,28 @@ public sealed class OutsideFilesTests : IClassFixture<LeftoverCheck>
         }
 
         Assert.NotNull(geometry.ToMesh());
+    }
+
+    /// <summary>The runs of "f" lines that "usemtl" lines (or the file's start) open, counting only runs with a face.</summary>
+    private static int Sections(byte[] bytes)
+    {
+        int sections = 0;
+        bool counted = false;
+        foreach (string line in Encoding.UTF8.GetString(bytes).Split('\n'))
+        {
+            string keyword = line.TrimStart().Split(' ', '\t')[0];
+            if (keyword == "usemtl")
+            {
+                counted = false;
+            }
+            else if (keyword == "f" && !counted)
+            {
+                sections++;
+                counted = true;
+            }
+        }
+
+        return Math.Max(1, sections);
     }
 
     private static JsonElement Expected(string folder) =>

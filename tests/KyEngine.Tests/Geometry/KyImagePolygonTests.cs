@@ -88,6 +88,30 @@ public sealed class KyImagePolygonTests
     }
 
     [Fact]
+    public void Mask_rows_pack_into_words_with_the_first_pixel_in_the_top_bit_and_nothing_past_the_end()
+    {
+        var random = new Random(7);
+        foreach (int width in new[] { 1, 31, 32, 63, 64, 65, 127, 128, 130, 200, 257 })
+        {
+            byte[] row = new byte[width];
+            for (int x = 0; x < width; x++)
+            {
+                row[x] = random.Next(3) == 0 ? (byte)0 : (byte)random.Next(1, 256);
+            }
+
+            ulong[] words = new ulong[(width + 63) / 64];
+            Array.Fill(words, ulong.MaxValue);
+            PotraceTracer.Pack(row, words);
+
+            for (int x = 0; x < words.Length * 64; x++)
+            {
+                bool set = (words[x / 64] >> (63 - x % 64) & 1) != 0;
+                Assert.True(set == (x < width && row[x] != 0), $"width {width}: pixel {x}");
+            }
+        }
+    }
+
+    [Fact]
     public void Rgba32_pixels_trace_like_float_colours()
     {
         var mask = Mask.Draw(4, "###.", "#.#.", "###.");

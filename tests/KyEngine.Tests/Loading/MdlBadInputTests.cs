@@ -13,13 +13,11 @@ public sealed class MdlBadInputTests : IClassFixture<LeftoverCheck>
         ["magic in lower case"] = (() => new MdlBytes(".mdl").ToArray(), "format error!"),
         ["three bytes"] = (() => ".MD"u8.ToArray(), "format error!"),
         ["magic without a version"] = (() => ".MDL"u8.ToArray(), "format error!"),
-        ["file version 2"] = (() => new MdlBytes(version: 2).ToArray(), "version error!"),
         ["chunk name past the end"] = (() => new MdlBytes().Raw(0x7F, (byte)'g').ToArray(), "chunk name error!"),
         ["chunk name length of six bytes"] = (() => new MdlBytes().Raw(0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x01).ToArray(), "chunk name error!"),
         ["chunk without its length"] = (() => new MdlBytes().Raw([8, .. "geometry"u8, 1, 0]).ToArray(), "chunk length error!"),
         ["chunk length past the end"] = (() => new MdlBytes().Chunk("geometry", MdlBytes.Geometry(3, [[0, 1, 2]]), length: 1000).ToArray(), "chunk length error!"),
         ["negative chunk length"] = (() => new MdlBytes().Chunk("shape", w => w.Write(1), length: -4).ToArray(), "chunk length error!"),
-        ["geometry version 2"] = (() => Geometry(w => w.Write(2)), "geometry version error!"),
         ["body shorter than its fields"] = (() => Geometry(w => w.Write(new byte[] { 1, 0, 0, 0, 1, 0, 0, 0 })), "geometry chunk too short!"),
         ["vertex count of two billion"] = (() => Geometry(w => Head(w, true, int.MaxValue)), "vertex count error!"),
         ["negative vertex count"] = (() => Geometry(w => Head(w, true, -1)), "vertex count error!"),
@@ -144,7 +142,7 @@ public sealed class MdlBadInputTests : IClassFixture<LeftoverCheck>
 
         ModelLoader.Context load = MdlModels.Load(file);
 
-        Assert.Equal("shape version error!", load.error);
+        Assert.Equal("shape chunk too short!", load.error);
         Assert.Equal(3, load.model!.geometry!.verts!.Length);
     }
 

@@ -2,7 +2,9 @@ using System.Numerics;
 using Ky.Engine.Formats;
 using Ky.Engine.Frame;
 using Ky.Engine.Loading;
+using Ky.Engine.Materials;
 using Ky.Engine.Models;
+using Platform.Diagnostics;
 using Platform.Rendering;
 using Platform.Runtime;
 
@@ -61,6 +63,21 @@ public sealed class MdlRoundTripTests : IClassFixture<LeftoverCheck>
     }
 
     [Fact]
+    public void Material_values_read_before_the_library_loaded_are_saved_again()
+    {
+        KyMaterialAsset.assetObject = null;
+        KyModel first = MdlModels.Load(MdlModels.Encode(MdlModels.Full())).model!;
+
+        KyModel second = MdlModels.Load(MdlModels.Encode(first)).model!;
+
+        // The Bool parameter carries no value in the file, so nothing waits for it.
+        (string, object?)[] expected = [("_Steps", 17), ("_Gloss", 0.75f), ("_Color", Color.FromBytes(255, 127, 0, 51)), ("_Tile", new Vector4(1, -2, 3.5f, 0))];
+        Assert.Equal(MdlModels.MaterialUuid, second.material!.uuid);
+        Assert.Equal(expected, second.material.pendingValues.Select(p => (p.Key, p.Value)));
+        Assert.Equal(MdlModels.Encode(first), MdlModels.Encode(second));
+    }
+
+    [Fact]
     public void A_given_model_reads_only_the_chunks_of_the_parts_it_has()
     {
         byte[] file = MdlModels.Encode(MdlModels.Full());
@@ -107,6 +124,43 @@ public sealed class MdlRoundTripTests : IClassFixture<LeftoverCheck>
         Assert.False(load.isError, load.error);
         Assert.Equal([new(0, 1, 2), new(3, 4, 5), new(6, 7, 8)], load.model!.geometry!.verts!);
         Assert.Equal(new Vector3(4, 5, 6), load.model.originShape!.bounds.Size);
+    }
+
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(1, 3)]
+    [InlineData(7, 9)]
+    public void Files_and_chunks_of_other_versions_are_read_with_one_warning(int fileVersion, int chunkVersion)
+    {
+        byte[] file = new MdlBytes(version: fileVersion)
+            .Chunk("geometry", w =>
+            {
+                using var body = new MemoryStream();
+                using (var b = new BinaryWriter(body, System.Text.Encoding.UTF8, leaveOpen: true))
+                {
+                    MdlBytes.Geometry(3, [[0, 1, 2]])(b);
+                }
+
+                byte[] bytes = body.ToArray();
+                BitConverter.TryWriteBytes(bytes.AsSpan(0, 4), chunkVersion);
+                w.Write(bytes);
+                w.Write(new byte[] { 9, 9 }); // fields of that version
+            })
+            .Chunk("shape", w =>
+            {
+                w.Write(chunkVersion);
+                w.Write(new byte[24]);
+                w.Write(0);
+            })
+            .ToArray();
+        using var log = new LogCapture();
+
+        ModelLoader.Context load = MdlModels.Load(file);
+
+        Assert.False(load.isError, load.error);
+        Assert.Equal([0, 1, 2], load.model!.geometry!.meshes![0]);
+        Assert.NotNull(load.model.originShape);
+        Assert.Single(log.Of(LogKind.Warning));
     }
 
     [Fact]

@@ -203,7 +203,7 @@ public sealed class KyMaterialTests : IDisposable, IClassFixture<LeftoverCheck>
         saved.SetParamValue("_Layers", 9);
         saved.SetParamValue("_Tint", new Vector4(4f, 3f, 2f, 1f));
         string text = saved.ToString();
-        Assert.StartsWith("{\"uuid\":\"fixture\",\"paramList\":[{\"uuid\":\"_Color\",\"value\":{\"r\":0.5,\"g\":0.25,\"b\":0.0,\"a\":1.0},", text, StringComparison.Ordinal);
+        Assert.StartsWith("{\"uuid\":\"fixture\",\"paramList\":[{\"uuid\":\"_Color\",\"value\":{\"r\":0.5,\"g\":0.25,\"b\":0.0,\"a\":1.0}},", text, StringComparison.Ordinal);
 
         var restored = new KyMaterial.Info();
         restored.paramList.AddRange(KyMaterialAsset.Get(MaterialFixture.Uuid)!.paramList.Select(p => new KyMaterial.Param(p)));
@@ -214,6 +214,19 @@ public sealed class KyMaterialTests : IDisposable, IClassFixture<LeftoverCheck>
         other.paramList.Add(new KyMaterial.Param(new KyMaterialParamInfo { uuid = "_Color", type = TypedParam.Type.Color, value = Color.White }));
         other.FromString(text);
         Assert.Equal(Color.White, other.paramList[0].value);
+    }
+
+    [Fact]
+    public void The_text_forms_leave_out_the_parameter_descriptions_and_the_engine_objects()
+    {
+        KyMaterialAsset.assetObject = MaterialFixture.Library();
+        var material = new KyMaterial(MaterialFixture.Uuid);
+        material.paramList.RemoveRange(1, material.paramList.Count - 1);
+
+        Assert.Equal("{\"uuid\":\"fixture\",\"paramList\":[{\"uuid\":\"_Color\",\"value\":{\"r\":1.0,\"g\":0.0,\"b\":0.0,\"a\":1.0}}]}", material.ToString());
+        string library = KyMaterialAsset.assetObject!.ToString(false);
+        Assert.StartsWith("{\"infoList\":[{\"uuid\":\"fixture\",\"desc\":null,\"iconPath\":null,\"paramList\":[{", library, StringComparison.Ordinal);
+        Assert.Contains("{\"uuid\":\"rigged\",\"desc\":null,\"iconPath\":null,\"paramList\":[]}", library, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -89,6 +89,19 @@ public sealed class KyMeshAtlasTests : IClassFixture<LeftoverCheck>
     }
 
     [Fact]
+    public void A_footprint_of_separate_outlines_measures_its_first_outline_and_covers_all()
+    {
+        // Two blocks 60 apart, padded to 58 × 58 and 38 × 38.
+        Mesh mesh = Combine(Box(40, 20, 40), Box(new Vector3(20, 20, 20), new Vector3(100, 0, 0)));
+
+        KyMeshAtlas.ShapeObject shape = Pack(Large, mesh).meshObjectList[0].shapeObject;
+
+        float first = Math.Abs(shape.area - 58 * 58) < Math.Abs(shape.area - 38 * 38) ? 58 * 58 : 38 * 38;
+        Assert.Equal(first, shape.area, first * 0.03f);
+        Assert.Equal(58 * 58 + 38 * 38, shape.filledArea, 4808 * 0.03f);
+    }
+
+    [Fact]
     public void A_model_larger_than_the_plate_gets_a_plate_of_its_own_that_nothing_joins()
     {
         Mesh[] meshes = [Box(10, 10, 10), Box(300, 20, 100), Box(10, 10, 10)];

@@ -1,0 +1,331 @@
+using Clipper2Lib;
+using static Ky.Engine.Geometry.ExactPredicates;
+
+namespace Ky.Engine.Geometry;
+
+/// <summary>
+/// The Delaunay triangulation of distinct integer points by divide and conquer on a quad-edge
+/// structure (Guibas and Stolfi): O(n log n), and with exact predicates robust for collinear and
+/// cocircular points alike. Each merge step deletes and connects edges a bounded number of times.
+/// </summary>
+internal sealed class DelaunayBuilder
+{
+    private readonly Point64[] _points;
+    // The coordinates as doubles, exact when every coordinate is below 2^53 (else only the exact tests run).
+    private readonly double[] _x, _y;
+    private readonly bool _doublesExact = true;
+    // Per quad-edge record e (four per edge: e, rot, sym, rot^-1): its next edge around its origin.
+    private int[] _onext;
+    // Per primal record (e and sym): the origin point; -1 marks a deleted edge.
+    private int[] _org;
+    private int _records;
+
+    private DelaunayBuilder(Point64[] points)
+    {
+        _points = points;
+        _x = new double[points.Length];
+        _y = new double[points.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            _x[i] = points[i].X;
+            _y[i] = points[i].Y;
+            _doublesExact &= Math.Abs(points[i].X) < 1L << 53 && Math.Abs(points[i].Y) < 1L << 53;
+        }
+
+        int capacity = 4 * Math.Max(4, 3 * points.Length);
+        _onext = new int[capacity];
+        _org = new int[capacity];
+    }
+
+    /// <summary>
+    /// The Delaunay triangulation of <paramref name="points"/> (which must be distinct) as
+    /// counter-clockwise triangles of half-edges, three per triangle (see <see cref="TriangleMesh"/>);
+    /// empty when every point lies on one line.
+    /// </summary>
+    public static TriangleMesh Triangulate(Point64[] points)
+    {
+        if (points.Length < 3)
+        {
+            return new TriangleMesh(points, [], []);
+        }
+
+        int[] order = new int[points.Length];
+        for (int i = 0; i < order.Length; i++)
+        {
+            order[i] = i;
+        }
+
+        Array.Sort(order, (a, b) => points[a].X != points[b].X ? points[a].X.CompareTo(points[b].X) : points[a].Y.CompareTo(points[b].Y));
+        // Built on a copy in sorted order: neighbours in the recursion are neighbours in memory.
+        var sorted = new Point64[points.Length];
+        for (int i = 0; i < order.Length; i++)
+        {
+            sorted[i] = points[order[i]];
+        }
+
+        var builder = new DelaunayBuilder(sorted);
+        builder.Build(0, sorted.Length);
+        (int[] origins, int[] twins) = builder.Triangles();
+        for (int h = 0; h < origins.Length; h++)
+        {
+            origins[h] = order[origins[h]];
+        }
+
+        return new TriangleMesh(points, origins, twins);
+    }
+
+    private static int Rot(int e) => (e & ~3) | ((e + 1) & 3);
+
+    private static int Sym(int e) => e ^ 2;
+
+    private static int InvRot(int e) => (e & ~3) | ((e + 3) & 3);
+
+    private int Onext(int e) => _onext[e];
+
+    private int Oprev(int e) => Rot(_onext[Rot(e)]);
+
+    private int Lnext(int e) => Rot(_onext[InvRot(e)]);
+
+    private int Rprev(int e) => _onext[Sym(e)];
+
+    private int Org(int e) => _org[e];
+
+    private int Dest(int e) => _org[Sym(e)];
+
+    private int MakeEdge(int from, int to)
+    {
+        if (_records + 4 > _onext.Length)
+        {
+            Array.Resize(ref _onext, _onext.Length * 2);
+            Array.Resize(ref _org, _org.Length * 2);
+        }
+
+        int e = _records;
+        _records += 4;
+        _onext[e] = e;
+        _onext[e + 2] = e + 2;
+        _onext[e + 1] = e + 3;
+        _onext[e + 3] = e + 1;
+        _org[e] = from;
+        _org[e + 2] = to;
+        _org[e + 1] = _org[e + 3] = 0;
+        return e;
+    }
+
+    private void Splice(int a, int b)
+    {
+        int alpha = Rot(_onext[a]), beta = Rot(_onext[b]);
+        (_onext[a], _onext[b]) = (_onext[b], _onext[a]);
+        (_onext[alpha], _onext[beta]) = (_onext[beta], _onext[alpha]);
+    }
+
+    private int Connect(int a, int b)
+    {
+        int e = MakeEdge(Dest(a), Org(b));
+        Splice(e, Lnext(a));
+        Splice(Sym(e), b);
+        return e;
+    }
+
+    private void Delete(int e)
+    {
+        Splice(e, Oprev(e));
+        Splice(Sym(e), Oprev(Sym(e)));
+        _org[e] = _org[Sym(e)] = -1;
+    }
+
+    // Shewchuk's error bounds for the double-precision filters (ccwerrboundA, iccerrboundA), rounded up.
+    private const double CcwBound = 3.4e-16, InCircleBound = 1.2e-15;
+
+    /// <summary>Whether a, b, c turn counter-clockwise; decided in doubles unless too close to call.</summary>
+    private bool Ccw(int a, int b, int c)
+    {
+        if (_doublesExact)
+        {
+            double left = (_x[b] - _x[a]) * (_y[c] - _y[a]), right = (_y[b] - _y[a]) * (_x[c] - _x[a]);
+            double det = left - right;
+            if (Math.Abs(det) > CcwBound * (Math.Abs(left) + Math.Abs(right)))
+            {
+                return det > 0;
+            }
+        }
+
+        return Orient(_points[a], _points[b], _points[c]) > 0;
+    }
+
+    private bool RightOf(int p, int e) => Ccw(p, Dest(e), Org(e));
+
+    private bool LeftOf(int p, int e) => Ccw(p, Org(e), Dest(e));
+
+    /// <summary>Whether d lies strictly inside the circle through the counter-clockwise a, b, c.</summary>
+    private bool InCircleOf(int a, int b, int c, int d)
+    {
+        if (_doublesExact)
+        {
+            double adx = _x[a] - _x[d], ady = _y[a] - _y[d], bdx = _x[b] - _x[d], bdy = _y[b] - _y[d], cdx = _x[c] - _x[d], cdy = _y[c] - _y[d];
+            double bc = bdx * cdy - bdy * cdx, ca = cdx * ady - cdy * adx, ab = adx * bdy - ady * bdx;
+            double al = adx * adx + ady * ady, bl = bdx * bdx + bdy * bdy, cl = cdx * cdx + cdy * cdy;
+            double det = al * bc + bl * ca + cl * ab;
+            double permanent = al * (Math.Abs(bdx * cdy) + Math.Abs(bdy * cdx)) + bl * (Math.Abs(cdx * ady) + Math.Abs(cdy * adx)) + cl * (Math.Abs(adx * bdy) + Math.Abs(ady * bdx));
+            if (Math.Abs(det) > InCircleBound * permanent)
+            {
+                return det > 0;
+            }
+        }
+
+        return InCircle(_points[a], _points[b], _points[c], _points[d]) > 0;
+    }
+
+    /// <summary>
+    /// Triangulates the points from..to (sorted by x, then y); returns the counter-clockwise hull edge out of
+    /// the leftmost point and the clockwise hull edge out of the rightmost one.
+    /// </summary>
+    private (int Left, int Right) Build(int from, int to)
+    {
+        int n = to - from;
+        if (n == 2)
+        {
+            int a = MakeEdge(from, from + 1);
+            return (a, Sym(a));
+        }
+
+        if (n == 3)
+        {
+            int s1 = from, s2 = from + 1, s3 = from + 2;
+            int a = MakeEdge(s1, s2);
+            int b = MakeEdge(s2, s3);
+            Splice(Sym(a), b);
+            if (Ccw(s1, s2, s3))
+            {
+                Connect(b, a);
+                return (a, Sym(b));
+            }
+
+            if (Ccw(s1, s3, s2))
+            {
+                int c = Connect(b, a);
+                return (Sym(c), c);
+            }
+
+            return (a, Sym(b));
+        }
+
+        int middle = from + n / 2;
+        (int ldo, int ldi) = Build(from, middle);
+        (int rdi, int rdo) = Build(middle, to);
+
+        // The lower common tangent of the two halves; each step moves one end along its hull.
+        while (true)
+        {
+            if (LeftOf(Org(rdi), ldi))
+            {
+                ldi = Lnext(ldi);
+            }
+            else if (RightOf(Org(ldi), rdi))
+            {
+                rdi = Rprev(rdi);
+            }
+            else
+            {
+                break;
+            }
+        }
+
+        int basel = Connect(Sym(rdi), ldi);
+        if (Org(ldi) == Org(ldo))
+        {
+            ldo = Sym(basel);
+        }
+
+        if (Org(rdi) == Org(rdo))
+        {
+            rdo = basel;
+        }
+
+        // Zip the halves together upwards, deleting the edges the new cross edges make non-Delaunay.
+        while (true)
+        {
+            int lcand = Onext(Sym(basel));
+            if (RightOf(Dest(lcand), basel))
+            {
+                while (InCircleOf(Dest(basel), Org(basel), Dest(lcand), Dest(Onext(lcand))))
+                {
+                    int t = Onext(lcand);
+                    Delete(lcand);
+                    lcand = t;
+                }
+            }
+
+            int rcand = Oprev(basel);
+            if (RightOf(Dest(rcand), basel))
+            {
+                while (InCircleOf(Dest(basel), Org(basel), Dest(rcand), Dest(Oprev(rcand))))
+                {
+                    int t = Oprev(rcand);
+                    Delete(rcand);
+                    rcand = t;
+                }
+            }
+
+            bool leftValid = RightOf(Dest(lcand), basel), rightValid = RightOf(Dest(rcand), basel);
+            if (!leftValid && !rightValid)
+            {
+                break;
+            }
+
+            basel = !leftValid || (rightValid && InCircleOf(Dest(lcand), Org(lcand), Org(rcand), Dest(rcand)))
+                ? Connect(rcand, Sym(basel))
+                : Connect(Sym(basel), Sym(lcand));
+        }
+
+        return (ldo, rdo);
+    }
+
+    /// <summary>
+    /// Every face left of a live primal edge that is a counter-clockwise triangle, once, as a mesh of
+    /// half-edges: the origin point of each, and the half-edge run the other way (-1 on the hull).
+    /// </summary>
+    private (int[] Origins, int[] Twins) Triangles()
+    {
+        var origins = new List<int>(2 * _points.Length * 3);
+        int[] half = new int[_records];
+        Array.Fill(half, -1);
+        bool[] seen = new bool[_records];
+        for (int e = 0; e < _records; e += 2)
+        {
+            if (_org[e] < 0 || seen[e])
+            {
+                continue;
+            }
+
+            int e1 = Lnext(e), e2 = Lnext(e1);
+            seen[e] = true;
+            if (Lnext(e2) != e)
+            {
+                continue;
+            }
+
+            seen[e1] = seen[e2] = true;
+            if (Ccw(Org(e), Org(e1), Org(e2)))
+            {
+                half[e] = origins.Count;
+                half[e1] = origins.Count + 1;
+                half[e2] = origins.Count + 2;
+                origins.Add(Org(e));
+                origins.Add(Org(e1));
+                origins.Add(Org(e2));
+            }
+        }
+
+        int[] twins = new int[origins.Count];
+        for (int e = 0; e < _records; e += 2)
+        {
+            if (half[e] >= 0)
+            {
+                twins[half[e]] = half[Sym(e)];
+            }
+        }
+
+        return ([.. origins], twins);
+    }
+}
