@@ -299,6 +299,29 @@ public sealed class ModPreviewTests : IClassFixture<BuiltPackage>, IClassFixture
         Assert.Null(SceneManager.GetSceneByName(Constant.SCENE_MODPREVIEW));
     }
 
+    [Fact]
+    public void The_developer_buttons_send_the_hosts_messages_into_the_facade_and_the_print_button_hides_the_view()
+    {
+        ModPreviewMeshView view = Show(Open(1, Entry(1, Model("buttons.stl", Vector3.One))));
+        var heard = new List<(string Call, string? Scene)>();
+        _run.Facade.OpenSceneCallback((_, tree) => heard.Add(("OpenScene", (string?)tree?["sceneName"])));
+        _run.Facade.UpdateSceneCallback((_, tree) => heard.Add(("UpdateScene", (string?)tree?["sceneName"] + " " + (string?)tree?["modeldata"]?[1]?["meshPath"])));
+        _run.Facade.CloseSceneCallback((_, tree) => heard.Add(("CloseScene", (string?)tree?["sceneName"])));
+        _run.Facade.OperateModelCallback((_, tree) => heard.Add(("OperateModel", (string?)tree?["type"] + " " + (string?)tree?["modelId"])));
+
+        view.OnClickSwitchModel();
+        view.OnClickUpdateScene();
+        view.OnClickSecondaryEditor();
+        view.OnClickCloseScene();
+        view.OnClickPrintModel();
+        _run.Runner.Step(2);
+
+        Assert.Equal(
+            [("OperateModel", "switchs 789456"), ("UpdateScene", "ModPortait " + ModPreviewMeshView.SampleModels + "ball.stl"), ("OpenScene", "Pottery"), ("CloseScene", "ModPortrait"), ("OpenScene", "PrintPreview")],
+            heard);
+        Assert.False(view.gameObject!.ActiveSelf);
+    }
+
     private sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
