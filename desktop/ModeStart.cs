@@ -1,6 +1,8 @@
+using System.Collections;
 using Ky.App.Shell;
 using Ky.Client.Framework;
 using Ky.Engine;
+using Ky.Engine.Frame;
 using Ky.Engine.Materials;
 using Ky.Engine.Support;
 using Platform.Diagnostics;
@@ -10,20 +12,15 @@ using Platform.Storage;
 namespace Ky.Desktop;
 
 /// <summary>
-/// What a mode opened by name needs until the entry scene carries it: the frame component, the scene manager
-/// on a ctrl host beside the facade, and the material library, whose arrival sets the views' flag and posts
-/// its notification as the material start-up does.
+/// What a mode opened by name needs until the entry scene carries it: the material library, whose arrival
+/// sets the views' flag and posts its notification as the material start-up does. The entry scene hosts the
+/// scene manager; the mode's OpenScene waits for it, since a message before its handler is dropped.
 /// </summary>
 internal static class ModeStart
 {
-    public static void Begin(SceneObject facade)
+    public static void Begin()
     {
         KyEngine.Init(new SceneObject("KyEngine"));
-        var manager = new SceneObject("SceneManage");
-        manager.SetActive(false);
-        manager.Transform.SetParent(facade.Transform, worldPositionStays: false);
-        manager.AddComponent<BaseCtrl>().scriptName = nameof(SceneManageCtrl);
-        manager.SetActive(true);
         if (PackageSettings.MaterialKey is not { } key)
         {
             Log.Warning($"ky-desktop: no material library key ({PackageSettings.MaterialKeyVariable}, or \"{PackageSettings.MaterialKeyName}\" in {PackageSettings.FileName} of the package); the previews wait for a library that never comes");
@@ -35,5 +32,25 @@ internal static class ModeStart
             ViewData.isInitMaterial = true;
             NotifierManager.Post(Notify.Material.View.initFinish, null);
         }, () => Log.Warning("ky-desktop: the material library did not load (the log says why)"), null);
+    }
+
+    /// <summary>Calls <paramref name="send"/> a frame after the scene manager has registered, when its handlers are in place.</summary>
+    public static void WhenSceneManagerReady(Action send)
+    {
+        if (MonoInstance.StartMonoRoutine(Wait(send)) is null)
+        {
+            send();
+        }
+    }
+
+    private static IEnumerator Wait(Action send)
+    {
+        while (CtrlManager.Get(nameof(SceneManageCtrl)) is null)
+        {
+            yield return null;
+        }
+
+        yield return null;
+        send();
     }
 }

@@ -102,7 +102,7 @@ if (openMode is not null)
         if (call == "engineInitFinish")
         {
             host.CallSeen -= SendOpen;
-            host.Send(openMode.Call, openMode.Arg);
+            ModeStart.WhenSceneManagerReady(() => host.Send(openMode.Call, openMode.Arg));
         }
     }
 
@@ -159,7 +159,7 @@ using (RaylibAudioBackend.Start())
         facade.AddComponent<FacadeLib>();
         if (openMode is not null)
         {
-            ModeStart.Begin(facade);
+            ModeStart.Begin();
         }
     }
     catch (InvalidOperationException ex)

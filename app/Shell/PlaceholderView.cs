@@ -6,7 +6,7 @@ namespace Ky.App.Shell;
 /// The view script of a scene whose mode has no content of its own yet: the scene shows its name, and its
 /// close button leaves the scene as a mode view does, by posting the close of the scene's record.
 /// </summary>
-public class PlaceholderView : NativeScript
+public class PlaceholderView : NativeViewScript
 {
     /// <summary>The scene this view belongs to; set in the scene's data.</summary>
     public string? sceneName;

@@ -16,6 +16,12 @@ public class SceneManageCtrl : NativeScript
 {
     private const string LogName = "KyClient -> SceneManageCtrl -> ";
 
+    /// <summary>The launcher view, hidden while a scene is open.</summary>
+    private const string EntryUIMainView = nameof(EntryUIMainView);
+
+    /// <summary>The status bar view, hidden when a scene closes.</summary>
+    private const string EntryUISystemView = nameof(EntryUISystemView);
+
     // The scene loader's request of each record, by scene name: it tells whether a freed scene had loaded.
     private readonly Dictionary<string, ResScene.Context> _requests = new(StringComparer.Ordinal);
 
@@ -121,7 +127,7 @@ public class SceneManageCtrl : NativeScript
             return;
         }
 
-        ShellViews.Hide(ShellViews.EntryUIMainView);
+        ViewManager.Hide(EntryUIMainView);
         if (name is not (Constant.SCENE_MODPREVIEW or Constant.SCENE_PRINTPREVIEW))
         {
             FacadeLib.instance?.OnSceneLoadFinish();
@@ -170,8 +176,8 @@ public class SceneManageCtrl : NativeScript
     /// <summary>The launcher shows again, the status bar hides, the host hears ["switchAppWindow"] "sceneUnLoadFinish", and the record goes.</summary>
     private void SceneGone(SceneItemVo scene)
     {
-        ShellViews.Show(ShellViews.EntryUIMainView);
-        ShellViews.Hide(ShellViews.EntryUISystemView);
+        ViewManager.Show(EntryUIMainView);
+        ViewManager.Hide(EntryUISystemView);
         if (scene.isFull)
         {
             FacadeLib.instance?.OnSwitchAppWindow();

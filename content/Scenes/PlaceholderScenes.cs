@@ -48,7 +48,7 @@ public static class PlaceholderScenes
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<CanvasScaler>();
         canvasObject.AddComponent<GraphicRaycaster>();
-        MonoObserver view = canvasObject.AddComponent<MonoObserver>();
+        BaseView view = canvasObject.AddComponent<BaseView>();
         view.scriptName = nameof(PlaceholderView);
         view.scriptFieldList.list.Add(new MonoScript.Field
         {

@@ -15,6 +15,14 @@ public class ProbeScript : NativeScript
     public Notifier[] notification => [];
 }
 
+/// <summary>A view script as the app's views are.</summary>
+public class ProbeViewScript : NativeViewScript
+{
+    public string identifier => nameof(ProbeViewScript);
+
+    public Notifier[] notification => [];
+}
+
 public sealed class NativeScriptTests : IClassFixture<LeftoverCheck>, IDisposable
 {
     private readonly HeadlessRunner _runner = new(frameSeconds: 0.1f);
@@ -117,6 +125,25 @@ public sealed class NativeScriptTests : IClassFixture<LeftoverCheck>, IDisposabl
         _runner.StepFrames(5);
         Assert.Equal(4, calls.Count);
         Assert.Null(script.gameObject);
+    }
+
+    [Fact]
+    public void A_view_script_shows_and_hides_its_view_host_and_on_any_other_host_does_nothing()
+    {
+        BaseView viewHost = ShellRun.Hosted<BaseView>("View", nameof(ProbeViewScript));
+        var onView = (ProbeViewScript)viewHost.imps!;
+        Assert.Same(viewHost, onView.view);
+        onView.Hide();
+        Assert.False(viewHost.SceneObject.ActiveSelf);
+        onView.Show();
+        Assert.True(viewHost.SceneObject.ActiveSelf && viewHost.isShowEnd);
+
+        MonoObserver plainHost = ShellRun.Hosted<MonoObserver>("Plain", nameof(ProbeViewScript));
+        var onPlain = (ProbeViewScript)plainHost.imps!;
+        Assert.Null(onPlain.view);
+        onPlain.Hide();
+        onPlain.Show();
+        Assert.True(plainHost.SceneObject.ActiveSelf);
     }
 
     private void Keep(LogMessage message)

@@ -40,7 +40,7 @@ public sealed class SceneManageCtrlTests : IClassFixture<BuiltPackage>, IClassFi
         $$""","model":{"defModId":"m{{models[0].Index}}","defModIndex":{{models[0].Index}},"modlist":[{{string.Join(',', models.Select(m =>
             $$"""{"source":"Doll","modelIndex":{{m.Index}},"modelId":"m{{m.Index}}","meshPath":"/models/m{{m.Index}}.mdl","extend":{{(m.Extend is null ? "null" : System.Text.Json.JsonSerializer.Serialize(m.Extend))}}}"""))}}],"supportList":[{"batchIndex":2,"imagesPath":"/sup"}]}""";
 
-    private void WaitLoaded() => Assert.True(_run.StepUntil(() => _run.Views.Calls.Contains("hide " + Main)), "the scene did not finish loading");
+    private void WaitLoaded() => Assert.True(_run.StepUntil(() => _run.Views.Contains("hide " + Main)), "the scene did not finish loading");
 
     private void WaitGone() => Assert.True(_run.StepUntil(() => _run.Heard.Contains("sceneUnLoadFinish")), "the host never heard the scene go");
 
@@ -77,7 +77,7 @@ public sealed class SceneManageCtrlTests : IClassFixture<BuiltPackage>, IClassFi
         Assert.Equal([.. loading, .. leaving], _run.Heard);
         Assert.Empty(ShellRun.Records);
         Assert.Null(SceneManager.GetSceneByName(name));
-        Assert.Equal(["hide " + Main, "show " + Main, "hide " + Status], _run.Views.Calls);
+        Assert.Equal(["hide " + Main, "show " + Main, "hide " + Status], _run.Views);
     }
 
     [Fact]
@@ -154,7 +154,7 @@ public sealed class SceneManageCtrlTests : IClassFixture<BuiltPackage>, IClassFi
         Assert.Empty(ShellRun.Records);
         Assert.NotEmpty(_run.Of(LogKind.Error));
         string[] views = heard.Length == 0 ? [] : ["show " + Main, "hide " + Status];
-        Assert.Equal(views, _run.Views.Calls);
+        Assert.Equal(views, _run.Views);
 
         _run.Host.Calls.Clear();
         _run.Facade.OpenScene(Open("Doll", more: Models((1, null))));

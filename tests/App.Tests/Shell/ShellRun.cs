@@ -25,10 +25,11 @@ internal sealed class ShellRun : IDisposable
         AppFolders.Storage = _storage;
         Log.MessageReceived += Keep;
         KyEngine.Init(new SceneObject("Entry"));
-        ShellViews.current = Views;
         FacadeLib.hostBridge = Host;
         Facade = new SceneObject("Facade").AddComponent<FacadeLib>();
         Manager = Hosted<BaseCtrl>("SceneManage", nameof(SceneManageCtrl));
+        Hosted<RecordingView>("Launcher", nameof(LauncherViewProbe)).calls = Views;
+        Hosted<RecordingView>("Status", nameof(StatusViewProbe)).calls = Views;
         Runner.Step();
         Host.Calls.Clear();
     }
@@ -37,7 +38,8 @@ internal sealed class ShellRun : IDisposable
 
     public RecordingHost Host { get; } = new();
 
-    public RecordingViews Views { get; } = new();
+    /// <summary>What the launcher and status views were asked, in order: "show X" or "hide X".</summary>
+    public List<string> Views { get; } = [];
 
     public FacadeLib Facade { get; }
 
@@ -100,12 +102,36 @@ internal sealed class ShellRun : IDisposable
     }
 }
 
-/// <summary>Records each show and hide as "show X" or "hide X".</summary>
-internal sealed class RecordingViews : IViewSwitch
+/// <summary>A view that records each show and hide it is asked for as "show X" or "hide X", X its identifier.</summary>
+internal sealed class RecordingView : BaseView
 {
-    public List<string> Calls { get; } = [];
+    public List<string> calls = [];
 
-    public void Show(string identifier_, object? userData_) => Calls.Add("show " + identifier_);
+    public override void Show(object? userData_)
+    {
+        calls.Add("show " + identifier);
+        base.Show(userData_);
+    }
 
-    public void Hide(string identifier_, object? userData_) => Calls.Add("hide " + identifier_);
+    public override void Hide(object? userData_)
+    {
+        calls.Add("hide " + identifier);
+        base.Hide(userData_);
+    }
+}
+
+/// <summary>The launcher's script as the scene manager reaches it.</summary>
+public class LauncherViewProbe : NativeViewScript
+{
+    public string identifier => "EntryUIMainView";
+
+    public Notifier[] notification => [];
+}
+
+/// <summary>The status bar's script as the scene manager reaches it.</summary>
+public class StatusViewProbe : NativeViewScript
+{
+    public string identifier => "EntryUISystemView";
+
+    public Notifier[] notification => [];
 }
