@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ky.App.Shell;
 using Ky.Client.Framework;
 using Platform.Rendering;
 using Platform.Scenes;
@@ -30,10 +29,6 @@ public static class EntryScene
         new SceneObject("Camera").AddComponent<Camera>().BackgroundColor = Background;
         Entry entry = new SceneObject("Entry").AddComponent<Entry>();
         entry.uiCullLayerMask = new LayerMask(1 << CullLayer);
-
-        // The app's scene manager: it opens, updates and closes the scenes the host asks for.
-        BaseCtrl sceneManage = new SceneObject("SceneManage").AddComponent<BaseCtrl>();
-        sceneManage.scriptName = nameof(SceneManageCtrl);
 
         var canvas = new SceneObject("Canvas") { Layer = Layers.UI };
         canvas.AddComponent<Canvas>();
