@@ -13,14 +13,20 @@ namespace Ky.Desktop;
 
 /// <summary>
 /// What a mode opened by name needs until the entry scene carries it: the material library, whose arrival
-/// sets the views' flag and posts its notification as the material start-up does. The entry scene hosts the
-/// scene manager; the mode's OpenScene waits for it, since a message before its handler is dropped.
+/// sets the views' flag and posts its notification as the material start-up does, and the scene manager on a
+/// ctrl host beside the facade. The mode's OpenScene waits for the manager, since a message that arrives
+/// before its handler is dropped.
 /// </summary>
 internal static class ModeStart
 {
-    public static void Begin()
+    public static void Begin(SceneObject facade)
     {
         KyEngine.Init(new SceneObject("KyEngine"));
+        var manager = new SceneObject("SceneManage");
+        manager.SetActive(false);
+        manager.Transform.SetParent(facade.Transform, worldPositionStays: false);
+        manager.AddComponent<BaseCtrl>().scriptName = nameof(SceneManageCtrl);
+        manager.SetActive(true);
         if (PackageSettings.MaterialKey is not { } key)
         {
             Log.Warning($"ky-desktop: no material library key ({PackageSettings.MaterialKeyVariable}, or \"{PackageSettings.MaterialKeyName}\" in {PackageSettings.FileName} of the package); the previews wait for a library that never comes");

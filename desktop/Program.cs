@@ -159,7 +159,7 @@ using (RaylibAudioBackend.Start())
         facade.AddComponent<FacadeLib>();
         if (openMode is not null)
         {
-            ModeStart.Begin();
+            ModeStart.Begin(facade);
         }
     }
     catch (InvalidOperationException ex)
