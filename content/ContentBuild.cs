@@ -2,6 +2,7 @@ using Ky.Content.Animation;
 using Ky.Content.Effects;
 using Ky.Content.Figures;
 using Ky.Content.Host;
+using Ky.Content.Languages;
 using Ky.Content.Materials;
 using Ky.Content.Preview;
 using Ky.Content.Scenes;
@@ -35,6 +36,8 @@ public static class ContentBuild
         ViewAnimation.AddTo(package);
         BootstrapScene.AddTo(package);
         EntryScene.AddTo(package);
+        LanguageContent.AddTo(package);
+        WidgetPanel.AddTo(package);
         return package;
     }
 

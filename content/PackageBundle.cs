@@ -90,6 +90,14 @@ public sealed class PackageBundle
         return settings;
     }
 
+    /// <summary>Adds the font as its file; documents of this bundle refer to it by name.</summary>
+    public Font AddFont(string name, Font font)
+    {
+        _builder.AddFont(name, font);
+        _package.Register(font, this, name);
+        return font;
+    }
+
     /// <summary>Adds the clip as its sound file.</summary>
     public AudioClip AddAudio(string name, AudioClip clip)
     {

@@ -19,6 +19,9 @@ internal sealed class DesktopOptions
     /// <summary>The scene to open; null opens the check scene.</summary>
     public string? Open { get; private set; }
 
+    /// <summary>The language the module's texts and fonts load in, as a host would give it; null loads none.</summary>
+    public string? Language { get; private set; }
+
     /// <summary>The host script to play; null plays none.</summary>
     public string? HostScript { get; private set; }
 
@@ -35,7 +38,7 @@ internal sealed class DesktopOptions
 
     public static string Usage =>
         "usage: ky-desktop [--headless] [--frames N] [--screenshot FILE] [--package DIR] [--open SCENE]\n" +
-        "                  [--host-script FILE] [--host-log FILE] [--photos DIR] [--fixed-step]\n" +
+        "                  [--host-script FILE] [--host-log FILE] [--photos DIR] [--fixed-step] [--language NAME]\n" +
         "  --headless         run with a hidden window (a display or Xvfb is still needed)\n" +
         "  --frames N         exit 0 after N frames\n" +
         "  --screenshot FILE  save the last frame as a PNG file\n" +
@@ -46,7 +49,8 @@ internal sealed class DesktopOptions
         "                     exit 3 when a line fails, 64 when the script is faulty\n" +
         "  --host-log FILE    write every call out and message in to FILE as JSON lines\n" +
         "  --photos DIR       the photo album's pictures (default: the package's samples)\n" +
-        "  --fixed-step       advance the clock 1/60 s each frame whatever the wall time, for runs that repeat exactly";
+        "  --fixed-step       advance the clock 1/60 s each frame whatever the wall time, for runs that repeat exactly\n" +
+        "  --language NAME    load the language tables and fonts of NAME (en, zh-cn), falling back to en";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line reason.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -70,6 +74,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--open":
                     options.Open = Text(args, ++i, "--open", "a scene name");
+                    break;
+                case "--language":
+                    options.Language = Text(args, ++i, "--language", "a language name");
                     break;
                 case "--host-script":
                     options.HostScript = Text(args, ++i, "--host-script", "a file name");

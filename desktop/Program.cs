@@ -153,6 +153,11 @@ using (RaylibAudioBackend.Start())
             }
         }
 
+        if (options.Language is { } language)
+        {
+            HostLanguage.Load(language);
+        }
+
         // The facade lives for the whole run, as on the entry scene; the host answers its calls out.
         var facade = new SceneObject("Facade");
         SceneManager.KeepAcrossLoads(facade);

@@ -32,7 +32,7 @@ public class Entry : SceneScript
 
     public string? scriptLuaPath;
 
-    /// <summary>The language tables' folder; their start comes with the language tables themselves.</summary>
+    /// <summary>The language tables' root folder, given to <see cref="Language.Init"/> when set.</summary>
     public string? languagePath;
 
     protected override void Awake()
@@ -58,6 +58,11 @@ public class Entry : SceneScript
         if (!string.IsNullOrEmpty(scriptNativePath))
         {
             NativeInstance.Init(scriptNativePath);
+        }
+
+        if (!string.IsNullOrEmpty(languagePath))
+        {
+            Language.Init(languagePath);
         }
 
         base.Awake();

@@ -9,6 +9,29 @@ public class GuiEffGradient : BaseMeshEffect
     public Color colorTop = new(1, 1, 1, 1);
     public Color colorBot = new(0, 0, 0, 1);
 
+    private float _dimFactor = 1f;
+
+    /// <summary>
+    /// A factor on both colours (all four channels) as drawn, leaving the authored colours as they are;
+    /// buttons dim their gradients through it while disabled. Not scene data.
+    /// </summary>
+    public float DimFactor
+    {
+        get => _dimFactor;
+        set
+        {
+            if (_dimFactor != value)
+            {
+                _dimFactor = value;
+                Graphic?.SetVerticesDirty();
+            }
+        }
+    }
+
+    private Color Top => colorTop * _dimFactor;
+
+    private Color Bot => colorBot * _dimFactor;
+
     public override void ModifyMesh(VertexHelper vertexHelper)
     {
         ArgumentNullException.ThrowIfNull(vertexHelper);
@@ -20,7 +43,7 @@ public class GuiEffGradient : BaseMeshEffect
         var stream = new List<UIVertex>();
         vertexHelper.GetUIVertexStream(stream);
         (float min, float max) = Range(stream.Select(v => v.Position.Y));
-        Color32 bottom = Byte(colorBot), top = Byte(colorTop);
+        Color32 bottom = Byte(Bot), top = Byte(Top);
         for (int i = 0; i < vertexHelper.CurrentVertCount; i++)
         {
             UIVertex v = vertexHelper.GetVertex(i);
@@ -42,14 +65,15 @@ public class GuiEffGradient : BaseMeshEffect
 
         (float min, float max) = Range(vertices.Select(v => v.Y));
         var colours = new Color[vertices.Length];
+        Color bot = Bot, top = Top;
         for (int i = 0; i < vertices.Length; i++)
         {
             float t = Along(vertices[i].Y, min, max);
             colours[i] = new Color(
-                colorBot.R + ((colorTop.R - colorBot.R) * t),
-                colorBot.G + ((colorTop.G - colorBot.G) * t),
-                colorBot.B + ((colorTop.B - colorBot.B) * t),
-                colorBot.A + ((colorTop.A - colorBot.A) * t));
+                bot.R + ((top.R - bot.R) * t),
+                bot.G + ((top.G - bot.G) * t),
+                bot.B + ((top.B - bot.B) * t),
+                bot.A + ((top.A - bot.A) * t));
         }
 
         mesh.Colors = colours;
@@ -67,7 +91,7 @@ public class GuiEffGradient : BaseMeshEffect
         return (min, max);
     }
 
-    // Vertices all of one height take the bottom colour (the Part's 0 / 0 is no number).
+    // Vertices all of one height take the bottom colour (0 / 0 is no number).
     private static float Along(float y, float min, float max) => max > min ? Math.Clamp((y - min) / (max - min), 0f, 1f) : 0f;
 
     private static byte Mix(byte bottom, byte top, float t) => (byte)(bottom + ((top - bottom) * t));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ky.Client.Framework;
+using Ky.Content.Languages;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
@@ -29,6 +30,7 @@ public static class EntryScene
         new SceneObject("Camera").AddComponent<Camera>().BackgroundColor = Background;
         Entry entry = new SceneObject("Entry").AddComponent<Entry>();
         entry.uiCullLayerMask = new LayerMask(1 << CullLayer);
+        entry.languagePath = LanguageContent.Root;
 
         var canvas = new SceneObject("Canvas") { Layer = Layers.UI };
         canvas.AddComponent<Canvas>();

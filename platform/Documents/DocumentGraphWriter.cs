@@ -239,6 +239,8 @@ internal sealed class DocumentGraphWriter
                 return null;
             case string s:
                 return JsonValue.Create(s);
+            case char ch:
+                return JsonValue.Create(ch.ToString());
             case bool b:
                 return JsonValue.Create(b);
             case Enum e:

@@ -103,6 +103,18 @@ internal sealed partial class DocumentReader
             return true;
         }
 
+        if (type == typeof(char))
+        {
+            if (e.ValueKind != JsonValueKind.String || e.GetString() is not { Length: 1 } one)
+            {
+                Issue($"needs a text of one character, not {Describe(e)}", path);
+                return false;
+            }
+
+            value = one[0];
+            return true;
+        }
+
         if (type == typeof(bool))
         {
             if (e.ValueKind is not (JsonValueKind.True or JsonValueKind.False))

@@ -3,6 +3,7 @@ using Ky.Content.Animation;
 using Ky.Content.Effects;
 using Ky.Content.Figures;
 using Ky.Content.Host;
+using Ky.Content.Languages;
 using Ky.Content.Materials;
 using Ky.Content.Preview;
 using Ky.Content.Scenes;
@@ -38,7 +39,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
 
     // The material library is encrypted with the key the package's settings record.
     private static Dictionary<string, AssetBundle> OpenAll(string folder) =>
-        Directory.GetFiles(folder, "*.ab", SearchOption.AllDirectories).ToDictionary(
+        new[] { "*.ab", "*.package", "*.prefab" }.SelectMany(p => Directory.GetFiles(folder, p, SearchOption.AllDirectories)).ToDictionary(
             f => Path.GetRelativePath(folder, f).Replace('\\', '/'),
             f => AssetBundle.OpenFile(f, Path.GetRelativePath(folder, f) == MaterialLibrary.BundlePath ? PackageSettings.ReadMaterialKey(folder) : null),
             StringComparer.Ordinal);
@@ -80,7 +81,8 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
 
         Assert.Equal(
             [.. new[] { PanelAnimation.TemplatePath, MaterialLibrary.HolderName, CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath, EffectLibrary.ButtonClick, EffectLibrary.WheelHum, EffectLibrary.SparkleBurst, EffectScene.ScenePath, FigureContent.BodyPath, FigureContent.HatPath, FigureContent.ScenePath,
-                PrintSpaceContent.ScenePath, PrintSpaceContent.BoundsPath, PrintSpaceContent.GridPath, PrintSpaceContent.MeshPath, BootstrapScene.ScenePath, EntryScene.ScenePath, ModPreviewContent.KneadTemplate }.Concat(PlaceholderScenes.ScenePaths).Order(StringComparer.Ordinal)],
+                PrintSpaceContent.ScenePath, PrintSpaceContent.BoundsPath, PrintSpaceContent.GridPath, PrintSpaceContent.MeshPath, BootstrapScene.ScenePath, EntryScene.ScenePath,
+                WidgetPanel.ScenePath, LanguageContent.FilesOf(LanguageContent.English)[0], LanguageContent.FilesOf(LanguageContent.SimplifiedChinese)[0], ModPreviewContent.KneadTemplate }.Concat(PlaceholderScenes.ScenePaths).Order(StringComparer.Ordinal)],
             documents.Order(StringComparer.Ordinal));
     }
 
@@ -106,7 +108,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
             }
         }
 
-        Assert.Equal(19 + PlaceholderScenes.ScenePaths.Count, documents);
+        Assert.Equal(22 + PlaceholderScenes.ScenePaths.Count, documents);
         Assert.Empty(faults);
         Assert.True(TypeRegistry.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
         Assert.False(desktop.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
@@ -121,9 +123,10 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
         string[] files = [.. Directory.GetFiles(first, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(first, f)).Order(StringComparer.Ordinal)];
         Assert.Equal(files, Directory.GetFiles(second, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(second, f)).Order(StringComparer.Ordinal));
         Assert.Equal(
-            new[] { PanelAnimation.BundlePath, ViewAnimation.BundlePath, TestScene.ConfigBundlePath, EffectLibrary.ButtonClick + ".ab", EffectLibrary.SparkleBurst + ".ab", EffectLibrary.WheelHum + ".ab",
+            ((string[])[PanelAnimation.BundlePath, ViewAnimation.BundlePath, TestScene.ConfigBundlePath, EffectLibrary.ButtonClick + ".ab", EffectLibrary.SparkleBurst + ".ab", EffectLibrary.WheelHum + ".ab",
+                .. LanguageContent.FilesOf(LanguageContent.English), .. LanguageContent.FilesOf(LanguageContent.SimplifiedChinese),
                 MaterialLibrary.BundlePath, BootstrapScene.BundlePath, CheckScene.BundlePath, EffectScene.BundlePath, EntryScene.BundlePath, FigureContent.BodyPath + ".ab", FigureContent.HatPath + ".ab",
-                FigureContent.BundlePath, PrintSpaceContent.BundlePath, TestScene.BundlePath, ContentShaders.BundlePath, ModPreviewContent.KneadBundlePath, PackageSettings.FileName }.Concat(PlaceholderScenes.BundlePaths).Order(StringComparer.Ordinal),
+                FigureContent.BundlePath, PrintSpaceContent.BundlePath, TestScene.BundlePath, WidgetPanel.BundlePath, ContentShaders.BundlePath, ModPreviewContent.KneadBundlePath, PackageSettings.FileName]).Concat(PlaceholderScenes.BundlePaths).Order(StringComparer.Ordinal),
             files.Select(f => f.Replace('\\', '/')).Where(f => !f.StartsWith(HostSamples.Folder + "/", StringComparison.Ordinal)));
         var samples = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         HostSamples.AddTo(samples);

@@ -41,6 +41,29 @@ public sealed class DesktopPackageTests : IDisposable
     }
 
     [DisplayFact]
+    public void The_widget_panel_draws_its_texts_in_the_language_asked_for()
+    {
+        DesktopProcess.Outcome build = DesktopProcess.RunContentBuild(At("package"));
+        Assert.True(build.ExitCode == 0, build.Errors);
+
+        var shots = new Dictionary<string, Color32[]>(StringComparer.Ordinal);
+        foreach (string language in new[] { "en", "zh-cn" })
+        {
+            DesktopProcess.Outcome run = DesktopProcess.Run(["--headless", "--frames", "20", "--package", At("package"), "--open", "Widgets", "--language", language, "--screenshot", At(language + ".png")]);
+            Assert.True(run.ExitCode == 0, run.Errors);
+            Assert.DoesNotContain("Language", run.Errors, StringComparison.Ordinal);
+            Assert.DoesNotContain("GuiText", run.Errors, StringComparison.Ordinal);
+            shots[language] = Texture2D.Decode(File.ReadAllBytes(At(language + ".png"))).GetPixels32();
+        }
+
+        // The same panel (the slider's fill is there in both) with other texts on it.
+        static bool Fill(Color32 p) => Math.Abs(p.R - 77) < 8 && Math.Abs(p.G - 166) < 8 && p.B > 245;
+        Assert.All(shots.Values, pixels => Assert.True(pixels.Count(Fill) > 1000, "no slider fill on screen"));
+        int differing = shots["en"].Zip(shots["zh-cn"]).Count(p => Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 60);
+        Assert.True(differing > 1000, $"only {differing} pixels differ between the languages");
+    }
+
+    [DisplayFact]
     public void The_test_scene_opens_and_shows_the_two_copies_its_spawner_makes_side_by_side()
     {
         DesktopProcess.Outcome build = DesktopProcess.RunContentBuild(At("package"));

@@ -32,6 +32,7 @@ internal static class DocumentFixture
                   "weights": [1, 2, "NaN", "-Infinity"],
                   "_secret": 42,
                   "maybe": 5,
+                  "letter": "z",
                   "area": { "X": 1, "Y": 2, "Width": 3, "Height": 4 },
                   "mask": { "Value": 6 },
                   "tint": { "R": 1, "G": 0.5, "B": 0 } } } ],
@@ -79,6 +80,7 @@ internal static class DocumentFixture
         top.weights = [1, 2, float.NaN, float.NegativeInfinity];
         top.SetSecret(42);
         top.maybe = 5;
+        top.letter = 'z';
         top.area = new Rect(1, 2, 3, 4);
         top.mask = new LayerMask(6);
         top.tint = new Color(1, 0.5f, 0);

@@ -36,6 +36,7 @@ public sealed class DocumentValidatorTests : IDisposable, IClassFixture<Leftover
         { Fields("\"_hidden\": 1"), "Root", "Holder", "_hidden", "is not a scene data field of Holder" },
         { Fields("\"small\": 256"), "Root", "Holder", "small", "256 is not a whole number that fits a Byte" },
         { Fields("\"ratio\": \"1\""), "Root", "Holder", "ratio", "needs a number, not the text \"1\"" },
+        { Fields("\"letter\": \"zz\""), "Root", "Holder", "letter", "needs a text of one character, not the text \"zz\"" },
         { Fields("\"shape\": 1"), "Root", "Holder", "shape", "needs the name of a Shape (Cube, Sphere, Capsule)" },
         { Fields("\"marks\": \"Red, Green\""), "Root", "Holder", "marks", "'Red, Green' is not a name of Marks" },
         { Fields("\"stats\": { \"tags\": [\"a\", 2] }"), "Root", "Holder", "stats.tags[1]", "needs a text, not the number 2" },

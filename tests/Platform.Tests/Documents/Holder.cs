@@ -25,6 +25,7 @@ public sealed class Holder : Behaviour
     public float[] weights = [];
     public double ratio = 1;
     public byte small;
+    public char letter = 'a';
     public int? maybe;
 
     // Read-only structs: documents make them through their constructors.
