@@ -102,7 +102,7 @@ if (openMode is not null)
         if (call == "engineInitFinish")
         {
             host.CallSeen -= SendOpen;
-            host.Send(openMode.Call, openMode.Arg);
+            ModeStart.WhenSceneManagerReady(() => host.Send(openMode.Call, openMode.Arg));
         }
     }
 
