@@ -26,6 +26,7 @@ public static class ContentBuild
         CheckScene.AddTo(package);
         TestScene.AddTo(package);
         PlaceholderScenes.AddTo(package);
+        ModPreviewContent.AddMaterialBundle(package);
         EffectLibrary.AddTo(package);
         EffectScene.AddTo(package);
         FigureContent.AddTo(package);

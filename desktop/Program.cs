@@ -106,7 +106,7 @@ if (openAtStart is not null)
         if (call == "engineInitFinish")
         {
             host.CallSeen -= SendOpen;
-            openAtStart();
+            ModeStart.WhenSceneManagerReady(openAtStart);
         }
     }
 

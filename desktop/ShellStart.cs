@@ -4,8 +4,8 @@ using System.Numerics;
 using Ky.Client.Framework;
 using Platform.Diagnostics;
 using Platform.Rendering;
-using Platform.Timing;
 using Platform.Scenes;
+using Platform.Timing;
 using Platform.UI;
 
 namespace Ky.Desktop;

@@ -4,6 +4,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Ky.App.Shell;
+using Ky.Content.Preview;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
 using Ky.Engine.Values;
@@ -49,6 +50,7 @@ public static class HostSamples
         }
 
         files[$"{Folder}/models/cube.stl"] = Stl(PrimitiveMeshes.Cube(10f));
+        files[$"{Folder}/models/pot.mdl"] = ModPreviewContent.SampleModel();
         files[$"{Folder}/models/ball.stl"] = Stl(PrimitiveMeshes.Sphere(6f, 32, 16));
         files[$"{Folder}/photos/sunset.png"] = Picture(320, 240, (x, y) =>
         {
@@ -70,7 +72,12 @@ public static class HostSamples
         {
             sceneName = mode,
             isFull = true,
-            model = new OpenSceneModelVo { defModId = "123456", defModIndex = 1, modlist = [Model(mode, 1, "123456", "cube.stl")] },
+            model = new OpenSceneModelVo
+            {
+                defModId = "123456",
+                defModIndex = 1,
+                modlist = [Model("Knead", 1, "123456", "pot.mdl", ModPreviewContent.KneadMatPath), Model(mode, 2, "789456", "cube.stl")],
+            },
         },
         "Pottery" => new OpenSceneVo
         {
@@ -98,7 +105,7 @@ public static class HostSamples
         _ => new OpenSceneVo { sceneName = mode, isFull = true },
     };
 
-    private static OpenSceneModelItemVo Model(string source, int index, string id, string file) => new()
+    private static OpenSceneModelItemVo Model(string source, int index, string id, string file, string? matPath = null) => new()
     {
         source = source,
         modelIndex = index,
@@ -106,7 +113,7 @@ public static class HostSamples
         modelScale = Vector3.One,
         projPath = string.Empty,
         meshPath = Models + file,
-        extend = string.Empty,
+        extend = matPath is null ? string.Empty : JsonText.Write(new OpenSceneModelExtendVo { matPath = matPath }),
     };
 
     // Package files are named in lower case, as resource paths are.

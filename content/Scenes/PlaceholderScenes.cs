@@ -12,13 +12,17 @@ using Platform.UI;
 namespace Ky.Content.Scenes;
 
 /// <summary>
-/// A scene for every row of the app's scene table, until its mode has content of its own: a canvas showing
+/// A scene for every row of the app's scene table, until its mode has content of its own (the model
+/// preview has: <see cref="ModPreviewContent"/>): a canvas showing
 /// the scene's name and a close button whose click reaches the scene's view script (<see cref="PlaceholderView"/>),
 /// which posts the close, and the scene's own script; a mode with content of its own builds its scene instead (the print preview). Each goes into the bundle of its table path, lower-cased.
 /// </summary>
 public static class PlaceholderScenes
 {
     /// <summary>The scene documents, one a table row, in table order: the row's path lower-cased.</summary>
+    /// <summary>Whether the scene of the table row <paramref name="sceneName"/> is still a placeholder.</summary>
+    public static bool IsPlaceholder(string sceneName) => sceneName is not (Constant.SCENE_MODPREVIEW or Constant.SCENE_PRINTPREVIEW);
+
     public static IReadOnlyList<string> ScenePaths { get; } = [.. Constant.scenePathDict.Values.Select(p => p.ToLowerInvariant())];
 
     /// <summary>The bundle of each scene document: its path with ".ab".</summary>
@@ -31,14 +35,20 @@ public static class PlaceholderScenes
             string scenePath = path.ToLowerInvariant();
             Action build = name switch
             {
-                Constant.SCENE_PRINTPREVIEW => () =>
-                {
-                    PrintPreviewContent.Build();
-                    AddSceneScript(name);
-                },
+                Constant.SCENE_PRINTPREVIEW => PrintPreviewContent.Build,
+                Constant.SCENE_MODPREVIEW => ModPreviewContent.BuildScene,
                 _ => () => Build(name),
             };
-            package.AddBundle(scenePath + ".ab").AddScene(scenePath, name, _ => build());
+
+            // A mode with content of its own builds its scene; every scene carries its scene script.
+            package.AddBundle(scenePath + ".ab").AddScene(scenePath, name, _ =>
+            {
+                build();
+                if (!IsPlaceholder(name))
+                {
+                    AddSceneScript(name);
+                }
+            });
         }
     }
 

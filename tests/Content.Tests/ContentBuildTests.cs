@@ -82,7 +82,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
         Assert.Equal(
             [.. new[] { PanelAnimation.TemplatePath, MaterialLibrary.HolderName, CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath, EffectLibrary.ButtonClick, EffectLibrary.WheelHum, EffectLibrary.SparkleBurst, EffectScene.ScenePath, FigureContent.BodyPath, FigureContent.HatPath, FigureContent.ScenePath,
                 PrintSpaceContent.ScenePath, PrintSpaceContent.BoundsPath, PrintSpaceContent.GridPath, PrintSpaceContent.MeshPath, BootstrapScene.ScenePath, EntryScene.ScenePath,
-                WidgetPanel.ScenePath, LanguageContent.FilesOf(LanguageContent.English)[0], LanguageContent.FilesOf(LanguageContent.SimplifiedChinese)[0] }.Concat(PlaceholderScenes.ScenePaths).Order(StringComparer.Ordinal)],
+                WidgetPanel.ScenePath, LanguageContent.FilesOf(LanguageContent.English)[0], LanguageContent.FilesOf(LanguageContent.SimplifiedChinese)[0], ModPreviewContent.KneadTemplate }.Concat(PlaceholderScenes.ScenePaths).Order(StringComparer.Ordinal)],
             documents.Order(StringComparer.Ordinal));
     }
 
@@ -108,7 +108,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
             }
         }
 
-        Assert.Equal(21 + PlaceholderScenes.ScenePaths.Count, documents);
+        Assert.Equal(22 + PlaceholderScenes.ScenePaths.Count, documents);
         Assert.Empty(faults);
         Assert.True(TypeRegistry.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
         Assert.False(desktop.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
@@ -123,10 +123,10 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
         string[] files = [.. Directory.GetFiles(first, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(first, f)).Order(StringComparer.Ordinal)];
         Assert.Equal(files, Directory.GetFiles(second, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(second, f)).Order(StringComparer.Ordinal));
         Assert.Equal(
-            [.. new[] { PanelAnimation.BundlePath, ViewAnimation.BundlePath, TestScene.ConfigBundlePath, EffectLibrary.ButtonClick + ".ab", EffectLibrary.SparkleBurst + ".ab", EffectLibrary.WheelHum + ".ab" },
+            ((string[])[PanelAnimation.BundlePath, ViewAnimation.BundlePath, TestScene.ConfigBundlePath, EffectLibrary.ButtonClick + ".ab", EffectLibrary.SparkleBurst + ".ab", EffectLibrary.WheelHum + ".ab",
                 .. LanguageContent.FilesOf(LanguageContent.English), .. LanguageContent.FilesOf(LanguageContent.SimplifiedChinese),
-                .. new[] { MaterialLibrary.BundlePath, BootstrapScene.BundlePath, CheckScene.BundlePath, EffectScene.BundlePath, EntryScene.BundlePath, FigureContent.BodyPath + ".ab", FigureContent.HatPath + ".ab",
-                FigureContent.BundlePath, PrintSpaceContent.BundlePath, TestScene.BundlePath, WidgetPanel.BundlePath, ContentShaders.BundlePath, PackageSettings.FileName }.Concat(PlaceholderScenes.BundlePaths).Order(StringComparer.Ordinal)],
+                MaterialLibrary.BundlePath, BootstrapScene.BundlePath, CheckScene.BundlePath, EffectScene.BundlePath, EntryScene.BundlePath, FigureContent.BodyPath + ".ab", FigureContent.HatPath + ".ab",
+                FigureContent.BundlePath, PrintSpaceContent.BundlePath, TestScene.BundlePath, WidgetPanel.BundlePath, ContentShaders.BundlePath, ModPreviewContent.KneadBundlePath, PackageSettings.FileName]).Concat(PlaceholderScenes.BundlePaths).Order(StringComparer.Ordinal),
             files.Select(f => f.Replace('\\', '/')).Where(f => !f.StartsWith(HostSamples.Folder + "/", StringComparison.Ordinal)));
         var samples = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         HostSamples.AddTo(samples);

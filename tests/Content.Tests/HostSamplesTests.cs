@@ -52,6 +52,12 @@ public sealed class HostSamplesTests : IClassFixture<LeftoverCheck>, IDisposable
             Assert.NotEmpty(load.model!.geometry!.verts!);
         }
 
+        ModelLoader.Context pot = ((ModelLoader)Loader.GetLoader(Loader.Format.MDL)!).Load(new MemoryStream(_files["host/models/pot.mdl"]), null, true);
+        Assert.True(pot.isDone && !pot.isError, pot.error);
+        Assert.NotEmpty(pot.model!.geometry!.verts!);
+        Assert.Null(pot.model.material);
+        Assert.Equal(128, Assert.Single(pot.model.imageList!).texture!.Width);
+
         string[] photos = [.. _files.Keys.Where(k => k.StartsWith("host/photos/", StringComparison.Ordinal))];
         Assert.Equal(3, photos.Length);
         Assert.All(photos, p => Assert.True(Texture2D.Decode(_files[p]).Width >= 240));

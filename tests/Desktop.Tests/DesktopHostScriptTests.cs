@@ -44,8 +44,8 @@ public sealed class DesktopHostScriptTests : IDisposable
             [
                 ("out", "engineInitFinish", null),
                 ("out", "getSystemInfo", null),
-                ("in", "OpenScene", openDoll),
                 ("in", "GetSystemInfoFinish", """{"wifiLv":3,"mobileLv":2,"batteryLv":80}"""),
+                ("in", "OpenScene", openDoll),
                 ("out", "sceneLoadFinish", null),
                 ("in", "ReturnOperate", ""),
                 ("out", "onReturnOperate", "{\"value\":true}"),

@@ -114,10 +114,13 @@ public sealed class EntrySceneTests : IClassFixture<BuiltPackage>, IClassFixture
                 Assert.Empty(record.modelDict);
                 break;
             case "ModPreview" or "Pottery":
-                // The sample's models are named inside the package the module reads.
-                ModelItemVo model = Assert.Single(DataModel.data.model.modelDict.Values);
-                Assert.StartsWith(Path.GetFullPath(_package.Folder), model.meshPath, StringComparison.Ordinal);
-                Assert.Equal(scene == "ModPreview", File.Exists(model.meshPath));
+                // The sample's models are named inside the package the module reads (the preview's exist).
+                Assert.NotEmpty(DataModel.data.model.modelDict.Values);
+                Assert.All(DataModel.data.model.modelDict.Values, model =>
+                {
+                    Assert.StartsWith(Path.GetFullPath(_package.Folder), model.meshPath, StringComparison.Ordinal);
+                    Assert.Equal(scene == "ModPreview", File.Exists(model.meshPath));
+                });
                 break;
         }
     }

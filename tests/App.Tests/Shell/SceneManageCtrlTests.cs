@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ky.App.Shell;
 using Ky.Client.Framework;
+using Ky.Content.Scenes;
 using Platform.Devices;
 using Platform.Diagnostics;
 using Platform.Runtime;
@@ -20,14 +21,11 @@ public sealed class SceneManageCtrlTests : IClassFixture<BuiltPackage>, IClassFi
 
     public void Dispose() => _run.Dispose();
 
-    /// <summary>
-    /// Every row of the scene table that still has the placeholder scene (the print preview has its own),
-    /// full-screen as the launcher opens it (the test scenes A and B are not).
-    /// </summary>
+    /// <summary>Every placeholder row of the scene table, full-screen as the launcher opens it (the test scenes A and B are not).</summary>
     public static TheoryData<string, bool> TableRows()
     {
         var rows = new TheoryData<string, bool>();
-        foreach (string name in Constant.scenePathDict.Keys.Where(n => n != Constant.SCENE_PRINTPREVIEW))
+        foreach (string name in Constant.scenePathDict.Keys.Where(PlaceholderScenes.IsPlaceholder))
         {
             rows.Add(name, name is not (Constant.SCENE_TESTA or Constant.SCENE_TESTB));
         }
