@@ -1,3 +1,5 @@
+using Ky.Engine.Frame;
+
 namespace Ky.Client.Services;
 
 /// <summary>
@@ -11,19 +13,7 @@ internal sealed class StaticHooks<T>
     public Action<T>? waitSet;
     public Action<T>? waitEnd;
 
-    public static void Add(ref Action<T>? field, Action<T>? handler) => Replace(ref field, handler, Delegate.Combine);
+    public static void Add(ref Action<T>? field, Action<T>? handler) => HandlerList.Add(ref field, handler);
 
-    public static void Remove(ref Action<T>? field, Action<T>? handler) => Replace(ref field, handler, Delegate.Remove);
-
-    private static void Replace(ref Action<T>? field, Action<T>? handler, Func<Delegate?, Delegate?, Delegate?> change)
-    {
-        Action<T>? seen;
-        Action<T>? next;
-        do
-        {
-            seen = Volatile.Read(ref field);
-            next = (Action<T>?)change(seen, handler);
-        }
-        while (!ReferenceEquals(Interlocked.CompareExchange(ref field, next, seen), seen));
-    }
+    public static void Remove(ref Action<T>? field, Action<T>? handler) => HandlerList.Remove(ref field, handler);
 }

@@ -152,24 +152,10 @@ public sealed partial class MonoInstance
     private static FrameState S => PlatformRuntime.State.Slot<FrameState>();
 
     private static void Subscribe<T>(ref T? handlers, T? handler)
-        where T : Delegate => Replace(ref handlers, handler, Delegate.Combine);
+        where T : Delegate => HandlerList.Add(ref handlers, handler);
 
     private static void Unsubscribe<T>(ref T? handlers, T? handler)
-        where T : Delegate => Replace(ref handlers, handler, Delegate.Remove);
-
-    /// <summary>Replaces the handler list with a compare-and-swap, retried until no other thread came between.</summary>
-    private static void Replace<T>(ref T? handlers, T? handler, Func<Delegate?, Delegate?, Delegate?> change)
-        where T : Delegate
-    {
-        T? seen = handlers;
-        T? before;
-        do
-        {
-            before = seen;
-            seen = Interlocked.CompareExchange(ref handlers, (T?)change(before, handler), before);
-        }
-        while (!ReferenceEquals(seen, before));
-    }
+        where T : Delegate => HandlerList.Remove(ref handlers, handler);
 
     /// <summary>The frame component and the hook handlers of one run.</summary>
     private sealed class FrameState : IRuntimeSlot
