@@ -21,7 +21,8 @@ public static class PlaceholderScenes
 {
     /// <summary>The scene documents, one a table row, in table order: the row's path lower-cased.</summary>
     /// <summary>Whether the scene of the table row <paramref name="sceneName"/> is still a placeholder.</summary>
-    public static bool IsPlaceholder(string sceneName) => sceneName is not (Constant.SCENE_MODPREVIEW or Constant.SCENE_PRINTPREVIEW);
+    public static bool IsPlaceholder(string sceneName) =>
+        sceneName is not (Constant.SCENE_MODPREVIEW or Constant.SCENE_PRINTPREVIEW) && !DevTestScenes.Builds(sceneName);
 
     public static IReadOnlyList<string> ScenePaths { get; } = [.. Constant.scenePathDict.Values.Select(p => p.ToLowerInvariant())];
 
@@ -37,6 +38,7 @@ public static class PlaceholderScenes
             {
                 Constant.SCENE_PRINTPREVIEW => PrintPreviewContent.Build,
                 Constant.SCENE_MODPREVIEW => ModPreviewContent.BuildScene,
+                _ when DevTestScenes.Builds(name) => () => DevTestScenes.Build(name),
                 _ => () => Build(name),
             };
 
