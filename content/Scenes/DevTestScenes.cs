@@ -93,7 +93,7 @@ public static class DevTestScenes
         click.onClick.trigger!.entryList.Add(new GuiTrigger.Entry { script = view, uuid = NativeObject.MethodUuid(handler, []) });
     }
 
-    /// <summary>A cube whose first three faces use one textured material and the other three another, low in the view.</summary>
+    /// <summary>A cube whose faces take turns between two textured materials, low in the view.</summary>
     private static void AddCube(SceneObject root)
     {
         var cameraObject = new SceneObject("CubeCamera");
@@ -105,16 +105,15 @@ public static class DevTestScenes
 
         Mesh mesh = PrimitiveMeshes.Cube(2f);
         mesh.Name = "TestCube";
-        int[] triangles = mesh.Triangles;
-        int half = triangles.Length / 6 * 3;
+        int[][] faces = [.. mesh.Triangles.Chunk(6)];
         mesh.SubMeshCount = 2;
-        mesh.SetTriangles(triangles[..half], 0);
-        mesh.SetTriangles(triangles[half..], 1);
+        mesh.SetTriangles([.. faces.Where((_, i) => i % 2 == 0).SelectMany(f => f)], 0);
+        mesh.SetTriangles([.. faces.Where((_, i) => i % 2 == 1).SelectMany(f => f)], 1);
 
         var cube = new SceneObject("TestCube");
         cube.Transform.SetParent(root.Transform, worldPositionStays: false);
-        cube.Transform.Position = new Vector3(0f, -4f, 0f);
-        cube.Transform.EulerAngles = new Vector3(25f, 35f, 0f);
+        cube.Transform.Position = new Vector3(0f, -2.5f, 0f);
+        cube.Transform.EulerAngles = new Vector3(-25f, 145f, 0f);
         cube.AddComponent<MeshFilter>().SharedMesh = mesh;
         cube.AddComponent<MeshRenderer>().SharedMaterials =
         [
