@@ -56,7 +56,13 @@ internal static class DevTestActions
     /// <summary>Asks the host for photos with <paramref name="json_"/>; each photo of the answer is loaded and shown in <paramref name="image_"/> when it arrives.</summary>
     public static void AskPhotos(string json_, Func<Image?> image_, string? heading_)
     {
-        FacadeLib.instance?.OnPhotoAlbums(json_, (text, tree) =>
+        if (FacadeLib.instance is not { } facade)
+        {
+            KyDbg.Warning("KyClient -> DevTestActions -> AskPhotos -> there is no host facade; nothing is asked");
+            return;
+        }
+
+        facade.OnPhotoAlbums(json_, (text, tree) =>
         {
             KyDbg.Log(heading_ + text);
             foreach (string path in PhotoPaths(tree))
