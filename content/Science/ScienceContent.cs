@@ -101,6 +101,12 @@ public static class ScienceContent
     /// <summary>How far above its place a part starts its step.</summary>
     private const float DropHeight = 60f;
 
+    /// <summary>The kits' model templates, one a bundle.</summary>
+    public static IReadOnlyList<string> TemplatePaths => [.. s_kits.Select(k => k.Key + ".prefab")];
+
+    /// <summary>The configuration's bundle and the kits' bundles.</summary>
+    public static IReadOnlyList<string> BundlePaths => [ConfigPath.ToLowerInvariant(), .. s_kits.Select(k => Root + "kits/" + k.Key + ".prefab")];
+
     public static void AddTo(Package package)
     {
         ArgumentNullException.ThrowIfNull(package);
