@@ -102,6 +102,7 @@ public static class HostSamples
             printer = new OpenScenePrinterVo { size = new Vector3(97.344f, 129.792f, 160f) },
             model = new OpenSceneModelVo(),
         },
+        "Science" => new OpenSceneVo { sceneName = mode, isFull = true, config = Science.ScienceContent.ConfigText() },
         _ => new OpenSceneVo { sceneName = mode, isFull = true },
     };
 
@@ -138,7 +139,8 @@ public static class HostSamples
     }
 
     /// <summary>The mesh as the engine's STL writer writes it (binary, file axes).</summary>
-    private static byte[] Stl(Mesh mesh)
+    /// <summary>The mesh as the engine's STL writer writes it.</summary>
+    public static byte[] Stl(Mesh mesh)
     {
         Loader.Init();
         var geometry = new KyGeometry();
