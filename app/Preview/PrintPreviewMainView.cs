@@ -320,7 +320,7 @@ public class PrintPreviewMainView : NativeViewScript
             text.text = label_;
         }
 
-        if (button.GetComponent<GuiButton>() is { } click)
+        if (button.GetComponent<ClickTrigger>() is { } click)
         {
             click.onClick += click_;
         }

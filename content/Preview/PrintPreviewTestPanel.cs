@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ky.App.Preview;
+using Ky.App.Shell;
 using Ky.Client.Framework;
 using Platform.Rendering;
 using Platform.Samples;
@@ -16,6 +17,7 @@ namespace Ky.Content.Preview;
 /// type dropdown ("Dropdown"), the scale slider ("ScaleSlider" with its "DefSize" mark and the label
 /// "ScaleSliderText"), a button per operation, and the batch and model rows ("BatchListContent",
 /// "ModelListContent") with their inactive button templates ("BatchItem", "ModelItem", each labelled by its "Text").
+/// Buttons are <see cref="ClickTrigger"/>s, whose authored calls the scene document keeps.
 /// </summary>
 public static class PrintPreviewTestPanel
 {
@@ -57,7 +59,7 @@ public static class PrintPreviewTestPanel
         for (int i = 0; i < s_operations.Length; i++)
         {
             (string method, string label) = s_operations[i];
-            GuiButton button = Button(panel, method, new Vector2(40f + (250f * (i % 4)), -170f - (100f * (i / 4))), new Vector2(230f, 80f), label, s_button);
+            ClickTrigger button = Button(panel, method, new Vector2(40f + (250f * (i % 4)), -170f - (100f * (i / 4))), new Vector2(230f, 80f), label, s_button);
             button.onClick.trigger!.entryList.Add(new GuiTrigger.Entry { script = mainView, uuid = NativeObject.MethodUuid(method, []) });
         }
 
@@ -66,7 +68,7 @@ public static class PrintPreviewTestPanel
         canvasObject.SetActive(true);
 
         SceneObject switchCanvas = Canvas("UnitTestSwitch", 11);
-        GuiButton toggle = Button(switchCanvas.Transform, "Switch", new Vector2(-30f, -30f), new Vector2(150f, 80f), "测试", new Color(0.35f, 0.35f, 0.42f), new Vector2(1f, 1f));
+        ClickTrigger toggle = Button(switchCanvas.Transform, "Switch", new Vector2(-30f, -150f), new Vector2(150f, 80f), "测试", new Color(0.35f, 0.35f, 0.42f), new Vector2(1f, 1f));
         toggle.onClick.trigger!.entryList.Add(new GuiTrigger.Entry { script = mainView, uuid = NativeObject.MethodUuid(nameof(PrintPreviewMainView.SwitchPanel), []) });
     }
 
@@ -148,17 +150,17 @@ public static class PrintPreviewTestPanel
         layout.ChildForceExpandHeight = false;
         layout.ChildAlignment = TextAnchor.MiddleLeft;
         Reference(row.SceneObject, row);
-        GuiButton item = Button(parent, template, position, new Vector2(160f, 80f), template, s_item);
+        ClickTrigger item = Button(parent, template, position, new Vector2(160f, 80f), template, s_item);
         item.SceneObject.SetActive(false);
         Reference(item.SceneObject, item.Transform);
     }
 
-    private static GuiButton Button(Transform parent, string name, Vector2 position, Vector2 size, string text, Color colour, Vector2? anchor = null)
+    private static ClickTrigger Button(Transform parent, string name, Vector2 position, Vector2 size, string text, Color colour, Vector2? anchor = null)
     {
         Vector2 at = anchor ?? new Vector2(0f, 1f);
         RectTransform rect = PlatformCheckScene.UINode(parent, name, at, at, position, size);
         rect.SceneObject.AddComponent<Image>().Color = colour;
-        GuiButton button = rect.SceneObject.AddComponent<GuiButton>();
+        ClickTrigger button = rect.SceneObject.AddComponent<ClickTrigger>();
         Text caption = Label(rect, "Text", text, 36, Color.White);
         caption.RaycastTarget = false;
         return button;

@@ -62,7 +62,7 @@ public sealed class PrintPreviewPanelTests : IClassFixture<BuiltPackage>, IClass
           {"batchIndex":1,"modelList":[{"modelIndex":3,"modelId":"c"},{"modelIndex":2,"modelId":"b"}]}]}
         """;
 
-    private static void Click(SceneObject button) => button.GetComponent<GuiButton>()!.onClick.Invoke(button.GetComponent<GuiButton>()!);
+    private static void Click(SceneObject button) => button.GetComponent<ClickTrigger>()!.onClick.Invoke(button.GetComponent<ClickTrigger>()!);
 
     private static string[] Labels(IEnumerable<SceneObject> buttons) => [.. buttons.Select(b => b.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.text)];
 
@@ -133,7 +133,7 @@ public sealed class PrintPreviewPanelTests : IClassFixture<BuiltPackage>, IClass
         Assert.Equal((null, "Pottery", "1", "t/b.mdl", null, "[]", printer), Read(Single("UpdateScene", () => _panel.SwitchSupportType(2))));
 
         BaseView view = ViewManager.Get(nameof(PrintPreviewMainView))!;
-        _panel.SwitchPanel();
+        Click(SceneManager.GetSceneByName("PrintPreview")!.GetRootObjects().Single(o => o.Name == "UnitTestSwitch").Transform.Find("Switch")!.SceneObject);
         Assert.True(view.SceneObject.ActiveSelf);
         Assert.Equal(("custom", "Pottery", "1", "t/a.mdl", null, """[{"batchIndex":0,"imagesPath":"t/plate.gif"}]""", printer), Read(Single("UpdateScene", _panel.UnitTestUpdateScene)));
         Assert.False(view.SceneObject.ActiveSelf);
