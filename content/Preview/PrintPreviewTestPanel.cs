@@ -49,8 +49,8 @@ public static class PrintPreviewTestPanel
         mainView.scriptName = nameof(PrintPreviewMainView);
         mainView.hideInStart = true;
 
-        RectTransform panel = PlatformCheckScene.UINode(canvasObject.Transform, "UnitTest", Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, 760f));
-        panel.Pivot = new Vector2(0.5f, 0f);
+        // Below the plate size labels, clear of the debug console at the bottom.
+        RectTransform panel = PlatformCheckScene.UINode(canvasObject.Transform, "UnitTest", new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -340f), new Vector2(0f, 700f));
         panel.SceneObject.AddComponent<Image>().Color = s_panel;
         Reference(panel.SceneObject, panel);
 
