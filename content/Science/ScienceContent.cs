@@ -209,6 +209,9 @@ public static class ScienceContent
         var root = new SceneObject(kit.Key, scene: null);
         var obj = new SceneObject("Obj", scene: null);
         obj.Transform.SetParent(root.Transform, worldPositionStays: false);
+
+        // Turned to a three-quarter view from a little above, for the straight-on exhibition camera.
+        obj.Transform.LocalEulerAngles = new Vector3(-20f, 35f, 0f);
         var anim = new SceneObject("Anim", scene: null);
         anim.Transform.SetParent(obj.Transform, worldPositionStays: false);
         var materials = new List<(string Name, Material Material)>();
