@@ -34,8 +34,7 @@ public sealed partial class PotteryReshape
         PotteryData layout = pd;
         int c = layout.circleCount;
         float step = layout.layerHigh * highRelatuve_;
-        Vector3[] positions = target.Vertices;
-        Vector3[] normals = target.Normals;
+        ReadMesh(target, out Vector3[] positions, out Vector3[] normals);
         for (int r = 1; r < layout.totalLayerCount; r++)
         {
             float height = layout.LayerHigh(r, step);
@@ -47,8 +46,7 @@ public sealed partial class PotteryReshape
         }
 
         FixVertices(layout, positions, normals);
-        target.Vertices = positions;
-        target.Normals = normals;
+        WriteMesh(target);
     }
 
     /// <summary>
@@ -203,12 +201,10 @@ public sealed partial class PotteryReshape
             return;
         }
 
-        Vector3[] positions = target.Vertices;
-        Vector3[] normals = target.Normals;
+        ReadMesh(target, out Vector3[] positions, out Vector3[] normals);
         WriteWalls(layout, _samples, positions, normals);
         FixVertices(layout, positions, normals);
-        target.Vertices = positions;
-        target.Normals = normals;
+        WriteMesh(target);
     }
 
     /// <summary>The outer rings on the curve's samples, the inner rings inside them at the wall's thickness.</summary>

@@ -1,11 +1,16 @@
 using System.Numerics;
 using Platform.Diagnostics;
+using Platform.Rendering;
 
 namespace Ky.App.Pottery;
 
 /// <summary>Bringing the vertices that repeat others along after the tools move the profile rings.</summary>
 public abstract partial class PotteryUntilityBase
 {
+    // The tool's working copies of the mesh's positions and normals, kept between frames.
+    private Vector3[] _positions = [];
+    private Vector3[] _normals = [];
+
     /// <summary>
     /// Copies each source ring's positions onto its copy ring (which keeps its own normals), each ring's first
     /// point onto its seam duplicate (position and normal), and sets the foot's and the floor's centres to the
@@ -18,11 +23,32 @@ public abstract partial class PotteryUntilityBase
             return;
         }
 
-        Vector3[] positions = target.Vertices;
-        Vector3[] normals = target.Normals;
+        ReadMesh(target, out Vector3[] positions, out Vector3[] normals);
         FixVertices(pd, positions, normals);
-        target.Vertices = positions;
-        target.Normals = normals;
+        WriteMesh(target);
+    }
+
+    /// <summary>Reads <paramref name="target"/>'s positions and normals into the tool's working arrays.</summary>
+    private protected void ReadMesh(Mesh target, out Vector3[] positions, out Vector3[] normals)
+    {
+        int count = target.VertexCount;
+        if (_positions.Length != count)
+        {
+            _positions = new Vector3[count];
+            _normals = new Vector3[count];
+        }
+
+        target.GetVertices(_positions);
+        target.GetNormals(_normals);
+        positions = _positions;
+        normals = _normals;
+    }
+
+    /// <summary>Writes the working arrays of the last <see cref="ReadMesh"/> back into <paramref name="target"/>.</summary>
+    private protected void WriteMesh(Mesh target)
+    {
+        target.SetVertices(_positions);
+        target.SetNormals(_normals);
     }
 
     /// <summary><see cref="FixMesh"/> on a mesh's position and normal arrays in the layout <paramref name="layout"/>.</summary>

@@ -190,6 +190,13 @@ public sealed class RaycastTests : EngineTest
 
         Assert.Empty(Platform.Physics.Physics.RaycastAll(s_alongZ));
 
+        // Moved along its line it stays degenerate, and the hierarchy is refitted rather than built again.
+        Assert.True(PhysicsState.Current.Hierarchies.TryGetValue(mesh, out MeshBvh? built));
+        mesh.Vertices = [new(-2, -2, 0), new(0, 0, 0), new(2, 2, 0)];
+        Assert.Empty(Platform.Physics.Physics.RaycastAll(s_alongZ));
+        Assert.True(PhysicsState.Current.Hierarchies.TryGetValue(mesh, out MeshBvh? refitted));
+        Assert.Same(built, refitted);
+
         // A corner moved off the line gives the triangle an area: now it is hit.
         mesh.Vertices = [new(-1, -1, 0), new(-1, 1, 0), new(1, 1, 0)];
         Assert.True(Platform.Physics.Physics.Raycast(new Ray(new Vector3(-0.5f, 0.5f, -10), Vector3.UnitZ), out RaycastHit hit));
