@@ -137,6 +137,22 @@ public sealed class PotteryReshapeTests : IClassFixture<LeftoverCheck>, IDisposa
     }
 
     [Theory]
+    [InlineData(-40f)]
+    [InlineData(40f)]
+    public void A_touch_whose_centre_line_meets_the_rim_or_a_cap_moves_no_ring_band(float tilt)
+    {
+        // Tilted towards or away from the camera, the pot shows its rim and inner floor, or its foot.
+        _run.Pot.Transform.LocalEulerAngles = new Vector3(tilt, 0f, 0f);
+        float y = Enumerable.Range(0, 1536).Select(p => (float)p).First(p =>
+            Tool.CastPointer(new Vector2(540, p), out Platform.Physics.RaycastHit hit) && hit.TextureCoord == Vector2.Zero);
+        var start = new Vector2(700, y);
+
+        _run.Drag(start, Path(start, new Vector2(0.2f * Width, 0), 10));
+        Assert.All(_tool.belizeRadiuLine, r => Assert.Equal(7f, r));
+        Assert.Equal(2, Tool.recordList.Count);
+    }
+
+    [Theory]
     [InlineData(0.01f, 0, 2)]
     [InlineData(0.07f, 0, 5)]
     [InlineData(0.5f, 20, 30)]
