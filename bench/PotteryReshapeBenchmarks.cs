@@ -15,7 +15,8 @@ namespace Ky.Bench;
 /// orthographic camera. <see cref="ShapingStep"/> is one frame's shaping of a profile drag (the band moved, the
 /// degree-49 curve sampled, every ring rewritten, the copy rings and seams brought along);
 /// <see cref="DragFrame"/> is the tool's whole frame of a held profile drag, with the pointer ray that meets
-/// the changed mesh first. <see cref="ExportCopy"/> builds and shapes the fine copy that a save prints.
+/// the changed mesh first (so the ray-cast hierarchy follows the mesh). <see cref="CurveOnly"/> is the curve
+/// sampling alone; <see cref="ExportCopy"/> builds and shapes the fine copy that a save prints.
 /// </summary>
 [Config(typeof(InProcessShortRun))]
 public class PotteryReshapeBenchmarks

@@ -13,7 +13,7 @@ public sealed partial class PotteryReshape
     // Working arrays of the curve, kept between drags.
     private Vector3[] _controls = [];
     private Vector3[] _samples = [];
-    private Vector3[] _scratch = [];
+    private CurveScratch _scratch = new(0);
 
     /// <summary>
     /// Moves the profile radii of the ring band around <paramref name="dragUV_"/> by <paramref name="strength_"/>
@@ -111,7 +111,7 @@ public sealed partial class PotteryReshape
         ArgumentNullException.ThrowIfNull(points_);
         ArgumentOutOfRangeException.ThrowIfLessThan(outCount_, 1);
         var result = new Vector3[outCount_];
-        Sample(points_, result, new Vector3[points_.Length]);
+        Sample(points_, result, new CurveScratch(points_.Length));
         return result;
     }
 
@@ -122,13 +122,56 @@ public sealed partial class PotteryReshape
         return Casteljau(points_, t, new Vector3[points_.Length]);
     }
 
-    /// <summary>Fills <paramref name="result"/> with the curve at t = k / (count - 1); <paramref name="scratch"/> is as long as the points.</summary>
-    private static void Sample(ReadOnlySpan<Vector3> points, Span<Vector3> result, Span<Vector3> scratch)
+    /// <summary>
+    /// Fills <paramref name="result"/> with the curve at t = k / (count - 1): de Casteljau's construction for as
+    /// many parameters at once as a vector holds, each lane doing exactly the steps of <see cref="Casteljau"/>.
+    /// </summary>
+    private static void Sample(ReadOnlySpan<Vector3> points, Span<Vector3> result, CurveScratch scratch)
     {
-        int count = result.Length;
-        for (int k = 0; k < count; k++)
+        int n = points.Length, count = result.Length, lanes = Vector<float>.Count;
+        if (n == 0)
         {
-            result[k] = Casteljau(points, count == 1 ? 0f : k / (float)(count - 1), scratch);
+            result.Clear();
+            return;
+        }
+
+        Vector<float>[] xs = scratch.X, ys = scratch.Y, zs = scratch.Z;
+        Span<float> ts = stackalloc float[lanes];
+        Span<float> outX = stackalloc float[lanes], outY = stackalloc float[lanes], outZ = stackalloc float[lanes];
+        for (int block = 0; block < count; block += lanes)
+        {
+            for (int lane = 0; lane < lanes; lane++)
+            {
+                int k = Math.Min(block + lane, count - 1);
+                ts[lane] = count == 1 ? 0f : k / (float)(count - 1);
+            }
+
+            var t = new Vector<float>(ts);
+            Vector<float> s = Vector<float>.One - t;
+            for (int j = 0; j < n; j++)
+            {
+                xs[j] = new Vector<float>(points[j].X);
+                ys[j] = new Vector<float>(points[j].Y);
+                zs[j] = new Vector<float>(points[j].Z);
+            }
+
+            for (int level = n - 1; level > 0; level--)
+            {
+                for (int j = 0; j < level; j++)
+                {
+                    xs[j] = (s * xs[j]) + (t * xs[j + 1]);
+                    ys[j] = (s * ys[j]) + (t * ys[j + 1]);
+                    zs[j] = (s * zs[j]) + (t * zs[j + 1]);
+                }
+            }
+
+            xs[0].CopyTo(outX);
+            ys[0].CopyTo(outY);
+            zs[0].CopyTo(outZ);
+            for (int lane = 0; lane < lanes && block + lane < count; lane++)
+            {
+                result[block + lane] = new Vector3(outX[lane], outY[lane], outZ[lane]);
+            }
         }
     }
 
@@ -175,7 +218,7 @@ public sealed partial class PotteryReshape
         if (_controls.Length != profile)
         {
             _controls = new Vector3[profile];
-            _scratch = new Vector3[profile];
+            _scratch = new CurveScratch(profile);
         }
 
         for (int i = 0; i < profile; i++)
@@ -257,5 +300,15 @@ public sealed partial class PotteryReshape
                 ringNormals[k] = -outerNormals[k];
             }
         }
+    }
+
+    /// <summary>The levels of the construction per coordinate, one vector of parameters per control point.</summary>
+    private sealed class CurveScratch(int points)
+    {
+        public Vector<float>[] X { get; } = new Vector<float>[points];
+
+        public Vector<float>[] Y { get; } = new Vector<float>[points];
+
+        public Vector<float>[] Z { get; } = new Vector<float>[points];
     }
 }

@@ -178,6 +178,15 @@ public sealed class PotteryReshapeTests : IClassFixture<LeftoverCheck>, IDisposa
         }
 
         Assert.Equal(new Vector3(8.5f, 1f, 0f), PotteryReshape.GetBelizePoint([new(7, 0, 0), new(10, 1, 0), new(7, 2, 0)], 0.5f));
+
+        // The curve sampled many parameters at once is the single-point construction exactly.
+        var random = new Random(3);
+        Vector3[] profile = [.. Enumerable.Range(0, 50).Select(i => new Vector3(3f + (7f * random.NextSingle()), i * 0.3f, random.NextSingle()))];
+        foreach (int count in new[] { 1, 13, 50, 246 })
+        {
+            Vector3[] sampled = PotteryReshape.Belize(count, profile);
+            Assert.Equal(Enumerable.Range(0, count).Select(k => PotteryReshape.GetBelizePoint(profile, count == 1 ? 0f : k / (float)(count - 1))), sampled);
+        }
     }
 
     [Fact]
