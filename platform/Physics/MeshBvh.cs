@@ -27,6 +27,7 @@ internal sealed class MeshBvh
     private readonly int[] _leftOut;
     private readonly int _topologyVersion;
     private readonly int _vertexCount;
+    private readonly float _builtCost;
     private int _refits;
 
     private MeshBvh(Mesh mesh, int[] leftOut, int[] corners, Vector3[] a, Vector3[] e1, Vector3[] e2, int[] triangle, Node[] nodes)
@@ -41,6 +42,7 @@ internal sealed class MeshBvh
         _e2 = e2;
         _triangle = triangle;
         _nodes = nodes;
+        _builtCost = Cost(nodes, 0f);
     }
 
     public int ShapeVersion { get; private set; }
@@ -107,12 +109,15 @@ internal sealed class MeshBvh
     /// Follows a change of positions alone (the triangles and the vertex count as they were): the triangles
     /// are read again and every box is grown or shrunk to them, which costs far less than a build. False
     /// when a build is needed: the triangles changed, a degenerate triangle the build left out has got an
-    /// area, or the boxes have been refitted many times since the build.
+    /// area, or the boxes, refitted many times since the build, have grown to cost casts far more than the
+    /// built ones (their summed area measured against the root's). A mesh whose shape changes smoothly, such
+    /// as one reshaped by dragging, so keeps its hierarchy.
     /// </summary>
     public bool TryRefit(Mesh mesh)
     {
         const int MaxRefits = 64;
-        if (mesh.TopologyVersion != _topologyVersion || mesh.VertexCount != _vertexCount || _refits >= MaxRefits)
+        const float MaxCostGrowth = 1.5f;
+        if (mesh.TopologyVersion != _topologyVersion || mesh.VertexCount != _vertexCount)
         {
             return false;
         }
@@ -153,9 +158,44 @@ internal sealed class MeshBvh
             (node.Min, node.Max) = (min, max);
         }
 
-        ShapeVersion = mesh.ShapeVersion;
         _refits++;
+        if (_refits > MaxRefits && Cost(_nodes, _builtCost) > MaxCostGrowth * _builtCost)
+        {
+            return false;
+        }
+
+        ShapeVersion = mesh.ShapeVersion;
         return true;
+    }
+
+    /// <summary>The summed surface area of the boxes over the root's: what a cast costs, about; <paramref name="none"/> without an area.</summary>
+    private static float Cost(Node[] nodes, float none)
+    {
+        if (nodes.Length == 0)
+        {
+            return none;
+        }
+
+        float root = Area(nodes[0].Min, nodes[0].Max);
+        if (!(root > 0f))
+        {
+            return none;
+        }
+
+        float sum = 0f;
+        foreach (Node node in nodes)
+        {
+            sum += Area(node.Min, node.Max);
+        }
+
+        return sum / root;
+    }
+
+    /// <summary>Half the surface area of the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    private static float Area(Vector3 min, Vector3 max)
+    {
+        Vector3 e = max - min;
+        return e.X * e.Y + e.Y * e.Z + e.Z * e.X;
     }
 
     private void LoadTriangles(ReadOnlySpan<Vector3> v)
@@ -459,14 +499,7 @@ internal sealed class MeshBvh
 
     private readonly record struct Box(Vector3 Min, Vector3 Max)
     {
-        public float Area
-        {
-            get
-            {
-                Vector3 e = Max - Min;
-                return e.X * e.Y + e.Y * e.Z + e.Z * e.X;
-            }
-        }
+        public float Area => MeshBvh.Area(Min, Max);
 
         public Box With(Vector3 min, Vector3 max) => new(Vector3.Min(Min, min), Vector3.Max(Max, max));
 
