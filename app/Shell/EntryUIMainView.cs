@@ -20,6 +20,9 @@ public class EntryUIMainView : NativeViewScript
     /// <summary>The science scene's configuration resource.</summary>
     public const string ScienceConfigPath = "ResDB/Scene/Science/Science.json.ab";
 
+    /// <summary>The pottery scene's configuration resource.</summary>
+    public const string PotteryConfigPath = "ResDB/Scene/Pottery/Pottery.json.ab";
+
     private const string LogName = "KyClient -> EntryUIMainView -> ";
 
     /// <summary>Keeps the button group on; the desktop has no host to open scenes, so its entry scene sets it.</summary>
@@ -72,7 +75,8 @@ public class EntryUIMainView : NativeViewScript
 
     public void OnClickKnead() => Open("Knead");
 
-    public void OnClickPottery() => Open("Pottery");
+    /// <summary>Opens the pottery scene with the text of its configuration resource; nothing is sent when that fails to load.</summary>
+    public void OnClickPottery() => OpenWithConfig(Constant.SCENE_POTTERY, PotteryConfigPath);
 
     public void OnClickPrintPreview() => Open("PrintPreview");
 
