@@ -114,6 +114,9 @@ public partial class PotteryMainView : NativeViewScript
             saveText.Color = c1;
         }
 
+        // A new opening starts its own history: no records or handlers of an earlier opening are kept.
+        PotteryUntilityBase.recordList = [];
+        PotteryUntilityBase.dataDelegateDic.Clear();
         BuildPot();
         stopButton?.OnClick.AddListener(StopButton);
         rotateButton?.OnClick.AddListener(StopButton);
