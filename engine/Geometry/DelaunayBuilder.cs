@@ -5,8 +5,10 @@ namespace Ky.Engine.Geometry;
 
 /// <summary>
 /// The Delaunay triangulation of distinct integer points by divide and conquer on a quad-edge
-/// structure (Guibas and Stolfi): O(n log n), and with exact predicates robust for collinear and
-/// cocircular points alike. Each merge step deletes and connects edges a bounded number of times.
+/// structure (Guibas and Stolfi) with cuts alternating between the axes (Dwyer), so that the halves
+/// stay compact even for points along curves: O(n log n), and with exact predicates robust for
+/// collinear and cocircular points alike. Each merge step deletes and connects edges a bounded number
+/// of times.
 /// </summary>
 internal sealed class DelaunayBuilder
 {
@@ -49,22 +51,24 @@ internal sealed class DelaunayBuilder
             return new TriangleMesh(points, [], []);
         }
 
-        int[] order = new int[points.Length];
-        for (int i = 0; i < order.Length; i++)
+        // Built on a copy in cut order: neighbours in the recursion are neighbours in memory.
+        var items = new Item[points.Length];
+        for (int i = 0; i < items.Length; i++)
         {
-            order[i] = i;
+            items[i] = new Item(points[i].X, points[i].Y, i);
         }
 
-        Array.Sort(order, (a, b) => points[a].X != points[b].X ? points[a].X.CompareTo(points[b].X) : points[a].Y.CompareTo(points[b].Y));
-        // Built on a copy in sorted order: neighbours in the recursion are neighbours in memory.
-        var sorted = new Point64[points.Length];
-        for (int i = 0; i < order.Length; i++)
+        Arrange(items, 0);
+        int[] order = new int[items.Length];
+        var sorted = new Point64[items.Length];
+        for (int i = 0; i < items.Length; i++)
         {
-            sorted[i] = points[order[i]];
+            order[i] = items[i].Index;
+            sorted[i] = new Point64(items[i].X, items[i].Y);
         }
 
         var builder = new DelaunayBuilder(sorted);
-        builder.Build(0, sorted.Length);
+        builder.Build(0, sorted.Length, 0);
         (int[] origins, int[] twins) = builder.Triangles();
         for (int h = 0; h < origins.Length; h++)
         {
@@ -177,10 +181,13 @@ internal sealed class DelaunayBuilder
     }
 
     /// <summary>
-    /// Triangulates the points from..to (sorted by x, then y); returns the counter-clockwise hull edge out of
-    /// the leftmost point and the clockwise hull edge out of the rightmost one.
+    /// Triangulates the points from..to, arranged by <see cref="Arrange"/> for cuts across
+    /// <paramref name="axis"/>; returns the counter-clockwise hull edge out of the first point in that
+    /// axis's order and the clockwise hull edge out of the last. Both predicates are unchanged by a
+    /// quarter turn, so the merge of Guibas and Stolfi serves either axis: for axis 1 it sees the
+    /// points turned a quarter, (x, y) as (y, -x).
     /// </summary>
-    private (int Left, int Right) Build(int from, int to)
+    private (int Left, int Right) Build(int from, int to, int axis)
     {
         int n = to - from;
         if (n == 2)
@@ -211,8 +218,9 @@ internal sealed class DelaunayBuilder
         }
 
         int middle = from + n / 2;
-        (int ldo, int ldi) = Build(from, middle);
-        (int rdi, int rdo) = Build(middle, to);
+        // Cuts alternate (Dwyer): the halves come back with their ends in the other axis's order.
+        (int ldo, int ldi) = Ends(Build(from, middle, 1 - axis).Right, axis);
+        (int rdi, int rdo) = Ends(Build(middle, to, 1 - axis).Right, axis);
 
         // The lower common tangent of the two halves; each step moves one end along its hull.
         while (true)
@@ -280,6 +288,137 @@ internal sealed class DelaunayBuilder
 
         return (ldo, rdo);
     }
+
+    /// <summary>
+    /// The counter-clockwise hull edge out of the first hull point in <paramref name="axis"/>'s order and
+    /// the clockwise one out of the last, found by walking the hull from the clockwise hull edge
+    /// <paramref name="cw"/> (its left face is the outside, and Lnext keeps to it).
+    /// </summary>
+    private (int Ccw, int Cw) Ends(int cw, int axis)
+    {
+        int first = cw, last = cw, before = cw, previous = cw;
+        int h = Lnext(cw);
+        for (int guard = 0; h != cw && guard < _records; guard++)
+        {
+            if (Precedes(Org(h), Org(first), axis))
+            {
+                first = h;
+                before = previous;
+            }
+
+            if (Precedes(Org(last), Org(h), axis))
+            {
+                last = h;
+            }
+
+            previous = h;
+            h = Lnext(h);
+        }
+
+        // The edge walked into the first point, turned round, leaves it with the outside on its right.
+        if (first == cw)
+        {
+            before = previous;
+        }
+
+        return (Sym(before), last);
+    }
+
+    private bool Precedes(int a, int b, int axis)
+    {
+        Point64 p = _points[a], q = _points[b];
+        return axis == 0 ? p.X < q.X || (p.X == q.X && p.Y < q.Y) : p.Y < q.Y || (p.Y == q.Y && p.X > q.X);
+    }
+
+    /// <summary>
+    /// Orders the points for alternating cuts: the first half (rounded down) precedes the second in
+    /// <paramref name="axis"/>'s order (x then y; for axis 1, y then -x), each half arranged so for the
+    /// other axis, down to runs of two or three, which are sorted.
+    /// </summary>
+    private static void Arrange(Span<Item> items, int axis)
+    {
+        if (items.Length <= 3)
+        {
+            for (int i = 1; i < items.Length; i++)
+            {
+                for (int j = i; j > 0 && Precedes(items[j], items[j - 1], axis); j--)
+                {
+                    (items[j], items[j - 1]) = (items[j - 1], items[j]);
+                }
+            }
+
+            return;
+        }
+
+        int middle = items.Length / 2;
+        Select(items, middle, axis);
+        Arrange(items[..middle], 1 - axis);
+        Arrange(items[middle..], 1 - axis);
+    }
+
+    /// <summary>Moves the k-th point in <paramref name="axis"/>'s order to k, those before it in front (Hoare's selection).</summary>
+    private static void Select(Span<Item> items, int k, int axis)
+    {
+        int lo = 0, hi = items.Length - 1;
+        while (hi > lo)
+        {
+            int mid = lo + ((hi - lo) >> 1);
+            if (Precedes(items[mid], items[lo], axis))
+            {
+                (items[mid], items[lo]) = (items[lo], items[mid]);
+            }
+
+            if (Precedes(items[hi], items[lo], axis))
+            {
+                (items[hi], items[lo]) = (items[lo], items[hi]);
+            }
+
+            if (Precedes(items[hi], items[mid], axis))
+            {
+                (items[hi], items[mid]) = (items[mid], items[hi]);
+            }
+
+            Item pivot = items[mid];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (Precedes(items[i], pivot, axis))
+                {
+                    i++;
+                }
+
+                while (Precedes(pivot, items[j], axis))
+                {
+                    j--;
+                }
+
+                if (i <= j)
+                {
+                    (items[i], items[j]) = (items[j], items[i]);
+                    i++;
+                    j--;
+                }
+            }
+
+            if (k <= j)
+            {
+                hi = j;
+            }
+            else if (k >= i)
+            {
+                lo = i;
+            }
+            else
+            {
+                return;
+            }
+        }
+    }
+
+    private static bool Precedes(in Item p, in Item q, int axis) =>
+        axis == 0 ? p.X < q.X || (p.X == q.X && p.Y < q.Y) : p.Y < q.Y || (p.Y == q.Y && p.X > q.X);
+
+    private readonly record struct Item(long X, long Y, int Index);
 
     /// <summary>
     /// Every face left of a live primal edge that is a counter-clockwise triangle, once, as a mesh of

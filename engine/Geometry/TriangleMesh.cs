@@ -22,6 +22,8 @@ internal sealed class TriangleMesh
     private readonly int[] _net;
     private readonly List<int> _around = [];
     private readonly Queue<(int, int)> _crossing = new();
+    // Slots of the edges that insertion flips touched, which may not be Delaunay any more.
+    private readonly List<int> _unsettled = [];
 
     public TriangleMesh(Point64[] points, int[] origins, int[] twins)
     {
@@ -40,36 +42,26 @@ internal sealed class TriangleMesh
 
     public int TriangleCount => _origin.Length / 3;
 
-    /// <summary>The key of the undirected edge between two points.</summary>
-    public static long Undirected(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
-
     /// <summary>
-    /// Hashes edge keys by all their bits: the default hash of a long folds its halves together,
-    /// which gives neighbouring points' edges a handful of buckets.
+    /// Makes the ring edge run from a to b a chain of edges of the triangulation by flipping the edges
+    /// that cross it (Sloan's method): one edge, or one per stretch between the points that lie on the
+    /// segment. Each edge of the chain becomes a ring edge, which no later segment may cross, and counts
+    /// the run: per edge, the ring edges run along it less those run back. False when the segment
+    /// crosses a ring edge, which only defective rings give.
     /// </summary>
-    public static IEqualityComparer<long> EdgeKeys { get; } = new EdgeKeyComparer();
-
-    /// <summary>
-    /// Makes the segment a-b a chain of edges of the triangulation by flipping the edges that cross it
-    /// (Sloan's method): one edge, or one per stretch between the points that lie on the segment.
-    /// Appends the chain's edges, from a on, to <paramref name="pieces"/> and adds them to
-    /// <paramref name="constrained"/>, which no later segment may cross. False when the segment crosses an edge already constrained,
-    /// which only defective rings give.
-    /// </summary>
-    public bool Insert(int a, int b, HashSet<long> constrained, List<(int, int)> pieces)
+    public bool Insert(int a, int b)
     {
         int from = a;
         for (int guard = 0; from != b && guard < _points.Length; guard++)
         {
-            int to = FindEdge(from, b) >= 0 ? b : CollectCrossings(from, b, constrained);
+            int to = FindEdge(from, b) >= 0 ? b : CollectCrossings(from, b);
             if (to < 0 || !Resolve(from, to))
             {
                 _crossing.Clear();
                 return false;
             }
 
-            pieces.Add((from, to));
-            constrained.Add(Undirected(from, to));
+            Constrain(from, to);
             from = to;
         }
 
@@ -103,6 +95,13 @@ internal sealed class TriangleMesh
             }
 
             Flip(e);
+            // The new diagonal and the quadrilateral's sides may no longer be Delaunay.
+            int f = _twin[e];
+            _unsettled.Add(e);
+            _unsettled.Add(Next(e));
+            _unsettled.Add(Prev(e));
+            _unsettled.Add(Next(f));
+            _unsettled.Add(Prev(f));
             if (CrossProperly(pa, pb, _points[c], _points[d]))
             {
                 _crossing.Enqueue((c, d));
@@ -112,45 +111,34 @@ internal sealed class TriangleMesh
         return true;
     }
 
-    /// <summary>
-    /// Marks the edges of <paramref name="pieces"/> (each run from its first point to its second, as
-    /// <see cref="Insert"/> gave them) as ring edges, counting per edge the runs along it less those back.
-    /// </summary>
-    public void Constrain(List<(int, int)> pieces)
+    /// <summary>Marks the edge p-q as a ring edge run from p to q.</summary>
+    private void Constrain(int p, int q)
     {
-        foreach ((int p, int q) in pieces)
+        int h = FindEdge(p, q);
+        if (h < 0)
         {
-            int h = FindEdge(p, q);
-            if (h < 0)
-            {
-                continue;
-            }
+            return;
+        }
 
-            int sign = _origin[h] == p ? 1 : -1;
-            _fixed[h] = true;
-            _net[h] += sign;
-            if (_twin[h] >= 0)
-            {
-                _fixed[_twin[h]] = true;
-                _net[_twin[h]] -= sign;
-            }
+        int sign = _origin[h] == p ? 1 : -1;
+        _fixed[h] = true;
+        _net[h] += sign;
+        if (_twin[h] >= 0)
+        {
+            _fixed[_twin[h]] = true;
+            _net[_twin[h]] -= sign;
         }
     }
 
     /// <summary>
     /// Flips every edge that is not a ring edge and whose opposite point lies inside the other triangle's
-    /// circumcircle, until none is left: the constrained Delaunay triangulation.
+    /// circumcircle, until none is left: the constrained Delaunay triangulation. The mesh starts
+    /// Delaunay, so only edges that the insertions' flips touched can need a flip.
     /// </summary>
     public void Legalize()
     {
-        var stack = new Stack<int>(_origin.Length);
-        for (int h = 0; h < _origin.Length; h++)
-        {
-            if (_twin[h] > h)
-            {
-                stack.Push(h);
-            }
-        }
+        var stack = new Stack<int>(_unsettled);
+        _unsettled.Clear();
 
         // Exact predicates make the flips terminate; the cap bounds the time even so.
         long flips = 0, cap = Math.Max(1000, 16L * _origin.Length);
@@ -242,7 +230,7 @@ internal sealed class TriangleMesh
     /// to the first point on the open segment; returns that point, or -1 when a crossed edge is
     /// constrained or the walk leaves the triangulation.
     /// </summary>
-    private int CollectCrossings(int a, int b, HashSet<long> constrained)
+    private int CollectCrossings(int a, int b)
     {
         _crossing.Clear();
         Point64 pa = _points[a], pb = _points[b];
@@ -273,7 +261,7 @@ internal sealed class TriangleMesh
         for (int guard = 0; e >= 0 && guard <= _origin.Length; guard++)
         {
             int u = _origin[e], w = _origin[Next(e)];
-            if (constrained.Contains(Undirected(u, w)) || _twin[e] < 0)
+            if (_fixed[e] || _twin[e] < 0)
             {
                 return -1;
             }
@@ -397,13 +385,6 @@ internal sealed class TriangleMesh
         {
             _twin[t] = h;
         }
-    }
-
-    private sealed class EdgeKeyComparer : IEqualityComparer<long>
-    {
-        public bool Equals(long x, long y) => x == y;
-
-        public int GetHashCode(long key) => (int)((ulong)(key * -7046029254386353131L) >> 32);
     }
 
     private static int Next(int h) => h % 3 == 2 ? h - 2 : h + 1;
