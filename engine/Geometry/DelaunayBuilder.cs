@@ -21,6 +21,8 @@ internal sealed class DelaunayBuilder
     // Per primal record (e and sym): the origin point; -1 marks a deleted edge.
     private int[] _org;
     private int _records;
+    // Records of deleted edges, reused by the next edges made.
+    private readonly Stack<int> _free = new();
 
     private DelaunayBuilder(Point64[] points)
     {
@@ -98,14 +100,18 @@ internal sealed class DelaunayBuilder
 
     private int MakeEdge(int from, int to)
     {
-        if (_records + 4 > _onext.Length)
+        if (!_free.TryPop(out int e))
         {
-            Array.Resize(ref _onext, _onext.Length * 2);
-            Array.Resize(ref _org, _org.Length * 2);
+            if (_records + 4 > _onext.Length)
+            {
+                Array.Resize(ref _onext, _onext.Length * 2);
+                Array.Resize(ref _org, _org.Length * 2);
+            }
+
+            e = _records;
+            _records += 4;
         }
 
-        int e = _records;
-        _records += 4;
         _onext[e] = e;
         _onext[e + 2] = e + 2;
         _onext[e + 1] = e + 3;
@@ -136,6 +142,7 @@ internal sealed class DelaunayBuilder
         Splice(e, Oprev(e));
         Splice(Sym(e), Oprev(Sym(e)));
         _org[e] = _org[Sym(e)] = -1;
+        _free.Push(e & ~3);
     }
 
     // Shewchuk's error bounds for the double-precision filters (ccwerrboundA, iccerrboundA), rounded up.
@@ -423,48 +430,55 @@ internal sealed class DelaunayBuilder
     /// <summary>
     /// Every face left of a live primal edge that is a counter-clockwise triangle, once, as a mesh of
     /// half-edges: the origin point of each, and the half-edge run the other way (-1 on the hull).
+    /// The unused origin slot of the dual record after each primal one holds that primal's half-edge
+    /// while this runs (-1 not met yet, -2 met on no triangle).
     /// </summary>
     private (int[] Origins, int[] Twins) Triangles()
     {
-        var origins = new List<int>(2 * _points.Length * 3);
-        int[] half = new int[_records];
-        Array.Fill(half, -1);
-        bool[] seen = new bool[_records];
+        // At most 2n - 5 triangles.
+        int[] origins = new int[6 * _points.Length];
+        int count = 0;
         for (int e = 0; e < _records; e += 2)
         {
-            if (_org[e] < 0 || seen[e])
+            _org[e + 1] = -1;
+        }
+
+        for (int e = 0; e < _records; e += 2)
+        {
+            if (_org[e] < 0 || _org[e + 1] != -1)
             {
                 continue;
             }
 
             int e1 = Lnext(e), e2 = Lnext(e1);
-            seen[e] = true;
+            _org[e + 1] = -2;
             if (Lnext(e2) != e)
             {
                 continue;
             }
 
-            seen[e1] = seen[e2] = true;
+            _org[e1 + 1] = _org[e2 + 1] = -2;
             if (Ccw(Org(e), Org(e1), Org(e2)))
             {
-                half[e] = origins.Count;
-                half[e1] = origins.Count + 1;
-                half[e2] = origins.Count + 2;
-                origins.Add(Org(e));
-                origins.Add(Org(e1));
-                origins.Add(Org(e2));
+                _org[e + 1] = count;
+                _org[e1 + 1] = count + 1;
+                _org[e2 + 1] = count + 2;
+                origins[count++] = Org(e);
+                origins[count++] = Org(e1);
+                origins[count++] = Org(e2);
             }
         }
 
-        int[] twins = new int[origins.Count];
+        int[] twins = new int[count];
         for (int e = 0; e < _records; e += 2)
         {
-            if (half[e] >= 0)
+            int h = _org[e + 1];
+            if (_org[e] >= 0 && h >= 0)
             {
-                twins[half[e]] = half[Sym(e)];
+                twins[h] = Math.Max(-1, _org[Sym(e) + 1]);
             }
         }
 
-        return ([.. origins], twins);
+        return (origins[..count], twins);
     }
 }
