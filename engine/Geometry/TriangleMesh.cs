@@ -54,14 +54,15 @@ internal sealed class TriangleMesh
         int from = a;
         for (int guard = 0; from != b && guard < _points.Length; guard++)
         {
-            int to = FindEdge(from, b) >= 0 ? b : CollectCrossings(from, b);
-            if (to < 0 || !Resolve(from, to))
+            int edge = FindEdge(from, b);
+            int to = edge >= 0 ? b : CollectCrossings(from, b);
+            if (to < 0 || (edge < 0 && !Resolve(from, to)))
             {
                 _crossing.Clear();
                 return false;
             }
 
-            Constrain(from, to);
+            Constrain(edge >= 0 ? edge : FindEdge(from, to), from);
             from = to;
         }
 
@@ -111,10 +112,9 @@ internal sealed class TriangleMesh
         return true;
     }
 
-    /// <summary>Marks the edge p-q as a ring edge run from p to q.</summary>
-    private void Constrain(int p, int q)
+    /// <summary>Marks the edge of half-edge h (-1: none) as a ring edge run from p.</summary>
+    private void Constrain(int h, int p)
     {
-        int h = FindEdge(p, q);
         if (h < 0)
         {
             return;
@@ -177,24 +177,26 @@ internal sealed class TriangleMesh
         int count = TriangleCount;
         int[] winding = new int[count];
         Array.Fill(winding, int.MinValue);
-        var queue = new Queue<int>();
+        // Breadth first from the hull: every triangle is queued once.
+        int[] queue = new int[count];
+        int head = 0, tail = 0;
         bool consistent = true;
         for (int h = 0; h < _origin.Length; h++)
         {
             if (_twin[h] < 0)
             {
-                consistent &= Reach(h / 3, _net[h], winding, queue);
+                consistent &= Reach(h / 3, _net[h], winding, queue, ref tail);
             }
         }
 
-        while (queue.Count > 0)
+        while (head < tail)
         {
-            int t = queue.Dequeue();
+            int t = queue[head++];
             for (int h = 3 * t; h < 3 * t + 3; h++)
             {
                 if (_twin[h] >= 0)
                 {
-                    consistent &= Reach(_twin[h] / 3, winding[t] - _net[h], winding, queue);
+                    consistent &= Reach(_twin[h] / 3, winding[t] - _net[h], winding, queue, ref tail);
                 }
             }
         }
@@ -213,12 +215,12 @@ internal sealed class TriangleMesh
         return consistent;
     }
 
-    private static bool Reach(int t, int w, int[] winding, Queue<int> queue)
+    private static bool Reach(int t, int w, int[] winding, int[] queue, ref int tail)
     {
         if (winding[t] == int.MinValue)
         {
             winding[t] = w;
-            queue.Enqueue(t);
+            queue[tail++] = t;
             return true;
         }
 
@@ -286,23 +288,59 @@ internal sealed class TriangleMesh
     /// <summary>A half-edge between a and b (either way), or -1.</summary>
     private int FindEdge(int a, int b)
     {
-        Around(a);
-        foreach (int h in _around)
+        int start = _edgeOf[a];
+        if (start < 0)
         {
-            if (_origin[Next(h)] == b)
+            return -1;
+        }
+
+        // Counter-clockwise round a until back at the start or at the hull, then clockwise from the start.
+        int h = start;
+        for (int guard = 0; guard < _origin.Length; guard++)
+        {
+            int found = Matches(h, b);
+            if (found >= 0)
             {
-                return h;
+                return found;
             }
 
-            // The edge to the triangle's third point: a hull edge run only towards a has no half-edge leaving a.
-            if (_origin[Prev(h)] == b)
+            h = _twin[Prev(h)];
+            if (h < 0)
             {
-                return Prev(h);
+                break;
+            }
+
+            if (h == start)
+            {
+                return -1;
+            }
+        }
+
+        h = start;
+        for (int guard = 0; guard < _origin.Length; guard++)
+        {
+            int t = _twin[h];
+            if (t < 0)
+            {
+                break;
+            }
+
+            h = Next(t);
+            int found = Matches(h, b);
+            if (found >= 0)
+            {
+                return found;
             }
         }
 
         return -1;
     }
+
+    /// <summary>
+    /// The edge to b of h's triangle from h's origin: h itself, or the edge to the triangle's third
+    /// point (a hull edge run only towards a has no half-edge leaving a); -1 when neither reaches b.
+    /// </summary>
+    private int Matches(int h, int b) => _origin[Next(h)] == b ? h : _origin[Prev(h)] == b ? Prev(h) : -1;
 
     /// <summary>Fills <see cref="_around"/> with the half-edges leaving <paramref name="a"/>.</summary>
     private void Around(int a)
