@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
 using Clipper2Lib;
 using static Ky.Engine.Geometry.ExactPredicates;
 
@@ -13,8 +15,9 @@ namespace Ky.Engine.Geometry;
 internal sealed class DelaunayBuilder
 {
     private readonly Point64[] _points;
-    // The coordinates as doubles, exact when every coordinate is below 2^53 (else only the exact tests run).
-    private readonly double[] _x, _y;
+    // The coordinates as doubles, x and y side by side, exact when every coordinate is below 2^53 (else
+    // only the exact tests run).
+    private readonly double[] _xy;
     private readonly bool _doublesExact = true;
     // Per quad-edge record e (four per edge: e, rot, sym, rot^-1): its next edge around its origin.
     private int[] _onext;
@@ -27,18 +30,18 @@ internal sealed class DelaunayBuilder
     private DelaunayBuilder(Point64[] points)
     {
         _points = points;
-        _x = new double[points.Length];
-        _y = new double[points.Length];
+        _xy = new double[2 * points.Length];
         for (int i = 0; i < points.Length; i++)
         {
-            _x[i] = points[i].X;
-            _y[i] = points[i].Y;
+            _xy[2 * i] = points[i].X;
+            _xy[2 * i + 1] = points[i].Y;
             _doublesExact &= Math.Abs(points[i].X) < 1L << 53 && Math.Abs(points[i].Y) < 1L << 53;
         }
 
+        // Pooled: every record in use is written when its edge is made.
         int capacity = 4 * Math.Max(4, 3 * points.Length);
-        _onext = new int[capacity];
-        _org = new int[capacity];
+        _onext = ArrayPool<int>.Shared.Rent(capacity);
+        _org = ArrayPool<int>.Shared.Rent(capacity);
     }
 
     /// <summary>
@@ -72,6 +75,8 @@ internal sealed class DelaunayBuilder
         var builder = new DelaunayBuilder(sorted);
         builder.Build(0, sorted.Length, 0);
         (int[] origins, int[] twins) = builder.Triangles();
+        ArrayPool<int>.Shared.Return(builder._onext);
+        ArrayPool<int>.Shared.Return(builder._org);
         for (int h = 0; h < origins.Length; h++)
         {
             origins[h] = order[origins[h]];
@@ -104,8 +109,8 @@ internal sealed class DelaunayBuilder
         {
             if (_records + 4 > _onext.Length)
             {
-                Array.Resize(ref _onext, _onext.Length * 2);
-                Array.Resize(ref _org, _org.Length * 2);
+                _onext = Grow(_onext, _records);
+                _org = Grow(_org, _records);
             }
 
             e = _records;
@@ -120,6 +125,14 @@ internal sealed class DelaunayBuilder
         _org[e + 2] = to;
         _org[e + 1] = _org[e + 3] = 0;
         return e;
+    }
+
+    private static int[] Grow(int[] array, int used)
+    {
+        int[] grown = ArrayPool<int>.Shared.Rent(2 * array.Length);
+        Array.Copy(array, grown, used);
+        ArrayPool<int>.Shared.Return(array);
+        return grown;
     }
 
     private void Splice(int a, int b)
@@ -149,11 +162,14 @@ internal sealed class DelaunayBuilder
     private const double CcwBound = 3.4e-16, InCircleBound = 1.2e-15;
 
     /// <summary>Whether a, b, c turn counter-clockwise; decided in doubles unless too close to call.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Ccw(int a, int b, int c)
     {
         if (_doublesExact)
         {
-            double left = (_x[b] - _x[a]) * (_y[c] - _y[a]), right = (_y[b] - _y[a]) * (_x[c] - _x[a]);
+            double[] xy = _xy;
+            double ax = xy[2 * a], ay = xy[2 * a + 1];
+            double left = (xy[2 * b] - ax) * (xy[2 * c + 1] - ay), right = (xy[2 * b + 1] - ay) * (xy[2 * c] - ax);
             double det = left - right;
             if (Math.Abs(det) > CcwBound * (Math.Abs(left) + Math.Abs(right)))
             {
@@ -161,19 +177,25 @@ internal sealed class DelaunayBuilder
             }
         }
 
-        return Orient(_points[a], _points[b], _points[c]) > 0;
+        return ExactCcw(a, b, c);
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool ExactCcw(int a, int b, int c) => Orient(_points[a], _points[b], _points[c]) > 0;
 
     private bool RightOf(int p, int e) => Ccw(p, Dest(e), Org(e));
 
     private bool LeftOf(int p, int e) => Ccw(p, Org(e), Dest(e));
 
     /// <summary>Whether d lies strictly inside the circle through the counter-clockwise a, b, c.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool InCircleOf(int a, int b, int c, int d)
     {
         if (_doublesExact)
         {
-            double adx = _x[a] - _x[d], ady = _y[a] - _y[d], bdx = _x[b] - _x[d], bdy = _y[b] - _y[d], cdx = _x[c] - _x[d], cdy = _y[c] - _y[d];
+            double[] xy = _xy;
+            double dx = xy[2 * d], dy = xy[2 * d + 1];
+            double adx = xy[2 * a] - dx, ady = xy[2 * a + 1] - dy, bdx = xy[2 * b] - dx, bdy = xy[2 * b + 1] - dy, cdx = xy[2 * c] - dx, cdy = xy[2 * c + 1] - dy;
             double bc = bdx * cdy - bdy * cdx, ca = cdx * ady - cdy * adx, ab = adx * bdy - ady * bdx;
             double al = adx * adx + ady * ady, bl = bdx * bdx + bdy * bdy, cl = cdx * cdx + cdy * cdy;
             double det = al * bc + bl * ca + cl * ab;
@@ -184,8 +206,11 @@ internal sealed class DelaunayBuilder
             }
         }
 
-        return InCircle(_points[a], _points[b], _points[c], _points[d]) > 0;
+        return ExactInCircle(a, b, c, d);
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool ExactInCircle(int a, int b, int c, int d) => InCircle(_points[a], _points[b], _points[c], _points[d]) > 0;
 
     /// <summary>
     /// Triangulates the points from..to, arranged by <see cref="Arrange"/> for cuts across
@@ -433,6 +458,7 @@ internal sealed class DelaunayBuilder
     /// The unused origin slot of the dual record after each primal one holds that primal's half-edge
     /// while this runs (-1 not met yet, -2 met on no triangle).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private (int[] Origins, int[] Twins) Triangles()
     {
         // At most 2n - 5 triangles.
