@@ -19,10 +19,9 @@ internal sealed class DelaunayBuilder
     // only the exact tests run).
     private readonly double[] _xy;
     private readonly bool _doublesExact = true;
-    // Per quad-edge record e (four per edge: e, rot, sym, rot^-1): its next edge around its origin.
-    private int[] _onext;
-    // Per primal record (e and sym): the origin point; -1 marks a deleted edge.
-    private int[] _org;
+    // Per quad-edge record e (four per edge: e, rot, sym, rot^-1), side by side: at 2e its next edge
+    // around its origin, at 2e + 1 for a primal record (e and sym) its origin point, -1 for a deleted edge.
+    private int[] _q;
     private int _records;
     // Records of deleted edges, reused by the next edges made.
     private readonly Stack<int> _free = new();
@@ -40,8 +39,7 @@ internal sealed class DelaunayBuilder
 
         // Pooled: every record in use is written when its edge is made.
         int capacity = 4 * Math.Max(4, 3 * points.Length);
-        _onext = ArrayPool<int>.Shared.Rent(capacity);
-        _org = ArrayPool<int>.Shared.Rent(capacity);
+        _q = ArrayPool<int>.Shared.Rent(2 * capacity);
     }
 
     /// <summary>
@@ -75,8 +73,7 @@ internal sealed class DelaunayBuilder
         var builder = new DelaunayBuilder(sorted);
         builder.Build(0, sorted.Length, 0);
         (int[] origins, int[] twins) = builder.Triangles();
-        ArrayPool<int>.Shared.Return(builder._onext);
-        ArrayPool<int>.Shared.Return(builder._org);
+        ArrayPool<int>.Shared.Return(builder._q);
         for (int h = 0; h < origins.Length; h++)
         {
             origins[h] = order[origins[h]];
@@ -91,39 +88,38 @@ internal sealed class DelaunayBuilder
 
     private static int InvRot(int e) => (e & ~3) | ((e + 3) & 3);
 
-    private int Onext(int e) => _onext[e];
+    private int Onext(int e) => _q[2 * e];
 
-    private int Oprev(int e) => Rot(_onext[Rot(e)]);
+    private int Oprev(int e) => Rot(_q[2 * Rot(e)]);
 
-    private int Lnext(int e) => Rot(_onext[InvRot(e)]);
+    private int Lnext(int e) => Rot(_q[2 * InvRot(e)]);
 
-    private int Rprev(int e) => _onext[Sym(e)];
+    private int Rprev(int e) => _q[2 * Sym(e)];
 
-    private int Org(int e) => _org[e];
+    private int Org(int e) => _q[2 * e + 1];
 
-    private int Dest(int e) => _org[Sym(e)];
+    private int Dest(int e) => _q[2 * Sym(e) + 1];
 
     private int MakeEdge(int from, int to)
     {
         if (!_free.TryPop(out int e))
         {
-            if (_records + 4 > _onext.Length)
+            if (2 * (_records + 4) > _q.Length)
             {
-                _onext = Grow(_onext, _records);
-                _org = Grow(_org, _records);
+                _q = Grow(_q, 2 * _records);
             }
 
             e = _records;
             _records += 4;
         }
 
-        _onext[e] = e;
-        _onext[e + 2] = e + 2;
-        _onext[e + 1] = e + 3;
-        _onext[e + 3] = e + 1;
-        _org[e] = from;
-        _org[e + 2] = to;
-        _org[e + 1] = _org[e + 3] = 0;
+        _q[2 * e] = e;
+        _q[2 * (e + 2)] = e + 2;
+        _q[2 * (e + 1)] = e + 3;
+        _q[2 * (e + 3)] = e + 1;
+        _q[2 * e + 1] = from;
+        _q[2 * (e + 2) + 1] = to;
+        _q[2 * (e + 1) + 1] = _q[2 * (e + 3) + 1] = 0;
         return e;
     }
 
@@ -137,9 +133,9 @@ internal sealed class DelaunayBuilder
 
     private void Splice(int a, int b)
     {
-        int alpha = Rot(_onext[a]), beta = Rot(_onext[b]);
-        (_onext[a], _onext[b]) = (_onext[b], _onext[a]);
-        (_onext[alpha], _onext[beta]) = (_onext[beta], _onext[alpha]);
+        int alpha = Rot(_q[2 * a]), beta = Rot(_q[2 * b]);
+        (_q[2 * a], _q[2 * b]) = (_q[2 * b], _q[2 * a]);
+        (_q[2 * alpha], _q[2 * beta]) = (_q[2 * beta], _q[2 * alpha]);
     }
 
     private int Connect(int a, int b)
@@ -154,7 +150,7 @@ internal sealed class DelaunayBuilder
     {
         Splice(e, Oprev(e));
         Splice(Sym(e), Oprev(Sym(e)));
-        _org[e] = _org[Sym(e)] = -1;
+        _q[2 * e + 1] = _q[2 * Sym(e) + 1] = -1;
         _free.Push(e & ~3);
     }
 
@@ -466,29 +462,29 @@ internal sealed class DelaunayBuilder
         int count = 0;
         for (int e = 0; e < _records; e += 2)
         {
-            _org[e + 1] = -1;
+            _q[2 * (e + 1) + 1] = -1;
         }
 
         for (int e = 0; e < _records; e += 2)
         {
-            if (_org[e] < 0 || _org[e + 1] != -1)
+            if (_q[2 * e + 1] < 0 || _q[2 * (e + 1) + 1] != -1)
             {
                 continue;
             }
 
             int e1 = Lnext(e), e2 = Lnext(e1);
-            _org[e + 1] = -2;
+            _q[2 * (e + 1) + 1] = -2;
             if (Lnext(e2) != e)
             {
                 continue;
             }
 
-            _org[e1 + 1] = _org[e2 + 1] = -2;
+            _q[2 * (e1 + 1) + 1] = _q[2 * (e2 + 1) + 1] = -2;
             if (Ccw(Org(e), Org(e1), Org(e2)))
             {
-                _org[e + 1] = count;
-                _org[e1 + 1] = count + 1;
-                _org[e2 + 1] = count + 2;
+                _q[2 * (e + 1) + 1] = count;
+                _q[2 * (e1 + 1) + 1] = count + 1;
+                _q[2 * (e2 + 1) + 1] = count + 2;
                 origins[count++] = Org(e);
                 origins[count++] = Org(e1);
                 origins[count++] = Org(e2);
@@ -498,10 +494,10 @@ internal sealed class DelaunayBuilder
         int[] twins = new int[count];
         for (int e = 0; e < _records; e += 2)
         {
-            int h = _org[e + 1];
-            if (_org[e] >= 0 && h >= 0)
+            int h = _q[2 * (e + 1) + 1];
+            if (_q[2 * e + 1] >= 0 && h >= 0)
             {
-                twins[h] = Math.Max(-1, _org[Sym(e) + 1]);
+                twins[h] = Math.Max(-1, _q[2 * (Sym(e) + 1) + 1]);
             }
         }
 
