@@ -42,6 +42,12 @@ internal sealed class TriangleMesh
 
     public int TriangleCount => _origin.Length / 3;
 
+    /// <summary>Per half-edge, its origin point (three per triangle, counter-clockwise).</summary>
+    public IReadOnlyList<int> Origins => _origin;
+
+    /// <summary>Per half-edge, the half-edge run the other way, -1 on the hull.</summary>
+    public IReadOnlyList<int> Twins => _twin;
+
     /// <summary>
     /// Makes the ring edge run from a to b a chain of edges of the triangulation by flipping the edges
     /// that cross it (Sloan's method): one edge, or one per stretch between the points that lie on the
