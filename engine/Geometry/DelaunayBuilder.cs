@@ -14,7 +14,9 @@ namespace Ky.Engine.Geometry;
 /// </summary>
 internal sealed class DelaunayBuilder
 {
-    private readonly Point64[] _points;
+    // The points in cut order, each with its index in the caller's array; pooled, so longer than _count.
+    private readonly Item[] _items;
+    private readonly int _count;
     // The coordinates as doubles, x and y side by side, exact when every coordinate is below 2^53 (else
     // only the exact tests run).
     private readonly double[] _xy;
@@ -26,19 +28,20 @@ internal sealed class DelaunayBuilder
     // Records of deleted edges, reused by the next edges made.
     private readonly Stack<int> _free = new();
 
-    private DelaunayBuilder(Point64[] points)
+    private DelaunayBuilder(Item[] items, int count)
     {
-        _points = points;
-        _xy = new double[2 * points.Length];
-        for (int i = 0; i < points.Length; i++)
+        _items = items;
+        _count = count;
+        _xy = ArrayPool<double>.Shared.Rent(2 * count);
+        for (int i = 0; i < count; i++)
         {
-            _xy[2 * i] = points[i].X;
-            _xy[2 * i + 1] = points[i].Y;
-            _doublesExact &= Math.Abs(points[i].X) < 1L << 53 && Math.Abs(points[i].Y) < 1L << 53;
+            _xy[2 * i] = items[i].X;
+            _xy[2 * i + 1] = items[i].Y;
+            _doublesExact &= Math.Abs(items[i].X) < 1L << 53 && Math.Abs(items[i].Y) < 1L << 53;
         }
 
-        // Pooled: every record in use is written when its edge is made.
-        int capacity = 4 * Math.Max(4, 3 * points.Length);
+        // Every record in use is written when its edge is made.
+        int capacity = 4 * Math.Max(4, 3 * count);
         _q = ArrayPool<int>.Shared.Rent(2 * capacity);
     }
 
@@ -55,30 +58,24 @@ internal sealed class DelaunayBuilder
         }
 
         // Built on a copy in cut order: neighbours in the recursion are neighbours in memory.
-        var items = new Item[points.Length];
-        for (int i = 0; i < items.Length; i++)
+        Item[] items = ArrayPool<Item>.Shared.Rent(points.Length);
+        for (int i = 0; i < points.Length; i++)
         {
             items[i] = new Item(points[i].X, points[i].Y, i);
         }
 
-        Arrange(items, 0);
-        int[] order = new int[items.Length];
-        var sorted = new Point64[items.Length];
-        for (int i = 0; i < items.Length; i++)
-        {
-            order[i] = items[i].Index;
-            sorted[i] = new Point64(items[i].X, items[i].Y);
-        }
-
-        var builder = new DelaunayBuilder(sorted);
-        builder.Build(0, sorted.Length, 0);
+        Arrange(items.AsSpan(0, points.Length), 0);
+        var builder = new DelaunayBuilder(items, points.Length);
+        builder.Build(0, points.Length, 0);
         (int[] origins, int[] twins) = builder.Triangles();
-        ArrayPool<int>.Shared.Return(builder._q);
         for (int h = 0; h < origins.Length; h++)
         {
-            origins[h] = order[origins[h]];
+            origins[h] = items[origins[h]].Index;
         }
 
+        ArrayPool<int>.Shared.Return(builder._q);
+        ArrayPool<double>.Shared.Return(builder._xy);
+        ArrayPool<Item>.Shared.Return(items);
         return new TriangleMesh(points, origins, twins);
     }
 
@@ -177,7 +174,9 @@ internal sealed class DelaunayBuilder
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private bool ExactCcw(int a, int b, int c) => Orient(_points[a], _points[b], _points[c]) > 0;
+    private bool ExactCcw(int a, int b, int c) => Orient(Point(a), Point(b), Point(c)) > 0;
+
+    private Point64 Point(int i) => new(_items[i].X, _items[i].Y);
 
     private bool RightOf(int p, int e) => Ccw(p, Dest(e), Org(e));
 
@@ -206,7 +205,7 @@ internal sealed class DelaunayBuilder
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private bool ExactInCircle(int a, int b, int c, int d) => InCircle(_points[a], _points[b], _points[c], _points[d]) > 0;
+    private bool ExactInCircle(int a, int b, int c, int d) => InCircle(Point(a), Point(b), Point(c), Point(d)) > 0;
 
     /// <summary>
     /// Triangulates the points from..to, arranged by <see cref="Arrange"/> for cuts across
@@ -352,11 +351,7 @@ internal sealed class DelaunayBuilder
         return (Sym(before), last);
     }
 
-    private bool Precedes(int a, int b, int axis)
-    {
-        Point64 p = _points[a], q = _points[b];
-        return axis == 0 ? p.X < q.X || (p.X == q.X && p.Y < q.Y) : p.Y < q.Y || (p.Y == q.Y && p.X > q.X);
-    }
+    private bool Precedes(int a, int b, int axis) => Precedes(_items[a], _items[b], axis);
 
     /// <summary>
     /// Orders the points for alternating cuts: the first half (rounded down) precedes the second in
@@ -458,7 +453,7 @@ internal sealed class DelaunayBuilder
     private (int[] Origins, int[] Twins) Triangles()
     {
         // At most 2n - 5 triangles.
-        int[] origins = new int[6 * _points.Length];
+        int[] origins = new int[6 * _count];
         int count = 0;
         for (int e = 0; e < _records; e += 2)
         {
