@@ -280,29 +280,39 @@ internal sealed class DelaunayBuilder
         // Zip the halves together upwards, deleting the edges the new cross edges make non-Delaunay.
         while (true)
         {
+            // A candidate is valid when it rises above basel; it is asked again only after deletions.
             int lcand = Onext(Sym(basel));
-            if (RightOf(Dest(lcand), basel))
+            bool leftValid = RightOf(Dest(lcand), basel);
+            if (leftValid)
             {
+                bool deleted = false;
                 while (InCircleOf(Dest(basel), Org(basel), Dest(lcand), Dest(Onext(lcand))))
                 {
                     int t = Onext(lcand);
                     Delete(lcand);
                     lcand = t;
+                    deleted = true;
                 }
+
+                leftValid = !deleted || RightOf(Dest(lcand), basel);
             }
 
             int rcand = Oprev(basel);
-            if (RightOf(Dest(rcand), basel))
+            bool rightValid = RightOf(Dest(rcand), basel);
+            if (rightValid)
             {
+                bool deleted = false;
                 while (InCircleOf(Dest(basel), Org(basel), Dest(rcand), Dest(Oprev(rcand))))
                 {
                     int t = Oprev(rcand);
                     Delete(rcand);
                     rcand = t;
+                    deleted = true;
                 }
+
+                rightValid = !deleted || RightOf(Dest(rcand), basel);
             }
 
-            bool leftValid = RightOf(Dest(lcand), basel), rightValid = RightOf(Dest(rcand), basel);
             if (!leftValid && !rightValid)
             {
                 break;
