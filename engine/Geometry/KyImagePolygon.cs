@@ -125,11 +125,14 @@ public sealed partial class KyImagePolygon
         ArgumentNullException.ThrowIfNull(binary);
         CheckSize(imageWidth, imageHeight, imagePixels.Length);
         var mask = new PackedMask(imageWidth, imageHeight);
-        for (int i = 0; i < imagePixels.Length; i++)
+        for (int y = 0, i = 0; y < imageHeight; y++)
         {
-            if (binary(imagePixels[i]))
+            for (int x = 0; x < imageWidth; x++, i++)
             {
-                mask.Set(i);
+                if (binary(imagePixels[i]))
+                {
+                    mask.Set(x, y);
+                }
             }
         }
 

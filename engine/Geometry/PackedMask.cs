@@ -24,12 +24,8 @@ internal sealed class PackedMask
 
     public Span<ulong> Row(int y) => Words.AsSpan(y * WordsPerRow, WordsPerRow);
 
-    /// <summary>Sets one pixel, counted row-major from the first pixel of row 0.</summary>
-    public void Set(int index)
-    {
-        (int y, int x) = Math.DivRem(index, Width);
-        Words[y * WordsPerRow + (x >> 6)] |= 1UL << (63 - (x & 63));
-    }
+    /// <summary>Sets pixel x of row y.</summary>
+    public void Set(int x, int y) => Words[y * WordsPerRow + (x >> 6)] |= 1UL << (63 - (x & 63));
 
     /// <summary>Sets <paramref name="count"/> pixels from <paramref name="index"/> on, row-major; a run may go on into the next rows.</summary>
     public void Fill(int index, int count)

@@ -112,7 +112,7 @@ public sealed class KyImagePolygonTests
             {
                 if (filled[i])
                 {
-                    pixels.Set(i);
+                    pixels.Set(i % width, i / width);
                 }
             }
 
