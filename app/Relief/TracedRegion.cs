@@ -17,7 +17,7 @@ internal sealed class TracedRegion
         Depth = parent == null ? 0 : parent.Depth + 1;
     }
 
-    /// <summary>The outline in pixel positions (pixel centres on whole numbers).</summary>
+    /// <summary>The outline in pixel positions (pixel centres on whole numbers), counter-clockwise from near the first pixel.</summary>
     public List<Vector2> Outline { get; }
 
     public float Thick { get; }
@@ -76,7 +76,34 @@ internal sealed class TracedRegion
         }
 
         region.FirstPixel = region.FindFirstPixel(mask, width, height);
+        region.StartAtFirstPixel();
         return region;
+    }
+
+    /// <summary>
+    /// Every contour counter-clockwise, holes as well (the tracer gives holes the other way), starting at
+    /// its point nearest the first pixel, where the scan meets the region.
+    /// </summary>
+    private void StartAtFirstPixel()
+    {
+        if (Image3DFunc.SignedArea(Outline) < 0)
+        {
+            Outline.Reverse();
+        }
+
+        var first = new Vector2(FirstPixel.X, FirstPixel.Y);
+        int start = 0;
+        for (int i = 1; i < Outline.Count; i++)
+        {
+            if (Vector2.DistanceSquared(Outline[i], first) < Vector2.DistanceSquared(Outline[start], first))
+            {
+                start = i;
+            }
+        }
+
+        List<Vector2> rotated = [.. Outline.Skip(start), .. Outline.Take(start)];
+        Outline.Clear();
+        Outline.AddRange(rotated);
     }
 
     private (int X, int Y) FindFirstPixel(byte[] mask, int width, int height)

@@ -212,7 +212,8 @@ public sealed class Image3DShapeTests : IDisposable, IClassFixture<LeftoverCheck
         Polygon hole = shape.childList[0], small = shape.childList[1];
         Assert.Equal((0f, true, false), (hole.thick, hole.isMake, hole.isSkip));
         Assert.Equal((0f, false, true), (small.thick, small.isMake, small.isSkip));
-        Assert.True(SignedArea(hole.stepList) < 0, "holes run clockwise");
+        Assert.True(SignedArea(hole.stepList) > 0, "holes run counter-clockwise as well");
+        Assert.True(Vector2.Distance(hole.dataList[0], new Vector2(8, 8)) < 1.5f, "a contour starts near the region's first pixel");
         Polygon island = Assert.Single(hole.childList);
         Assert.Equal((1f, true), (island.thick, island.isMake));
         Assert.Same(hole, island.parent);
