@@ -18,7 +18,7 @@ public static class Image3DShape
     /// <summary>The turn below which the same-line pass keeps a point: the cosine between the way in and the way on.</summary>
     private const float SameLineCosine = 0.99f;
 
-    /// <summary>Serial number of the next region, for the whole process.</summary>
+    /// <summary>Serial number of the next region: one counter for the whole process, never reset; nothing reads the numbers.</summary>
     private static int _debugCount;
 
     /// <summary>
@@ -83,7 +83,7 @@ public static class Image3DShape
         ArgumentNullException.ThrowIfNull(ctx);
         Polygon root = ctx.polygon ?? throw new InvalidOperationException("the relief builder has no plate: InitShape first");
         byte[] mask = ctx.thickData ?? throw new InvalidOperationException("the relief builder has no mask: InitShape first");
-        Color32[] colors = ctx.colorTex!.GetPixels32();
+        Color32[] colors = (ctx.colorTex ?? throw new InvalidOperationException("the relief builder has no colour picture: InitShape first")).GetPixels32();
         int width = (int)ctx.imageSize.X, height = (int)ctx.imageSize.Y;
         var limit = new Overflow(maxCount_);
         root.dataHash.UnionWith(root.dataList);
@@ -105,7 +105,7 @@ public static class Image3DShape
             (int x, int y) = traced.FirstPixel;
             var region = new Polygon
             {
-                uuid = (_debugCount++).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                uuid = (Interlocked.Increment(ref _debugCount) - 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 parent = parent,
                 thick = traced.Thick,
                 color = colors[x + y * width],
