@@ -136,6 +136,31 @@ public sealed class Image3DShapeTests : IDisposable, IClassFixture<LeftoverCheck
     }
 
     [Fact]
+    public void A_row_that_crosses_a_u_shaped_outline_four_times_is_bounded_by_its_first_two_crossings()
+    {
+        // A U of five quads over a 25 × 17 picture (vertex = 4y + x, UVs × 24 and × 16): the upper middle
+        // quad is missing, so rows 9 to 15 cross the outline four times. Their span covers one arm, never
+        // the gap between the arms.
+        var uvs = Enumerable.Range(0, 12).Select(i => new Vector2(i % 4 / 3f, i / 4 / 2f)).ToList();
+        var triangles = new List<int>();
+        foreach ((int x, int y) in new[] { (0, 0), (1, 0), (2, 0), (0, 1), (2, 1) })
+        {
+            int a = 4 * y + x;
+            triangles.AddRange([a, a + 1, a + 5, a, a + 5, a + 4]);
+        }
+
+        Mesh plate = Mesh([.. uvs.Select(uv => new Vector3(uv, 0))], uvs, triangles);
+        Texture2D white = Blocks(25, 17, (0, 0, 25, 17));
+        var ctx = new Context();
+        Assert.True(Image3DShape.InitShape(ctx, plate, white, white, 0.5f, false));
+        for (int y = 9; y < 16; y++)
+        {
+            int[] row = [.. Enumerable.Range(0, 25).Where(x => ctx.thickData![x + y * 25] == 1)];
+            Assert.True(row.SequenceEqual(Enumerable.Range(1, 8)) || row.SequenceEqual(Enumerable.Range(16, 8)), $"row {y}: {string.Join(",", row)}");
+        }
+    }
+
+    [Fact]
     public void A_transparent_picture_gives_only_the_root_and_the_pictures_and_mask_are_released()
     {
         var builder = new Image3D();
