@@ -131,6 +131,8 @@ public partial class PrintPreview3DView
     /// <summary>Destroys every plate and model object the view made.</summary>
     public void ObjDispose()
     {
+        StopBatchSlide();
+        ParkRotCtrlAxle();
         foreach (SceneObject o in meshObjDict.Values.Concat(batchList).Concat(boundsList).Concat(boundsGridList))
         {
             EngineObject.DestroyImmediate(o);
@@ -193,15 +195,11 @@ public partial class PrintPreview3DView
         ShowLoading(false);
     }
 
-    public void OnOperateModelCallback(string? json_, JsonNode? args_) => KyDbg.Log(LogName, "OnOperateModelCallback -> not handled by this view: ", json_);
-
     public void OnPrintOperateCallback(string? json_, JsonNode? args_) => KyDbg.Log(LogName, "OnPrintOperateCallback -> not handled by this view: ", json_);
 
     public void OnCamearRotHandle() => SetPrintSpaceAlpha();
 
-    public void OnCamearSclHandle()
-    {
-    }
+    public void OnCamearSclHandle() => RefreshRotCtrlAxle();
 
     private static float Round2(float v) => float.Parse(v.ToString("F2", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture);
 
