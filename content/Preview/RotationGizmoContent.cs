@@ -70,9 +70,9 @@ public static class RotationGizmoContent
     }
 
     /// <summary>
-    /// A torus about <paramref name="normal"/> (a unit axis) of the given ring and tube radii;
-    /// <paramref name="twoSided"/> adds every triangle turned the other way too, so that a ray hits it from
-    /// either side (the gizmo shader draws both faces of the one-sided ring).
+    /// A torus about <paramref name="normal"/> (a unit axis) of the given ring and tube radii, its triangles
+    /// clockwise seen from outside; <paramref name="twoSided"/> adds every triangle turned the other way too,
+    /// so that a ray hits it from either side.
     /// </summary>
     public static Mesh Ring(Vector3 normal, float radius, float tube, bool twoSided, int segments = 64, int sides = 8)
     {
@@ -100,10 +100,10 @@ public static class RotationGizmoContent
             {
                 int k = (j + 1) % sides;
                 int a = (i * sides) + j, b = (next * sides) + j, c = (next * sides) + k, d = (i * sides) + k;
-                triangles.AddRange([a, c, b, a, d, c]);
+                triangles.AddRange([a, b, c, a, c, d]);
                 if (twoSided)
                 {
-                    triangles.AddRange([a, b, c, a, c, d]);
+                    triangles.AddRange([a, c, b, a, d, c]);
                 }
             }
         }

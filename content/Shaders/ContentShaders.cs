@@ -27,8 +27,8 @@ public static class ContentShaders
     public const string Floor = "Ky/Preview/Floor";
 
     /// <summary>
-    /// Unlit, transparent, both faces, drawn over what is in front of it: <c>_Color</c> with its alpha scaled
-    /// by <c>_AlphaScale</c>; the print preview's rotation gizmo.
+    /// Unlit, transparent, drawn over what is in front of it: <c>_Color</c> with its alpha scaled by
+    /// <c>_AlphaScale</c>; the print preview's rotation gizmo.
     /// </summary>
     public const string Gizmo = "Ky/Preview/Gizmo";
 
@@ -121,7 +121,6 @@ public static class ContentShaders
             Blend = ShaderBlend.AlphaBlend,
             ZWrite = false,
             ZTest = false,
-            Cull = CullMode.Off,
         },
     ];
 
