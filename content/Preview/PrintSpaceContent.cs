@@ -164,6 +164,9 @@ public static class PrintSpaceContent
         label.FontSize = 64;
         label.Alignment = TextAnchor.MiddleCenter;
         label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+
+        // Wide models get fonts taller than the rectangle: the line still shows.
+        label.VerticalOverflow = VerticalWrapMode.Overflow;
         label.RaycastTarget = false;
     }
 

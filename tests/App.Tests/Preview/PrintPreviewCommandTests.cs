@@ -223,6 +223,9 @@ public sealed class PrintPreviewCommandTests : IClassFixture<BuiltPackage>, ICla
         Assert.Equal([true, .. Enumerable.Repeat(false, plates - 1)], Shown(view));
         Assert.Equal(3, view.meshObjDict.Count);
         Assert.All(view.meshObjDict.Values, m => Assert.True(m.IsAlive()));
+
+        // Their labels are drawn for the model camera (not the entry scene's main camera).
+        Assert.All(view.batchList.SelectMany(b => b.GetComponentsInChildren<Canvas>(true)), c => Assert.Same(view.modelCamera, c.WorldCamera));
     }
 
     [Fact]
