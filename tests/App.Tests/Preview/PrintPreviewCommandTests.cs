@@ -202,6 +202,8 @@ public sealed class PrintPreviewCommandTests : IClassFixture<BuiltPackage>, ICla
     [InlineData(1.1f, "1.1", 3)]
     public void A_sort_packs_again_at_the_scale_reports_it_and_draws_the_new_plates(float size, string reported, int plates)
     {
+        // The entry scene's camera comes first, as on a device.
+        new SceneObject("Entry Camera").AddComponent<Camera>();
         PrintPreview3DView view = Open(3);
         Operate("modBatch", 2);
         Assert.NotNull(view.batchMoveCorout);
