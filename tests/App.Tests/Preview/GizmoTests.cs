@@ -3,6 +3,7 @@ using Ky.App.Preview;
 using Ky.App.Shell;
 using Ky.App.Tests.Shell;
 using Ky.Client.Framework;
+using Platform.Devices;
 using Platform.EventSystems;
 using Platform.Physics;
 using Platform.Rendering;
@@ -79,6 +80,45 @@ public sealed class GizmoTests : IClassFixture<BuiltPackage>, IClassFixture<Left
         Assert.Equal(2, _run.Heard("systemShake").Count);
         Assert.True(_view.cameraCtrl.enabledRot && _view.cameraCtrl.enabledMov && _view.cameraCtrl.enabledScl);
         Assert.All(Axes, a => Assert.Equal(0.2f, Alpha(a)));
+    }
+
+    [Fact]
+    public void A_person_s_drag_on_a_ring_reaches_its_handle_through_the_camera_s_event_caster_and_not_the_model_pick()
+    {
+        var input = new ScriptedInputSource();
+        Input.Source = input;
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        SceneObject model = Select(0);
+        Vector3 cameraAt = _view.modelCamera!.Transform.Position;
+
+        // A point of the "Z" ring that the two other rings do not pass through.
+        Vector3 screen = _view.modelCamera.WorldToScreenPoint(_view.toolTipRot!.TransformPoint(new Vector3(0.7071068f, 0.7071068f, 0)));
+        var at = new Vector2(screen.X, screen.Y);
+        input.MoveTo(at);
+        _run.Shell.Runner.Step();
+        input.Press();
+        _run.Shell.Runner.Step();
+        Assert.Equal(0.6f, Alpha("Z"));
+        Assert.False(_view.cameraCtrl!.enabledRot);
+        for (int i = 1; i <= 4; i++)
+        {
+            input.MoveTo(at + new Vector2(0, 10 * i));
+            _run.Shell.Runner.Step();
+        }
+
+        input.Release();
+        _run.Shell.Runner.Step();
+
+        // Turned about z by at most 0.5 * 40 / 2 degrees (the drag starts past the threshold); the camera stayed.
+        Vector3 angles = model.Transform.LocalEulerAngles;
+        Assert.Equal(0f, angles.X, 3);
+        Assert.Equal(0f, angles.Y, 3);
+        Assert.InRange(angles.Z, 1f, 10.001f);
+        Assert.Equal(cameraAt, _view.modelCamera.Transform.Position);
+        Assert.True(_view.cameraCtrl.enabledRot);
+        Assert.Equal(0.2f, Alpha("Z"));
+        Assert.True(_run.Heard("systemShake").Count >= 2);
+        Assert.Empty(_run.Heard("selectUpdateModel"));
     }
 
     [Fact]
