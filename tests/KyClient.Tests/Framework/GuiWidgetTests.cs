@@ -90,7 +90,9 @@ public sealed class GuiWidgetTests : IDisposable, IClassFixture<LeftoverCheck>
         GuiImage image = Image();
         image.icon = "pics/a.png";
         EngineObject.DestroyImmediate(image.SceneObject);
-        Assert.True(_run.StepUntil(() => ResObject._resDict.GetValueOrDefault("pics/a.png")?.operST is null or not ResObject.OperST.Loading));
+        // The load ends on its own time (the picture decodes off the main thread): wait for its release.
+        Assert.True(_run.StepUntil(() => ResObject._resDict.GetValueOrDefault("pics/a.png") is not { } res
+            || (res.operST is not ResObject.OperST.Loading && res.refCount == 0)));
         _run.Step(5);
         Assert.Empty(_heard);
         Assert.Equal(0, ResObject._resDict.GetValueOrDefault("pics/a.png")?.refCount ?? 0);
