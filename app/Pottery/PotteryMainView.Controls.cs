@@ -312,6 +312,12 @@ public partial class PotteryMainView
 
         if (potteryGo is not null)
         {
+            // The pot's own copy of the scene's material goes with it.
+            if (potteryGo.GetComponent<MeshRenderer>()?.SharedMaterial is { } own && !ReferenceEquals(own, mat))
+            {
+                EngineObject.Destroy(own);
+            }
+
             EngineObject.Destroy(potteryGo);
             potteryGo = null;
         }
