@@ -37,7 +37,7 @@ public sealed class LoaderOFF : ModelLoader
         // The counts may follow the header on its line.
         var tokens = new TextTokens(line);
         tokens.Next(out _);
-        if (tokens.Rest.Trim(" \t\v\f"u8).IsEmpty)
+        if (!HasWord(tokens.Rest))
         {
             if (!NextLine(lines, out line))
             {
@@ -79,7 +79,9 @@ public sealed class LoaderOFF : ModelLoader
             }
         }
 
-        var indices = new List<int>((int)Math.Min(faceCount * 3, 1 << 24));
+        // Room for one triangle a face; polygons grow the array.
+        int[] indices = GC.AllocateUninitializedArray<int>((int)Math.Min(faceCount * 3, 1 << 24));
+        int count = 0;
         for (long f = 0; f < faceCount; f++)
         {
             if (!NextLine(lines, out line))
@@ -87,15 +89,19 @@ public sealed class LoaderOFF : ModelLoader
                 throw new ModelFormatException("face count error!");
             }
 
-            ReadFace(new TextTokens(line), verts.Length, indices);
+            count = ReadFace(new TextTokens(line), verts.Length, ref indices, count);
         }
 
-        geometry.Init(verts, null, null, null, [[.. indices]], null);
+        geometry.Init(verts, null, null, null, [count == indices.Length ? indices : indices[..count]], null);
     }
 
-    /// <summary>One face: its corner count, then its corners, fanned into triangles; what follows them (a colour) is not used.</summary>
+    /// <summary>
+    /// One face: its corner count, then its corners, fanned into triangles appended to
+    /// <paramref name="indices"/> at <paramref name="count"/>; what follows them (a colour) is not used.
+    /// </summary>
+    /// <returns>The count of indices after the face.</returns>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void ReadFace(TextTokens tokens, int vertexCount, List<int> indices)
+    private static int ReadFace(TextTokens tokens, int vertexCount, ref int[] indices, int count)
     {
         if (!tokens.NextLong(out long corners) || corners < 3)
         {
@@ -110,7 +116,7 @@ public sealed class LoaderOFF : ModelLoader
                 throw new ModelFormatException("polygon error!");
             }
 
-            if (corner < 0 || corner >= vertexCount)
+            if ((ulong)corner >= (ulong)vertexCount)
             {
                 throw new ModelFormatException("index out of range!");
             }
@@ -121,13 +127,21 @@ public sealed class LoaderOFF : ModelLoader
             }
             else if (c >= 2)
             {
-                indices.Add(first);
-                indices.Add(previous);
-                indices.Add((int)corner);
+                if (count > indices.Length - 3)
+                {
+                    Array.Resize(ref indices, (int)Math.Min(Math.Max(indices.Length * 2L, 3), Array.MaxLength));
+                }
+
+                indices[count] = first;
+                indices[count + 1] = previous;
+                indices[count + 2] = (int)corner;
+                count += 3;
             }
 
             previous = (int)corner;
         }
+
+        return count;
     }
 
     /// <summary>"OFF", or with the letters of the extra vertex values before it (ST, C, N, as in COFF or STCNOFF).</summary>
@@ -135,6 +149,7 @@ public sealed class LoaderOFF : ModelLoader
         word.EndsWith("OFF"u8) && word[..^3].IndexOfAnyExcept("STCN"u8) < 0;
 
     /// <summary>The next line with a word on it, its comment cut off; false at the end of the text.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool NextLine(TextLineReader lines, out ReadOnlySpan<byte> line)
     {
         while (lines.ReadLine(out line))
@@ -145,7 +160,20 @@ public sealed class LoaderOFF : ModelLoader
                 line = line[..comment];
             }
 
-            if (!line.Trim(" \t\v\f"u8).IsEmpty)
+            if (HasWord(line))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool HasWord(ReadOnlySpan<byte> text)
+    {
+        foreach (byte b in text)
+        {
+            if (!TextTokens.IsBlank(b))
             {
                 return true;
             }
