@@ -260,25 +260,29 @@ internal static class DecimalText
             i++;
         }
 
+        // Up to 19 digits, leading zeros counted, fit the 64 bits; longer ones go to the runtime's parser.
         ulong mantissa = 0;
-        int significant = 0;
-        int digits = 0;
-        int scale = 0;
-        for (; i < text.Length && (uint)(text[i] - '0') <= 9; i++, digits++)
+        int digitsStart = i;
+        for (; i < text.Length && (uint)(text[i] - '0') <= 9; i++)
         {
-            Accumulate(text[i], ref mantissa, ref significant);
+            mantissa = (mantissa * 10) + (uint)(text[i] - '0');
         }
 
+        int digits = i - digitsStart;
+        int scale = 0;
         if (i < text.Length && text[i] == (byte)'.')
         {
-            for (i++; i < text.Length && (uint)(text[i] - '0') <= 9; i++, digits++)
+            int fractionStart = ++i;
+            for (; i < text.Length && (uint)(text[i] - '0') <= 9; i++)
             {
-                Accumulate(text[i], ref mantissa, ref significant);
-                scale--;
+                mantissa = (mantissa * 10) + (uint)(text[i] - '0');
             }
+
+            scale = fractionStart - i;
+            digits -= scale;
         }
 
-        if (digits == 0 || significant > 19)
+        if (digits == 0 || digits > 19)
         {
             return 0;
         }
@@ -313,7 +317,7 @@ internal static class DecimalText
             return 0;
         }
 
-        double result = scale < 0 ? mantissa / s_powers[-scale] : mantissa * s_powers[scale];
+        double result = scale < 0 ? mantissa / ExactPower(-scale) : mantissa * ExactPower(scale);
         if (result != 0 && (result < MinNormal || result > NearMax))
         {
             // Below the normal floats, or near the largest: rare, and rounded differently.
@@ -331,17 +335,14 @@ internal static class DecimalText
         return i;
     }
 
-    private static void Accumulate(byte digit, ref ulong mantissa, ref int significant)
+    /// <summary>
+    /// 10^<paramref name="k"/> for k of 0 to 22, the powers a double holds exactly, as constants: unlike a
+    /// table in a static field, they need no lookup of the class's statics in precompiled code.
+    /// </summary>
+    private static double ExactPower(int k) => k switch
     {
-        if (mantissa == 0 && digit == (byte)'0')
-        {
-            return; // leading zeros do not count
-        }
-
-        significant++;
-        if (significant <= 19)
-        {
-            mantissa = mantissa * 10 + (ulong)(digit - '0');
-        }
-    }
+        0 => 1e0, 1 => 1e1, 2 => 1e2, 3 => 1e3, 4 => 1e4, 5 => 1e5, 6 => 1e6, 7 => 1e7, 8 => 1e8, 9 => 1e9, 10 => 1e10, 11 => 1e11,
+        12 => 1e12, 13 => 1e13, 14 => 1e14, 15 => 1e15, 16 => 1e16, 17 => 1e17, 18 => 1e18, 19 => 1e19, 20 => 1e20, 21 => 1e21,
+        _ => 1e22,
+    };
 }

@@ -25,7 +25,6 @@ public sealed class LoaderOFF : ModelLoader
 
     public override void SaveImp(Context context_) => RunStep(context_, c => WriteModelStep(c, Write));
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Read(Stream data, KyGeometry geometry)
     {
         using var lines = new TextLineReader(data);
@@ -100,7 +99,6 @@ public sealed class LoaderOFF : ModelLoader
     /// <paramref name="indices"/> at <paramref name="count"/>; what follows them (a colour) is not used.
     /// </summary>
     /// <returns>The count of indices after the face.</returns>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int ReadFace(TextTokens tokens, int vertexCount, ref int[] indices, int count)
     {
         if (!tokens.NextLong(out long corners) || corners < 3)
@@ -149,7 +147,7 @@ public sealed class LoaderOFF : ModelLoader
         word.EndsWith("OFF"u8) && word[..^3].IndexOfAnyExcept("STCN"u8) < 0;
 
     /// <summary>The next line with a word on it, its comment cut off; false at the end of the text.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool NextLine(TextLineReader lines, out ReadOnlySpan<byte> line)
     {
         while (lines.ReadLine(out line))

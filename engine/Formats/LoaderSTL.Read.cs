@@ -82,7 +82,6 @@ public sealed partial class LoaderSTL
     /// at the start of a line, the facet normals are not read, everything else is passed over. A facet of
     /// another corner count is left out (with one warning "dd" per file).
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReadAscii(Stream stream, KyGeometry geometry)
     {
         using var lines = new TextLineReader(stream);
@@ -100,7 +99,7 @@ public sealed partial class LoaderSTL
                 continue;
             }
 
-            if (System.Text.Ascii.EqualsIgnoreCase(word, "vertex"u8))
+            if (IsWord(word, "vertex"u8))
             {
                 if (!inFacet)
                 {
@@ -119,7 +118,7 @@ public sealed partial class LoaderSTL
 
                 cornerCount++;
             }
-            else if (System.Text.Ascii.EqualsIgnoreCase(word, "endfacet"u8))
+            else if (IsWord(word, "endfacet"u8))
             {
                 if (inFacet && cornerCount == 3)
                 {
@@ -134,7 +133,7 @@ public sealed partial class LoaderSTL
 
                 inFacet = false;
             }
-            else if (System.Text.Ascii.EqualsIgnoreCase(word, "facet"u8))
+            else if (IsWord(word, "facet"u8))
             {
                 inFacet = true;
                 cornerCount = 0;
@@ -170,7 +169,6 @@ public sealed partial class LoaderSTL
     /// The facets in <paramref name="bytes"/> (whole facets) into the arrays from vertex <paramref name="at"/>:
     /// the facet normal on each corner, the corners, the triangle turned to the engine's winding.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static unsafe void ReadFacets(ReadOnlySpan<byte> bytes, int at, Vector3[] verts, Vector3[] norms, int[] indices)
     {
         int facets = bytes.Length / FacetBytes;
@@ -198,6 +196,27 @@ public sealed partial class LoaderSTL
                 indices[v + 2] = v + 1;
             }
         }
+    }
+
+    /// <summary>True when <paramref name="word"/> is <paramref name="lower"/> (lower-case letters) in any case.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsWord(ReadOnlySpan<byte> word, ReadOnlySpan<byte> lower)
+    {
+        if (word.Length != lower.Length)
+        {
+            return false;
+        }
+
+        // Setting bit 5 maps an upper-case letter to its lower case and no other byte to a letter.
+        for (int i = 0; i < word.Length; i++)
+        {
+            if ((word[i] | 0x20) != lower[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Between engine and file axes, both ways: y and z change places.</summary>

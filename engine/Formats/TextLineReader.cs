@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Runtime.CompilerServices;
 
 namespace Ky.Engine.Formats;
 
@@ -59,7 +58,6 @@ internal sealed class TextLineReader : IDisposable
     public long? BytesLeft => _end < 0 ? null : Math.Max(0, _end - _consumed);
 
     /// <summary>The next line; false at the end of the text.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool ReadLine(out ReadOnlySpan<byte> line)
     {
         while (true)
@@ -136,7 +134,6 @@ internal sealed class TextLineReader : IDisposable
     }
 
     /// <summary>Moves the unread bytes to the front, growing the block when one line fills it, and reads more.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Fill()
     {
         int pending = _filled - _start;

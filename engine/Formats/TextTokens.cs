@@ -24,6 +24,7 @@ internal ref struct TextTokens
     public readonly ReadOnlySpan<byte> Rest => _line[_at..];
 
     /// <summary>The next word; false when only white space is left.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Next(out ReadOnlySpan<byte> word)
     {
         if (!SkipBlanks())
@@ -46,6 +47,7 @@ internal ref struct TextTokens
     }
 
     /// <summary>The next word as a number; false when there is none or it is no number.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool NextFloat(out float value)
     {
         if (!SkipBlanks())
@@ -66,6 +68,7 @@ internal ref struct TextTokens
     }
 
     /// <summary>The next word as an integer of up to 64 bits; false when there is none or it is no integer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool NextLong(out long value)
     {
         if (!SkipBlanks())
@@ -97,6 +100,7 @@ internal ref struct TextTokens
     }
 
     /// <summary>Three numbers in a row, as a vector; false when any is missing or no number.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool NextVector3(out System.Numerics.Vector3 vector)
     {
         vector = default;
