@@ -28,13 +28,13 @@ public sealed class LoaderOFF : ModelLoader
     private static void Read(Stream data, KyGeometry geometry)
     {
         using var lines = new TextLineReader(data);
-        if (!NextLine(lines, out ReadOnlySpan<byte> line) || !new TextTokens(line).Next(out ReadOnlySpan<byte> header) || !IsHeader(header))
+        if (!NextLine(lines, out ReadOnlySpan<byte> line) || !new TextTokens(WithoutComment(line)).Next(out ReadOnlySpan<byte> header) || !IsHeader(header))
         {
             throw new ModelFormatException("format error!");
         }
 
         // The counts may follow the header on its line.
-        var tokens = new TextTokens(line);
+        var tokens = new TextTokens(WithoutComment(line));
         tokens.Next(out _);
         if (!HasWord(tokens.Rest))
         {
@@ -43,7 +43,7 @@ public sealed class LoaderOFF : ModelLoader
                 throw new ModelFormatException("count error!");
             }
 
-            tokens = new TextTokens(line);
+            tokens = new TextTokens(WithoutComment(line));
         }
 
         // The third count (edges) is not used.
@@ -64,7 +64,9 @@ public sealed class LoaderOFF : ModelLoader
             throw new ModelFormatException("face count error!");
         }
 
-        var verts = new Vector3[vertexCount];
+        // Every element is written below. A line is read whole first; only one that does not read so has
+        // its comment cut off and is read again (a comment after the values a line needs changes nothing).
+        Vector3[] verts = GC.AllocateUninitializedArray<Vector3>((int)vertexCount);
         for (int i = 0; i < verts.Length; i++)
         {
             if (!NextLine(lines, out line))
@@ -72,7 +74,7 @@ public sealed class LoaderOFF : ModelLoader
                 throw new ModelFormatException("vertex count error!");
             }
 
-            if (!new TextTokens(line).NextVector3(out verts[i]))
+            if (!new TextTokens(line).NextVector3(out verts[i]) && !new TextTokens(line = WithoutComment(line)).NextVector3(out verts[i]))
             {
                 throw TextLineReader.LineError(line, "number error!");
             }
@@ -88,7 +90,8 @@ public sealed class LoaderOFF : ModelLoader
                 throw new ModelFormatException("face count error!");
             }
 
-            count = ReadFace(new TextTokens(line), verts.Length, ref indices, count);
+            int after = ReadFace(new TextTokens(line), verts.Length, ref indices, count, strict: false);
+            count = after >= 0 ? after : ReadFace(new TextTokens(WithoutComment(line)), verts.Length, ref indices, count, strict: true);
         }
 
         geometry.Init(verts, null, null, null, [count == indices.Length ? indices : indices[..count]], null);
@@ -98,10 +101,18 @@ public sealed class LoaderOFF : ModelLoader
     /// One face: its corner count, then its corners, fanned into triangles appended to
     /// <paramref name="indices"/> at <paramref name="count"/>; what follows them (a colour) is not used.
     /// </summary>
-    /// <returns>The count of indices after the face.</returns>
-    private static int ReadFace(TextTokens tokens, int vertexCount, ref int[] indices, int count)
+    /// <returns>
+    /// The count of indices after the face; -1 when a word is no number and <paramref name="strict"/> is
+    /// false (a comment may be in the way), which otherwise fails the read.
+    /// </returns>
+    private static int ReadFace(TextTokens tokens, int vertexCount, ref int[] indices, int count, bool strict)
     {
-        if (!tokens.NextLong(out long corners) || corners < 3)
+        if (!tokens.NextLong(out long corners))
+        {
+            return strict ? throw new ModelFormatException("polygon error!") : -1;
+        }
+
+        if (corners < 3)
         {
             throw new ModelFormatException("polygon error!");
         }
@@ -111,7 +122,7 @@ public sealed class LoaderOFF : ModelLoader
         {
             if (!tokens.NextLong(out long corner))
             {
-                throw new ModelFormatException("polygon error!");
+                return strict ? throw new ModelFormatException("polygon error!") : -1;
             }
 
             if ((ulong)corner >= (ulong)vertexCount)
@@ -146,25 +157,32 @@ public sealed class LoaderOFF : ModelLoader
     private static bool IsHeader(ReadOnlySpan<byte> word) =>
         word.EndsWith("OFF"u8) && word[..^3].IndexOfAnyExcept("STCN"u8) < 0;
 
-    /// <summary>The next line with a word on it, its comment cut off; false at the end of the text.</summary>
+    /// <summary>The next line with a word before any comment ("#" to the end of the line); false at the end of the text.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool NextLine(TextLineReader lines, out ReadOnlySpan<byte> line)
     {
         while (lines.ReadLine(out line))
         {
-            int comment = line.IndexOf((byte)'#');
-            if (comment >= 0)
+            int i = 0;
+            while (i < line.Length && TextTokens.IsBlank(line[i]))
             {
-                line = line[..comment];
+                i++;
             }
 
-            if (HasWord(line))
+            if (i < line.Length && line[i] != (byte)'#')
             {
                 return true;
             }
         }
 
         return false;
+    }
+
+    /// <summary>The line without its comment.</summary>
+    private static ReadOnlySpan<byte> WithoutComment(ReadOnlySpan<byte> line)
+    {
+        int comment = line.IndexOf((byte)'#');
+        return comment >= 0 ? line[..comment] : line;
     }
 
     private static bool HasWord(ReadOnlySpan<byte> text)

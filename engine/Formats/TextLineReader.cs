@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 
 namespace Ky.Engine.Formats;
 
@@ -58,7 +59,28 @@ internal sealed class TextLineReader : IDisposable
     public long? BytesLeft => _end < 0 ? null : Math.Max(0, _end - _consumed);
 
     /// <summary>The next line; false at the end of the text.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool ReadLine(out ReadOnlySpan<byte> line)
+    {
+        // The common case inline: a whole line in the block, ended by "\n" or "\r\n".
+        if (!_skipLineFeed)
+        {
+            var pending = new ReadOnlySpan<byte>(_buffer, _start, _filled - _start);
+            int end = pending.IndexOfAny((byte)'\n', (byte)'\r');
+            if (end >= 0 && (pending[end] == (byte)'\n' || (end + 1 < pending.Length && pending[end + 1] == (byte)'\n')))
+            {
+                line = pending[..end];
+                Advance(end + (pending[end] == (byte)'\n' ? 1 : 2));
+                LineNumber++;
+                return true;
+            }
+        }
+
+        return ReadLineSlow(out line);
+    }
+
+    /// <summary>Any other line: one cut by the end of the block, ended by a lone "\r", or the last.</summary>
+    private bool ReadLineSlow(out ReadOnlySpan<byte> line)
     {
         while (true)
         {
