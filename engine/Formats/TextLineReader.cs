@@ -43,7 +43,12 @@ internal sealed class TextLineReader : IDisposable
         {
             _buffer = ArrayPool<byte>.Shared.Rent(BlockBytes);
             _pooled = true;
-            Fill();
+            // A stream may hand out fewer bytes than asked: enough for the byte-order mark to be seen.
+            do
+            {
+                Fill();
+            }
+            while (_filled < 3 && !_atEnd);
         }
 
         if (_buffer.AsSpan(_start, _filled - _start).StartsWith("\uFEFF"u8))
