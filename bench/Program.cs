@@ -24,6 +24,12 @@ static int RunBenchmarks(string[] args)
         Console.WriteLine($"// pynest2d comparison of the packing benchmarks skipped: {missingNest}");
     }
 
+    if (ExternalTools.ShippedCli is null)
+    {
+        Console.WriteLine($"// whole-process loads left out: {ExternalTools.ShippedCliVariable} names no executable (./benchmark sets it)");
+        missing = [.. missing, nameof(ModelFormatBenchmarks.ModelInfo)];
+    }
+
     IConfig config = DefaultConfig.Instance.AddFilter(new SimpleFilter(b =>
         !missing.Any(tool => b.Descriptor.WorkloadMethod.Name.Equals(tool, StringComparison.OrdinalIgnoreCase))));
     string files = Path.Combine(Path.GetTempPath(), $"ky-bench-files-{Environment.ProcessId}");
