@@ -234,6 +234,9 @@ public static class EntryScene
         scroll.MovementType = MovementType.Clamped;
         Reference(dbg.SceneObject, scroll, "Dbg");
 
+        // The console starts closed, so that it covers no scene; Insert (or an upward swipe) opens it.
+        dbg.SceneObject.SetActive(false);
+
         Text item = Node(content, "DbgItem", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Text>();
         item.FontSize = 26;
         item.Alignment = TextAnchor.UpperLeft;

@@ -17,18 +17,12 @@ public enum SliderDirection
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> (rounded when <see cref="WholeNumbers"/>),
 /// shown by a fill rectangle that grows from the start and a handle at the value. A press sets the value
 /// under the pointer (a press on the handle keeps the grip's offset) and a drag follows it, clamped at
-/// the ends. <see cref="OnValueChanged"/> is raised only when the value really changes.
+/// the ends. <see cref="TrackWidget.OnValueChanged"/> is raised only when the value really changes.
 /// </summary>
-public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+public class Slider : TrackWidget
 {
     [SceneData]
     private RectTransform? _fillRect;
-
-    [SceneData]
-    private RectTransform? _handleRect;
-
-    [SceneData]
-    private SliderDirection _direction;
 
     [SceneData]
     private float _minValue;
@@ -44,8 +38,6 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     private Vector2 _grabOffset;
 
-    public UIEvent<float> OnValueChanged { get; } = new();
-
     public RectTransform? FillRect
     {
         get => WidgetAxes.Alive(_fillRect);
@@ -56,65 +48,22 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         }
     }
 
-    public RectTransform? HandleRect
-    {
-        get => WidgetAxes.Alive(_handleRect);
-        set
-        {
-            _handleRect = value;
-            UpdateVisuals();
-        }
-    }
-
-    /// <summary>Changing the axis stretches the driven rectangles across the new one.</summary>
-    public SliderDirection Direction
-    {
-        get => _direction;
-        set
-        {
-            int axis = Axis;
-            _direction = value;
-            if (axis != Axis)
-            {
-            WidgetAxes.StretchAcross(FillRect, Axis);
-            WidgetAxes.StretchAcross(HandleRect, Axis);
-            }
-
-            UpdateVisuals();
-        }
-    }
-
     public float MinValue
     {
         get => _minValue;
-        set
-        {
-            _minValue = value;
-            Set(_value, notify: true);
-            UpdateVisuals();
-        }
+        set => SetRange(() => _minValue = value);
     }
 
     public float MaxValue
     {
         get => _maxValue;
-        set
-        {
-            _maxValue = value;
-            Set(_value, notify: true);
-            UpdateVisuals();
-        }
+        set => SetRange(() => _maxValue = value);
     }
 
     public bool WholeNumbers
     {
         get => _wholeNumbers;
-        set
-        {
-            _wholeNumbers = value;
-            Set(_value, notify: true);
-            UpdateVisuals();
-        }
+        set => SetRange(() => _wholeNumbers = value);
     }
 
     /// <summary>Clamped to the range (and rounded for whole numbers); raises the event when it changes.</summary>
@@ -133,42 +82,6 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     public void SetValueWithoutNotify(float value) => Set(value, notify: false);
 
-    public override void OnPointerDown(PointerEventData eventData)
-    {
-        base.OnPointerDown(eventData);
-        if (eventData.Button != PointerButton.Left || !IsInteractable())
-        {
-            return;
-        }
-
-        _grabOffset = Vector2.Zero;
-        if (HandleRect is { } handle && handle.ContainsScreenPoint(eventData.Position, EventCamera)
-            && handle.ScreenPointToLocalPoint(eventData.Position, EventCamera, out Vector2 local))
-        {
-            _grabOffset = local;
-        }
-        else
-        {
-            UpdateDrag(eventData);
-        }
-    }
-
-    public virtual void OnDrag(PointerEventData eventData)
-    {
-        ArgumentNullException.ThrowIfNull(eventData);
-        if (eventData.Button == PointerButton.Left && IsActiveAndEnabled && IsInteractable())
-        {
-            UpdateDrag(eventData);
-        }
-    }
-
-    /// <summary>A slider follows the pointer from the first pixel.</summary>
-    public virtual void OnInitializePotentialDrag(PointerEventData eventData)
-    {
-        ArgumentNullException.ThrowIfNull(eventData);
-        eventData.UseDragThreshold = false;
-    }
-
     protected internal override void OnEnable()
     {
         base.OnEnable();
@@ -176,30 +89,42 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         UpdateVisuals();
     }
 
-    private int Axis => WidgetAxes.AxisOf(_direction);
+    protected override IEnumerable<RectTransform?> DrivenRects() => [FillRect, HandleRect];
 
-    private bool Reversed => WidgetAxes.IsReversed(_direction);
+    protected override void Grip(RectTransform? handle, Vector2 local) => _grabOffset = handle is null ? Vector2.Zero : local;
 
-    // The rectangle the handle or the fill moves in: its parent's.
-    private RectTransform? ClickRect => HandleRect?.ParentRectTransform ?? FillRect?.ParentRectTransform;
-
-    private void UpdateDrag(PointerEventData eventData)
+    protected override void UpdateDrag(PointerEventData eventData)
     {
-        if (ClickRect is not { } area || !area.ScreenPointToLocalPoint(eventData.Position, EventCamera, out Vector2 local))
+        // The rectangle the handle or the fill moves in: its parent's.
+        RectTransform? area = HandleRect?.ParentRectTransform ?? FillRect?.ParentRectTransform;
+        if (TryTrackPoint(area, eventData, out float along, out float length))
         {
-            return;
+            float t = Math.Clamp((along - WidgetAxes.Get(_grabOffset, Axis)) / length, 0f, 1f);
+            NormalizedValue = Reversed ? 1f - t : t;
+        }
+    }
+
+    protected override void UpdateVisuals()
+    {
+        float n = NormalizedValue;
+        if (FillRect is { } fill)
+        {
+            WidgetAxes.SetAnchors(fill, Axis, Reversed ? 1f - n : 0f, Reversed ? 1f : n);
         }
 
-        Geometry.Rect r = area.Rect;
-        float length = Axis == 0 ? r.Width : r.Height;
-        if (!(length > 0f))
+        if (HandleRect is { } handle)
         {
-            return;
+            float at = Reversed ? 1f - n : n;
+            WidgetAxes.SetAnchors(handle, Axis, at, at);
         }
+    }
 
-        Vector2 fromCorner = local - r.Position - _grabOffset;
-        float t = Math.Clamp((Axis == 0 ? fromCorner.X : fromCorner.Y) / length, 0f, 1f);
-        NormalizedValue = Reversed ? 1f - t : t;
+    // A new range or rounding re-clamps the value (raising the event when that moves it).
+    private void SetRange(Action change)
+    {
+        change();
+        Set(_value, notify: true);
+        UpdateVisuals();
     }
 
     private void Set(float value, bool notify)
@@ -229,20 +154,4 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         value = Math.Clamp(value, low, high);
         return _wholeNumbers ? MathF.Round(value) : value;
     }
-
-    private void UpdateVisuals()
-    {
-        float n = NormalizedValue;
-        if (FillRect is { } fill)
-        {
-            WidgetAxes.SetAnchors(fill, Axis, Reversed ? 1f - n : 0f, Reversed ? 1f : n);
-        }
-
-        if (HandleRect is { } handle)
-        {
-            float at = Reversed ? 1f - n : n;
-            WidgetAxes.SetAnchors(handle, Axis, at, at);
-        }
-    }
-
 }

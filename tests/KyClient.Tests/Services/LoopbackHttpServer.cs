@@ -163,6 +163,8 @@ internal sealed record ServerRequest(string Method, string Path, Dictionary<stri
 /// <summary>The handler's side of one request: write a status and headers, then the body at once or in pieces.</summary>
 internal sealed class HttpExchange(ServerRequest request, NetworkStream stream, TcpClient client, CancellationToken stopping)
 {
+    private readonly NetworkStream _stream = stream;
+
     public ServerRequest Request { get; } = request;
 
     public CancellationToken Stopping { get; } = stopping;
@@ -186,8 +188,8 @@ internal sealed class HttpExchange(ServerRequest request, NetworkStream stream, 
 
     public async Task Write(byte[] bytes)
     {
-        await stream.WriteAsync(bytes, Stopping);
-        await stream.FlushAsync(Stopping);
+        await _stream.WriteAsync(bytes, Stopping);
+        await _stream.FlushAsync(Stopping);
     }
 
     /// <summary>A whole answer: status, Content-Length, headers and (except for HEAD) the body.</summary>
@@ -205,6 +207,27 @@ internal sealed class HttpExchange(ServerRequest request, NetworkStream stream, 
 
     /// <summary>Waits until the gate opens or the server stops.</summary>
     public Task Wait(SemaphoreSlim gate) => gate.WaitAsync(Stopping);
+
+    /// <summary>
+    /// Plays a script: the status and headers, then the body pieces, waiting for <paramref name="gate"/>
+    /// at each null piece; with a length, the connection is then held until the client lets go.
+    /// </summary>
+    public static Func<HttpExchange, Task> Script(int status, long? length, SemaphoreSlim gate, params byte[]?[] pieces) => async x =>
+    {
+        await x.Head(status, length);
+        foreach (byte[]? piece in pieces)
+        {
+            await (piece is null ? x.Wait(gate) : x.Write(piece));
+        }
+
+        if (length is not null)
+        {
+            byte[] sink = new byte[256];
+            while (await x._stream.ReadAsync(sink, x.Stopping) > 0)
+            {
+            }
+        }
+    };
 
     /// <summary>Ends the connection at once, mid-answer or before it; what was written still arrives.</summary>
     public void Drop()
