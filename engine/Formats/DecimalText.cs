@@ -339,6 +339,7 @@ internal static class DecimalText
     /// 10^<paramref name="k"/> for k of 0 to 22, the powers a double holds exactly, as constants: unlike a
     /// table in a static field, they need no lookup of the class's statics in precompiled code.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static double ExactPower(int k) => k switch
     {
         0 => 1e0, 1 => 1e1, 2 => 1e2, 3 => 1e3, 4 => 1e4, 5 => 1e5, 6 => 1e6, 7 => 1e7, 8 => 1e8, 9 => 1e9, 10 => 1e10, 11 => 1e11,
