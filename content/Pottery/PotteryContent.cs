@@ -6,10 +6,10 @@ using Ky.Client.Framework;
 using Ky.Engine.Values;
 using Platform.EventSystems;
 using Platform.Rendering;
-using Platform.Samples;
 using Platform.Scenes;
 using Platform.UI;
 using Platform.UI.Widgets;
+using static Ky.Content.Scenes.SceneParts;
 
 namespace Ky.Content.Pottery;
 
@@ -314,20 +314,6 @@ public static class PotteryContent
         return picture.EncodeToPng();
     }
 
-    private static SceneObject Child(SceneObject parent, string name)
-    {
-        var o = new SceneObject(name) { Layer = parent.Layer };
-        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return o;
-    }
-
-    private static RectTransform Node(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
-    {
-        RectTransform rect = PlatformCheckScene.UINode(parent, name, anchorMin, anchorMax, position, size);
-        rect.SceneObject.Layer = Layers.UI;
-        return rect;
-    }
-
     private static Text Label(Transform parent, string name, string value, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, Color colour)
     {
         RectTransform node = Node(parent, name, anchor, anchor, position, size);
@@ -371,11 +357,5 @@ public static class PotteryContent
         trigger.onClick.trigger!.entryList.Add(argument is { } value
             ? new GuiTrigger.Entry { script = view, uuid = NativeObject.MethodUuid(method, [typeof(int)]), param1 = new TypedParam { valueInt = value }, paramNum = 1 }
             : new GuiTrigger.Entry { script = view, uuid = NativeObject.MethodUuid(method, []) });
-    }
-
-    private static void Reference(SceneObject on, Component? target)
-    {
-        ScriptComponentReference reference = on.AddComponent<ScriptComponentReference>();
-        reference.component = target ?? on.Transform;
     }
 }
