@@ -42,18 +42,24 @@ public partial class PotteryMainView
         PotteryUntilityBase.PotteryRotate = rotate;
     }
 
-    /// <summary>A tool button: 1 opens the base colours.</summary>
+    /// <summary>A tool button: 0 the brush, 1 the base colours, 2 the decals, 3 the eraser.</summary>
     public void ToolButton(int index)
     {
-        if (index != 1)
+        if (index is < 0 or > 3)
         {
             Log.Warning("Wrong Index Input From ToolButton");
             return;
         }
 
         toolSpace?.SetActive(false);
+        decalListRoot?.SetActive(false);
         planeSpace?.SetActive(true);
         rotateSpeed = 45f;
+        foreach (PotteryUntilityBase tool in unitily)
+        {
+            tool.pause = false;
+        }
+
         if (pReshape is { enable: true })
         {
             pReshape.enable = false;
@@ -63,9 +69,52 @@ public partial class PotteryMainView
             }
         }
 
-        mode = Constant.PotteryMode.Rend;
-        colorPlate?.SetActive(true);
-        emptyPlate?.SetActive(false);
+        switch (index)
+        {
+            case 0:
+                if (changeMat)
+                {
+                    pRecolor?.ExchangeBrushMat();
+                    changeMat = false;
+                }
+
+                mode = Constant.PotteryMode.Paint;
+                ShowPanels(palette: true, brush: true);
+                break;
+            case 1:
+                mode = Constant.PotteryMode.Rend;
+                ShowPanels(palette: true, brush: false);
+                PauseTools();
+                break;
+            case 2:
+                mode = Constant.PotteryMode.Decal;
+                ShowPanels(palette: false, brush: false);
+                decalListRoot?.SetActive(true);
+                PauseTools();
+                onDecal = true;
+                break;
+            default:
+                if (!changeMat)
+                {
+                    pRecolor?.ExchangeBrushMat();
+                    changeMat = true;
+                }
+
+                mode = Constant.PotteryMode.Paint;
+                ShowPanels(palette: false, brush: true);
+                break;
+        }
+    }
+
+    private void ShowPanels(bool palette, bool brush)
+    {
+        colorPlate?.SetActive(palette);
+        emptyPlate?.SetActive(!palette);
+        brushSize?.SceneObject.SetActive(brush);
+    }
+
+    private void PauseTools()
+    {
         foreach (PotteryUntilityBase tool in unitily)
         {
             tool.pause = true;
@@ -93,9 +142,13 @@ public partial class PotteryMainView
         {
             tool.pause = rotateByHand;
         }
+
+        onDecal = false;
+        decalScope?.SceneObject.SetActive(false);
+        decalListRoot?.SetActive(false);
     }
 
-    /// <summary>Palette colour <paramref name="index"/>: the base colour in base-colour mode.</summary>
+    /// <summary>Palette colour <paramref name="index"/>: the base colour in base-colour mode, the brush colour in brush mode.</summary>
     public void ColorButton(int index)
     {
         if (index < 0 || index >= brushColorList.Count)
@@ -107,6 +160,10 @@ public partial class PotteryMainView
         if (mode == Constant.PotteryMode.Rend)
         {
             pRecolor?.BakeMesh(brushColorList[index], true);
+        }
+        else if (mode == Constant.PotteryMode.Paint)
+        {
+            pRecolor?.SetBrush(brushColorList[index]);
         }
     }
 
@@ -303,6 +360,8 @@ public partial class PotteryMainView
         {
             tool.OnClear();
         }
+
+        ReleaseDecalIcons();
 
         if (_potMesh is not null)
         {

@@ -33,6 +33,37 @@ public partial class PotteryMainView : NativeViewScript
     public RawImage? rtImage;
 
     public Material? mat;
+
+    /// <summary>Gives the paint layer its size.</summary>
+    public Texture? initTexture;
+
+    /// <summary>The brush picture strokes stamp.</summary>
+    public Texture? brushTexture;
+
+    /// <summary>Draws a decal into the paint layer.</summary>
+    public Material? combineMat;
+
+    public Material? paintMat;
+    public Material? easerMat;
+    public Slider? brushSize;
+
+    /// <summary>The decal frame the user applies to the pot, with the decal picture <see cref="decal"/> inside.</summary>
+    public RectTransform? decalScope;
+
+    public RawImage? decal;
+    public RectTransform? decalRotate;
+    public RectTransform? decalRemove;
+
+    /// <summary>The row of decal icons; its items are made from the configuration.</summary>
+    public SceneObject? decalListRoot;
+
+    public float brushSizeScale = 30f;
+    public float brushSizeOffset = 6f;
+    public bool changeMat;
+    public int configItem;
+    public Vector2 decalOriginPos;
+    public Vector2 decalOriginSize;
+    public bool onDecal;
     public Button? stopButton;
     public Button? rotateButton;
     public Text? stopButtonText;
@@ -104,6 +135,12 @@ public partial class PotteryMainView : NativeViewScript
         arrayRight = GetRefTs(nameof(arrayRight));
         potteryRoot = GetRefGo(nameof(potteryRoot));
         saveText = GetRef<Text>(nameof(saveText));
+        brushSize = GetRef<Slider>(nameof(brushSize));
+        decalScope = GetRefTs(nameof(decalScope)) as RectTransform;
+        decal = GetRef<RawImage>(nameof(decal));
+        decalRotate = GetRefTs(nameof(decalRotate)) as RectTransform;
+        decalRemove = GetRefTs(nameof(decalRemove)) as RectTransform;
+        decalListRoot = GetRefGo("decalList");
     }
 
     private void Start()
@@ -122,7 +159,8 @@ public partial class PotteryMainView : NativeViewScript
         rotateButton?.OnClick.AddListener(StopButton);
         Vector3 delta = DeltaOfImage();
         pReshape = new PotteryReshape(Layout, potteryGo, uiCam, delta, 0.5f, 2f, 10f, 3f);
-        pRecolor = new PotteryRecolor(Layout, potteryGo, uiCam, delta);
+        pRecolor = new PotteryRecolor(Layout, potteryGo, uiCam, delta, Required(initTexture, nameof(initTexture)), Required(brushTexture, nameof(brushTexture)),
+            Required(combineMat, nameof(combineMat)), Required(paintMat, nameof(paintMat)), Required(easerMat, nameof(easerMat)));
         unitily.Add(pReshape);
         unitily.Add(pRecolor);
         foreach (PotteryUntilityBase tool in unitily)
@@ -135,6 +173,13 @@ public partial class PotteryMainView : NativeViewScript
         rotateSpeed = 200f;
         InitColorTable();
         ApplyProjData();
+        if (decalScope is not null)
+        {
+            decalOriginPos = decalScope.AnchoredPosition;
+            decalOriginSize = decalScope.SizeDelta;
+        }
+
+        LoadConfig();
         FindArrows(arrayLeft, _left);
         FindArrows(arrayRight, _right);
         camCtrl = potteryRoot?.GetComponent<CameraCtrl>();
@@ -184,7 +229,12 @@ public partial class PotteryMainView : NativeViewScript
                 meshCollider.SharedMesh = pot.GetComponent<MeshFilter>()?.SharedMesh;
             }
 
-            if (rotateByHand && unitily.TrueForAll(t => t.pause) && Input.GetMouseButton(Input.LeftButton))
+            if (pRecolor is not null)
+            {
+                pRecolor.brushSize = (brushSizeScale * (brushSize?.Value ?? 0f)) + brushSizeOffset;
+            }
+
+            if (rotateByHand && unitily.TrueForAll(t => t.pause) && !onDecal && Input.GetMouseButton(Input.LeftButton))
             {
                 float dx = MouseDeltaInput().X;
                 if (dx < -0.03f)
@@ -251,6 +301,9 @@ public partial class PotteryMainView : NativeViewScript
 
         return modelCam.Transform.Position - uiCam.ScreenToWorldPoint(place.Position);
     }
+
+    private static T Required<T>(T? value, string name)
+        where T : class => value ?? throw new InvalidOperationException($"the pottery scene gives no '{name}'");
 
     private static void FindArrows(Transform? arrow, Transform?[] children)
     {

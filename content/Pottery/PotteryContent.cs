@@ -4,6 +4,7 @@ using Ky.App.Pottery;
 using Ky.App.Shell;
 using Ky.Client.Framework;
 using Ky.Engine.Values;
+using Ky.Content.Shaders;
 using Platform.EventSystems;
 using Platform.Rendering;
 using Platform.Scenes;
@@ -46,7 +47,11 @@ public static class PotteryContent
 
     private static readonly Color s_potColour = new(0.86f, 0.62f, 0.45f);
 
+    /// <summary>The paint layer's side in pixels.</summary>
+    public const int PaintLayerSize = 1024;
+
     private static Material? s_potMaterial;
+    private static (string Field, EngineObject Asset)[] s_toolAssets = [];
 
     /// <summary>The configuration's bundle.</summary>
     public static IReadOnlyList<string> BundlePaths => [ConfigPath.ToLowerInvariant()];
@@ -116,8 +121,40 @@ public static class PotteryContent
     public static void AddSceneAssets(PackageBundle bundle)
     {
         ArgumentNullException.ThrowIfNull(bundle);
-        s_potMaterial = new Material(BuiltinShaders.Lit) { Name = "Pottery", Color = s_potColour };
+        s_potMaterial = new Material(ContentShaders.PotteryPot) { Name = "Pottery", Color = s_potColour };
         bundle.AddMaterial("pottery/pot.mat", s_potMaterial);
+        Texture2D layer = bundle.AddTexture("pottery/paintlayer.png", new Texture2D(PaintLayerSize, PaintLayerSize) { Name = "PaintLayer" });
+        Texture2D brush = bundle.AddTexture("pottery/brush.png", Brush(64));
+        s_toolAssets =
+        [
+            (nameof(PotteryMainView.initTexture), layer),
+            (nameof(PotteryMainView.brushTexture), brush),
+            (nameof(PotteryMainView.combineMat), bundle.AddMaterial("pottery/decal.mat", new Material(ContentShaders.PotteryDecal) { Name = "PotteryDecal" })),
+            (nameof(PotteryMainView.paintMat), bundle.AddMaterial("pottery/brush.mat", new Material(ContentShaders.PotteryBrush) { Name = "PotteryBrush" })),
+            (nameof(PotteryMainView.easerMat), bundle.AddMaterial("pottery/eraser.mat", new Material(ContentShaders.PotteryEraser) { Name = "PotteryEraser" })),
+        ];
+    }
+
+    /// <summary>A round brush whose coverage falls off softly over its outer third.</summary>
+    private static Texture2D Brush(int side)
+    {
+        var picture = new Texture2D(side, side) { Name = "PotteryBrush" };
+        var pixels = new Color32[side * side];
+        float c = side / 2f;
+        for (int y = 0; y < side; y++)
+        {
+            for (int x = 0; x < side; x++)
+            {
+                float dx = (x + 0.5f - c) / c, dy = (y + 0.5f - c) / c;
+                float r = MathF.Sqrt((dx * dx) + (dy * dy));
+                float a = Math.Clamp((1f - r) * 3f, 0f, 1f);
+                pixels[(y * side) + x] = new Color32(255, 255, 255, (byte)(a * 255f));
+            }
+        }
+
+        picture.SetPixels32(pixels);
+        picture.Apply();
+        return picture;
     }
 
     /// <summary>Builds the "Pottery" scene into the scene being loaded; <see cref="AddSceneAssets"/> comes first.</summary>
@@ -135,6 +172,10 @@ public static class PotteryContent
             type = TypedParam.Type.Object,
             value = new TypedParam { valueObject = potMaterial },
         });
+        foreach ((string field, EngineObject asset) in s_toolAssets)
+        {
+            view.scriptFieldList.list.Add(new MonoScript.Field { name = field, type = TypedParam.Type.Object, value = new TypedParam { valueObject = asset } });
+        }
 
         // The model camera looks along +z at the wheel 500 in front of it; the pot stands below its middle.
         SceneObject modelCamObject = Child(root, "modelCam");
@@ -185,6 +226,7 @@ public static class PotteryContent
 
         TopBar(view, canvas);
         ToolPanels(view, canvas);
+        DecalFrame(view, canvas);
         Reference(Arrow(canvas, "arrayLeft").SceneObject, null);
         Reference(Arrow(canvas, "arrayRight").SceneObject, null);
         root.SetActive(true);
@@ -231,10 +273,14 @@ public static class PotteryContent
         tools.Pivot = new Vector2(0.5f, 0f);
         tools.SceneObject.AddComponent<Image>().Color = s_panel;
         Reference(tools.SceneObject, tools);
-        RectTransform colour = Node(tools, "colourTool", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 130f));
-        colour.Pivot = new Vector2(0.5f, 0.5f);
-        _ = LabelButton(colour, "底色 Colour", s_button, 44);
-        Bind(colour, view, nameof(PotteryMainView.ToolButton), 1);
+        string[] toolNames = ["画笔 Brush", "底色 Colour", "贴花 Decal", "橡皮 Eraser"];
+        for (int i = 0; i < toolNames.Length; i++)
+        {
+            RectTransform tool = Node(tools, "tool" + i, new Vector2(0.125f + (0.25f * i), 0.5f), new Vector2(0.125f + (0.25f * i), 0.5f), Vector2.Zero, new Vector2(220f, 130f));
+            tool.Pivot = new Vector2(0.5f, 0.5f);
+            _ = LabelButton(tool, toolNames[i], s_button, 36);
+            Bind(tool, view, nameof(PotteryMainView.ToolButton), i);
+        }
 
         RectTransform plane = Node(canvas, "planeSpace", Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, 320f));
         plane.Pivot = new Vector2(0.5f, 0f);
@@ -245,18 +291,92 @@ public static class PotteryContent
         Bind(close, view, nameof(PotteryMainView.HidePlane));
 
         RectTransform palette = Node(plane, "colorPlate", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 30f), new Vector2(0f, 170f));
+        palette.Pivot = new Vector2(0.5f, 0f);
         Reference(palette.SceneObject, palette);
         for (int i = 0; i < PotteryMainView.PaletteColours.Length; i++)
         {
             RectTransform swatch = Node(palette, "color" + i, Vector2.Zero, Vector2.Zero, new Vector2(40f + (i * 128f), 20f), new Vector2(110f, 110f));
+            swatch.Pivot = Vector2.Zero;
             swatch.SceneObject.AddComponent<Image>().Color = PotteryMainView.PaletteColours[i];
             Bind(swatch, view, nameof(PotteryMainView.ColorButton), i);
         }
 
         RectTransform empty = Node(plane, "emptyPlate", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 30f), new Vector2(0f, 170f));
+        empty.Pivot = new Vector2(0.5f, 0f);
         empty.SceneObject.SetActive(false);
         Reference(empty.SceneObject, empty);
+
+        // The decal row sits where the palette would; the view fills it from the configuration.
+        RectTransform decals = Node(plane, "decalList", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 30f), new Vector2(0f, 170f));
+        decals.Pivot = new Vector2(0.5f, 0f);
+        decals.SceneObject.SetActive(false);
+        Reference(decals.SceneObject, decals);
+        BrushSlider(plane);
         plane.SceneObject.SetActive(false);
+    }
+
+    // Above the palette: the brush size, from 6 to 36 layer pixels.
+    private static void BrushSlider(RectTransform plane)
+    {
+        RectTransform track = Node(plane, "brushSize", new Vector2(0f, 1f), new Vector2(0.8f, 1f), new Vector2(40f, -60f), new Vector2(-40f, 40f));
+        track.Pivot = new Vector2(0f, 0.5f);
+        track.SceneObject.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.1f, 1f);
+        RectTransform fill = Node(track, "Fill", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        fill.SceneObject.AddComponent<Image>().Color = s_button;
+        RectTransform handle = Node(track, "Handle", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(50f, 70f));
+        handle.Pivot = new Vector2(0.5f, 0.5f);
+        handle.SceneObject.AddComponent<Image>().Color = Color.White;
+        Slider slider = track.SceneObject.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        slider.SetValueWithoutNotify(0.3f);
+        Reference(track.SceneObject, slider);
+    }
+
+    // The decal frame, hidden until a decal is picked: the picture, the apply and remove handles, the turn and size handles.
+    private static void DecalFrame(BaseView view, Transform canvas)
+    {
+        RectTransform frame = Node(canvas, "decalScope", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 100f), new Vector2(300f, 300f));
+        frame.Pivot = new Vector2(0.5f, 0.5f);
+        frame.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.15f);
+        Reference(frame.SceneObject, frame);
+        Drag(frame, view, 0);
+        RectTransform picture = Node(frame, "decal", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        RawImage image = picture.SceneObject.AddComponent<RawImage>();
+        image.RaycastTarget = false;
+        Reference(picture.SceneObject, image);
+        (string Name, Vector2 Corner, string Text, string? Method, int Drag)[] handles =
+        [
+            ("decalEnsure", new Vector2(1f, 0f), "✓", nameof(PotteryMainView.OnDecalEnsure), -1),
+            ("decalRemove", new Vector2(0f, 1f), "✕", nameof(PotteryMainView.OnDecalRemove), -1),
+            ("decalRotate", new Vector2(1f, 1f), "↻", null, 1),
+            ("decalScale", new Vector2(0f, 0f), "⤢", null, 2),
+        ];
+        foreach ((string name, Vector2 corner, string text, string? method, int drag) in handles)
+        {
+            RectTransform handle = Node(frame, name, corner, corner, Vector2.Zero, new Vector2(70f, 70f));
+            handle.Pivot = new Vector2(0.5f, 0.5f);
+            _ = LabelButton(handle, text, s_button, 40);
+            Reference(handle.SceneObject, handle);
+            if (method is not null)
+            {
+                Bind(handle, view, method);
+            }
+            else
+            {
+                Drag(handle, view, drag);
+            }
+        }
+
+        frame.SceneObject.SetActive(false);
+    }
+
+    /// <summary>A frame handle that calls the view's press handler with <paramref name="index"/> while dragged and its release handler after.</summary>
+    private static void Drag(RectTransform node, BaseView view, int index)
+    {
+        DragTrigger trigger = node.SceneObject.AddComponent<DragTrigger>();
+        trigger.onDrag.trigger!.entryList.Add(new GuiTrigger.Entry { script = view, uuid = NativeObject.MethodUuid(nameof(PotteryMainView.DecalButtonPressed), [typeof(int)]), param1 = new TypedParam { valueInt = index }, paramNum = 1 });
+        trigger.onEndDrag.trigger!.entryList.Add(new GuiTrigger.Entry { script = view, uuid = NativeObject.MethodUuid(nameof(PotteryMainView.DecalButtonUp), []) });
     }
 
     /// <summary>A drag-hint arrow: children 0 up and 1 down (the head's two strokes), 2 left line, 3 right line.</summary>

@@ -32,6 +32,84 @@ public static class ContentShaders
     /// </summary>
     public const string Gizmo = "Ky/Preview/Gizmo";
 
+    /// <summary>
+    /// Lit, opaque: the base colour <c>_Color</c> under the paint layer <c>_PaintTex</c> (laid over it by its
+    /// alpha), which covers the outer wall (texture v from 0 to 1); the inner wall above it shows the base colour.
+    /// </summary>
+    public const string PotteryPot = "Ky/Pottery/Pot";
+
+    /// <summary>Unlit, alpha blended: <c>_Color</c> with the alpha of <c>texture0</c>; the brush stamped into the paint layer.</summary>
+    public const string PotteryBrush = "Ky/Pottery/Brush";
+
+    /// <summary>Erases: the target's colour and alpha are scaled by one minus the alpha of <c>texture0</c> times that of <c>_Color</c>.</summary>
+    public const string PotteryEraser = "Ky/Pottery/Eraser";
+
+    /// <summary>
+    /// Alpha blended: <c>texture0</c> drawn into its rectangle of the paint layer, turned by <c>_Roll</c> degrees
+    /// about the rectangle's centre in layer pixels (the rectangle is <c>_SizeX</c> by <c>_SizeY</c> of a layer of
+    /// <c>_RtSizeX</c> by <c>_RtSizeY</c> pixels), upside down when <c>_MirrorY</c> is 1; outside the turned
+    /// picture nothing is drawn.
+    /// </summary>
+    public const string PotteryDecal = "Ky/Pottery/Decal";
+
+    private const string PotteryPotFragment = """
+        uniform sampler2D _PaintTex;
+
+        void main()
+        {
+            vec2 uv = fragRawTexCoord;
+            vec4 paint = uv.y >= 0.0 && uv.y <= 1.0 ? texture(_PaintTex, uv) : vec4(0.0);
+            vec3 base = mix(_Color.rgb, paint.rgb, clamp(paint.a, 0.0, 1.0));
+            float len = length(fragNormal);
+            vec3 highlight = vec3(0.0);
+            vec3 light = len < 1e-6 ? vec3(1.0) : platformLighting(fragNormal / len, fragPosition, vec3(0.15), 0.2, highlight);
+            finalColor = vec4(base * light + highlight, 1.0);
+        }
+        """;
+
+    private const string PotteryBrushFragment = """
+        void main()
+        {
+            finalColor = vec4(_Color.rgb, texture(texture0, fragRawTexCoord).a * _Color.a);
+        }
+        """;
+
+    private const string PotteryEraserFragment = """
+        void main()
+        {
+            finalColor = vec4(0.0, 0.0, 0.0, texture(texture0, fragRawTexCoord).a * _Color.a);
+        }
+        """;
+
+    private const string PotteryDecalFragment = """
+        uniform float _Roll;
+        uniform float _SizeX;
+        uniform float _SizeY;
+        uniform float _RtSizeX;
+        uniform float _RtSizeY;
+        uniform float _MirrorY;
+
+        void main()
+        {
+            vec2 px = vec2(_SizeX * _RtSizeX, _SizeY * _RtSizeY);
+            vec2 d = (fragRawTexCoord - 0.5) * px;
+            float r = radians(_Roll);
+            vec2 t = vec2(cos(r) * d.x - sin(r) * d.y, sin(r) * d.x + cos(r) * d.y);
+            vec2 uv = t / max(px, vec2(1e-6)) + 0.5;
+            if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0)
+            {
+                discard;
+            }
+
+            if (_MirrorY > 0.5)
+            {
+                uv.y = 1.0 - uv.y;
+            }
+
+            finalColor = texture(texture0, uv);
+        }
+        """;
+
     // The tangent frame comes from the screen-space change of position and texture coordinate, so
     // meshes need no tangents; where the texture coordinates do not change the plain normal is kept.
     private const string NormalLitFragment = """
@@ -122,6 +200,16 @@ public static class ContentShaders
             ZWrite = false,
             ZTest = false,
         },
+        new Shader(PotteryPot, PotteryPotFragment) { IsLit = true },
+        new Shader(PotteryBrush, PotteryBrushFragment) { Blend = ShaderBlend.AlphaBlend, ZWrite = false, ZTest = false, Cull = CullMode.Off },
+        new Shader(PotteryEraser, PotteryEraserFragment)
+        {
+            Blend = new ShaderBlend(BlendFactor.Zero, BlendFactor.OneMinusSrcAlpha, BlendFactor.Zero, BlendFactor.OneMinusSrcAlpha),
+            ZWrite = false,
+            ZTest = false,
+            Cull = CullMode.Off,
+        },
+        new Shader(PotteryDecal, PotteryDecalFragment) { Blend = ShaderBlend.AlphaBlend, ZWrite = false, ZTest = false, Cull = CullMode.Off },
     ];
 
     /// <summary>Registers them in this run, so that materials made by the content build can name them.</summary>
