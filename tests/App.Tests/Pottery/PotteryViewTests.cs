@@ -22,10 +22,12 @@ public sealed class PotteryViewTests : IClassFixture<BuiltPackage>, IClassFixtur
     private readonly ShellRun _run;
     private readonly ScriptedInputSource _pointer = new();
     private readonly string _folder = Directory.CreateTempSubdirectory("ky-pottery-proj").FullName;
+    private readonly PaintRecorder _gpu;
 
     public PotteryViewTests(BuiltPackage package)
     {
         _run = new ShellRun(package);
+        _gpu = new PaintRecorder();
         Screen.SetSize(1080, 1920);
         Input.Source = _pointer;
         _run.Runner.FrameSeconds = 1f / 60f;
@@ -33,6 +35,7 @@ public sealed class PotteryViewTests : IClassFixture<BuiltPackage>, IClassFixtur
 
     public void Dispose()
     {
+        _gpu.Dispose();
         _run.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
