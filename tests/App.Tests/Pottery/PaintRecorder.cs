@@ -21,7 +21,7 @@ internal sealed class PaintRecorder : IRenderBackend, IDisposable
     {
         get
         {
-            int last = Draws.FindLastIndex(d => d.Rect == new Rect(0, 0, 1, 1) && d.Texture.Width == 1);
+            int last = Draws.FindLastIndex(d => d.Rect == new Rect(0, 0, 1, 1) && d.Width == 1);
             return Draws[(last + 1)..];
         }
     }
@@ -43,8 +43,8 @@ internal sealed class PaintRecorder : IRenderBackend, IDisposable
     }
 
     public void DrawTexture(RenderTexture? target, Rect rect, Texture texture, Material? material) =>
-        Draws.Add(new Draw(target, rect, texture, material, material?.GetColor(Material.ColorProperty) ?? default));
+        Draws.Add(new Draw(target, rect, texture, texture.Width, material, material?.GetColor(Material.ColorProperty) ?? default));
 
     /// <summary>One picture drawn.</summary>
-    public readonly record struct Draw(RenderTexture? Target, Rect Rect, Texture Texture, Material? Material, Color Colour);
+    public readonly record struct Draw(RenderTexture? Target, Rect Rect, Texture Texture, int Width, Material? Material, Color Colour);
 }

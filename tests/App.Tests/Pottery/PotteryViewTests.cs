@@ -8,6 +8,7 @@ using Ky.Content.Pottery;
 using Ky.Engine.Values;
 using Platform.Devices;
 using Platform.Diagnostics;
+using Platform.Geometry;
 using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scenes;
@@ -46,9 +47,9 @@ public sealed class PotteryViewTests : IClassFixture<BuiltPackage>, IClassFixtur
     private List<string?> Heard(string method) => [.. _run.Host.Calls.Where(c => c.Method == method).Select(c => c.Json)];
 
     /// <summary>Opens the scene with the built configuration, re-editing the project at <paramref name="projPath"/> when given.</summary>
-    private PotteryMainView Open(string? projPath = null)
+    private PotteryMainView Open(string? projPath = null, string? config = null)
     {
-        var open = new OpenSceneVo { sceneName = Constant.SCENE_POTTERY, isFull = true, config = PotteryContent.ConfigText() };
+        var open = new OpenSceneVo { sceneName = Constant.SCENE_POTTERY, isFull = true, config = config ?? PotteryContent.ConfigText() };
         if (projPath is not null)
         {
             open.model = new OpenSceneModelVo
@@ -303,5 +304,118 @@ public sealed class PotteryViewTests : IClassFixture<BuiltPackage>, IClassFixtur
         _run.Facade.ReturnOperate(null);
         _run.Runner.Step();
         Assert.Equal(FacadeLib.ReturnLeave, Heard("onReturnOperate")[^1]);
+    }
+
+    private List<PaintRecorder.Draw> Layer(PotteryMainView view) => [.. _gpu.SinceErase.Where(d => ReferenceEquals(d.Target, view.pRecolor!.texture))];
+
+    [Fact]
+    public void The_brush_and_eraser_buttons_switch_the_brush_the_slider_sizes_it_and_a_stroke_is_recorded_in_the_picked_colour()
+    {
+        PotteryMainView view = Open();
+        PotteryRecolor tool = view.pRecolor!;
+        Assert.Same(view.paintMat, tool.paintMat);
+        Assert.Same(tool.texture, tool.potteryMat!.GetTexture(PotteryRecolor.PaintTexProperty));
+        Assert.Equal((1024, 1024), (tool.texture!.Width, tool.texture.Height));
+
+        view.ToolButton(0);
+        Assert.Equal((Constant.PotteryMode.Paint, true, false, false), (view.mode, tool.enable, tool.pause, view.pReshape!.pause));
+        Assert.True(view.colorPlate!.ActiveSelf && view.brushSize!.SceneObject.ActiveSelf && !view.emptyPlate!.ActiveSelf);
+        view.ColorButton(4);
+        view.brushSize.Value = 0.5f;
+        _run.Runner.Step();
+        Assert.Equal(21f, tool.brushSize);
+
+        Drag(Pixel(view, -3f, 6f), new Vector2(20f, 0f), 6);
+        PotteryRecord stroke = Tool.recordList[^1];
+        Assert.Equal((Constant.PotteryRecordType.Paint, PotteryMainView.PaletteColours[4]), (stroke.type, stroke.paintColor));
+        Assert.Equal(new Vector2(21f / 1024f), stroke.paintSize);
+        Assert.Equal(stroke.paintPos!.Length + 1, Layer(view).Count);
+
+        // The eraser swaps the brush materials once, however often it is picked; the brush swaps them back.
+        view.HidePlane();
+        view.ToolButton(3);
+        view.ToolButton(3);
+        Assert.Equal((true, true, Constant.PotteryMode.Paint), (view.changeMat, tool.exchangeMat, view.mode));
+        Assert.Same(view.easerMat, tool.paintMat);
+        Assert.True(view.emptyPlate.ActiveSelf && !view.colorPlate.ActiveSelf && view.brushSize.SceneObject.ActiveSelf);
+        Drag(Pixel(view, -3f, 6f), new Vector2(20f, 0f), 6);
+        Assert.Equal(Constant.PotteryRecordType.Eraser, Tool.recordList[^1].type);
+        view.ToolButton(0);
+        Assert.Equal((false, false), (view.changeMat, tool.exchangeMat));
+        Assert.Same(view.paintMat, tool.paintMat);
+
+        view.ToolButton(4);
+        Assert.Contains(_run.Of(LogKind.Warning), t => t.Contains("Wrong Index Input From ToolButton", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_decal_from_the_list_is_put_on_the_pot_through_its_frame_and_drawn_again_on_undo_and_redo()
+    {
+        PotteryMainView view = Open();
+        view.ToolButton(2);
+        Assert.Equal((Constant.PotteryMode.Decal, true, true), (view.mode, view.onDecal, view.decalListRoot!.ActiveSelf));
+        RawImage[] icons = [.. view.decalListRoot.GetComponentsInChildren<RawImage>()];
+        Assert.Equal(3, icons.Length);
+        Assert.All(icons, i => Assert.NotNull(i.Texture));
+        Assert.Equal(3, view.configItem);
+
+        view.DecalButton(1);
+        Assert.True(view.decalScope!.SceneObject.ActiveSelf);
+        Assert.Equal(256, view.decal!.Texture!.Width);
+        string path = view.pRecolor!.decalPath;
+        Assert.EndsWith("decal/ring.png", path, StringComparison.Ordinal);
+
+        view.OnDecalEnsure();
+        PotteryRecord decal = Tool.recordList[^1];
+        Assert.Equal((Constant.PotteryRecordType.Decal, path), (decal.type, decal.decalID));
+        Assert.True(decal.decalScale.X > 0f && decal.decalScale.Y > 0f);
+        Assert.Same(view.combineMat, Layer(view).Single().Material);
+
+        // The rebuild loads the recorded picture from the scene's resources.
+        view.LastStep();
+        Assert.Empty(Layer(view));
+        view.NextStep();
+        PaintRecorder.Draw again = Layer(view).Single();
+        Assert.Equal((256, decal.decalRelative.X, decal.decalScale.Y), (again.Width, again.Rect.X, again.Rect.Height));
+        Assert.Contains(_run.Of(LogKind.Log), t => t.Contains("Load Path :" + path, StringComparison.Ordinal));
+
+        view.OnDecalRemove();
+        Assert.False(view.decalScope.SceneObject.ActiveSelf || view.onDecal);
+        view.ToolButton(2);
+        view.HidePlane();
+        Assert.False(view.onDecal || view.decalListRoot.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_saved_project_replays_its_strokes_and_decals_into_the_paint_layer()
+    {
+        Vector2[] stamps = [new(0.2f, 0.3f), new(0.21f, 0.3f)];
+        string path = WriteProject(
+        [
+            new PotteryRecord(Constant.PotteryRecordType.Belize, [.. Enumerable.Repeat(7f, 50)], 1f),
+            new PotteryRecord(Constant.PotteryRecordType.Bake, Color.White) { curStep = 1 },
+            new PotteryRecord(Constant.PotteryRecordType.Paint, stamps, new Color(0f, 1f, 0f, 1f), new Vector2(0.02f)) { curStep = 2 },
+            new PotteryRecord(Constant.PotteryRecordType.Decal, "resdb/scene/pottery/decal/star.png", new Vector2(0.4f, 0.5f), new Vector2(0.1f, 0.2f), false, 90f) { curStep = 3 },
+            new PotteryRecord(Constant.PotteryRecordType.Eraser, [new Vector2(0.2f, 0.3f)], Color.White, new Vector2(0.01f)) { curStep = 4 },
+        ]);
+        PotteryMainView view = Open(path);
+        List<PaintRecorder.Draw> layer = Layer(view);
+        Assert.Equal(4, layer.Count);
+        Assert.Equal((view.paintMat, new Color(0f, 1f, 0f, 1f)), (layer[0].Material, layer[0].Colour));
+        Assert.Equal(new Rect(0.21f, 0.3f, 0.02f, 0.02f), layer[1].Rect);
+        Assert.Equal((view.combineMat, new Rect(0.4f, 0.5f, 0.1f, 0.2f)), (layer[2].Material, layer[2].Rect));
+        Assert.Equal(90f, view.combineMat!.GetFloat(PotteryRecolor.RollProperty));
+        Assert.Same(view.easerMat, layer[3].Material);
+        Assert.Equal(view.paintMat!.GetColor(Material.ColorProperty), view.pRecolor!.paintColor);
+    }
+
+    [Fact]
+    public void Without_a_decal_configuration_the_scene_asks_and_closes()
+    {
+        _ = Open(config: """{"itemList":[]}""");
+        Assert.Contains(_run.Of(LogKind.Warning), t => t.Contains("lack of config\"Pottery.Json.ab\"", StringComparison.Ordinal));
+        Assert.Equal("陶艺配置资源加载失败", JsonNode.Parse(Heard("openPopups")[^1]!)!["content"]!.GetValue<string>());
+        _run.Facade.SystemPopupsFinish("""{"state":"Ok"}""");
+        Assert.True(_run.StepUntil(() => Find() is null), "the scene did not close");
     }
 }
