@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Ky.App.Shell;
 
 namespace Ky.App.Pottery;
@@ -37,13 +38,13 @@ public sealed partial class PotteryRecolor
         else
         {
             StrokePoints(lastFrameUV, uv, DeltaX, DeltaY, texture.Width, brushSize, _track);
+            int first = painPoint.Count;
             foreach (Vector2 p in _track)
             {
-                Vector2 corner = p - (s / 2f);
-                Stamp(corner, s, paintMat);
-                painPoint.Add(corner);
+                painPoint.Add(p - (s / 2f));
             }
 
+            StampAll(CollectionsMarshal.AsSpan(painPoint)[first..], s, paintMat);
             paintSize = s;
         }
 

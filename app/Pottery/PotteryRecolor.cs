@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Ky.App.Shell;
 using Ky.Client.Framework;
@@ -166,6 +167,41 @@ public sealed partial class PotteryRecolor : PotteryUntilityBase
     }
 
     /// <summary>
+    /// <see cref="CombineTexture(RenderTexture, Texture, Vector2, Vector2, Material)"/> into each of the stamps at
+    /// <paramref name="pointsLeftDown_"/> of size <paramref name="sizeScal_"/>, in order, in one drawing.
+    /// </summary>
+    public static void CombineTexture(RenderTexture rt_, Texture texture_, ReadOnlySpan<Vector2> pointsLeftDown_, Vector2 sizeScal_, Material? mat_)
+    {
+        if (pointsLeftDown_.IsEmpty)
+        {
+            return;
+        }
+
+        Rect[] rects = ArrayPool<Rect>.Shared.Rent(pointsLeftDown_.Length);
+        try
+        {
+            for (int i = 0; i < pointsLeftDown_.Length; i++)
+            {
+                rects[i] = new Rect(pointsLeftDown_[i].X, pointsLeftDown_[i].Y, sizeScal_.X, sizeScal_.Y);
+            }
+
+            RenderTexture.PushActive(rt_);
+            try
+            {
+                Graphics.DrawTextures(rects.AsSpan(0, pointsLeftDown_.Length), texture_, mat_);
+            }
+            finally
+            {
+                RenderTexture.PopActive();
+            }
+        }
+        finally
+        {
+            ArrayPool<Rect>.Shared.Return(rects);
+        }
+    }
+
+    /// <summary>
     /// Rebuilds the paint layer and the base colour as of <paramref name="pr"/>: a cleared layer and the starting
     /// colour, then every colour record of the list up to and including the one of <paramref name="pr"/>'s step.
     /// The eraser is as it was afterwards.
@@ -276,16 +312,11 @@ public sealed partial class PotteryRecolor : PotteryUntilityBase
         }
     }
 
-    private void StampAll(Vector2[]? points, Vector2 size, Material? mat)
+    private void StampAll(ReadOnlySpan<Vector2> points, Vector2 size, Material? mat)
     {
-        if (points is null)
+        if (texture is not null && brush is not null)
         {
-            return;
-        }
-
-        foreach (Vector2 p in points)
-        {
-            Stamp(p, size, mat);
+            CombineTexture(texture, brush, points, size, mat);
         }
     }
 

@@ -40,4 +40,19 @@ public static class Graphics
 
         RenderBackend.Require("drawing a texture").DrawTexture(RenderTexture.Active, rect, texture, material);
     }
+
+    /// <summary><see cref="DrawTexture"/> into each of <paramref name="rects"/> in order, in one drawing where the renderer can.</summary>
+    public static void DrawTextures(ReadOnlySpan<Rect> rects, Texture texture, Material? material = null)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (texture.IsDestroyed)
+        {
+            throw new ArgumentException($"the texture '{texture.Name}' was destroyed", nameof(texture));
+        }
+
+        if (!rects.IsEmpty)
+        {
+            RenderBackend.Require("drawing a texture").DrawTextures(RenderTexture.Active, rects, texture, material);
+        }
+    }
 }

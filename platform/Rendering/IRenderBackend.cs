@@ -26,4 +26,16 @@ public interface IRenderBackend
     /// right), with <paramref name="material"/>'s shader and properties, or copied as it is when none.
     /// </summary>
     void DrawTexture(RenderTexture? target, Rect rect, Texture texture, Material? material);
+
+    /// <summary>
+    /// <see cref="DrawTexture"/> into each of <paramref name="rects"/> in order, as one drawing where the
+    /// renderer can (later rectangles blend over earlier ones as if drawn one by one).
+    /// </summary>
+    void DrawTextures(RenderTexture? target, ReadOnlySpan<Rect> rects, Texture texture, Material? material)
+    {
+        foreach (Rect rect in rects)
+        {
+            DrawTexture(target, rect, texture, material);
+        }
+    }
 }

@@ -46,6 +46,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly SpriteDrawing _sprites = new();
     private readonly Platform.Rendering.Texture2D _flatNormal = FlatNormalTexture();
     private readonly Material _blitMaterial = new(BuiltinShaders.Blit) { Name = "Blit" };
+    private Rect[] _rects = new Rect[16];
     private RlMaterial _material;
     private bool _disposed;
 
@@ -198,11 +199,33 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         DrawTexture(destination, new Rect(0, 0, 1, 1), source, _blitMaterial);
     }
 
-    public void DrawTexture(RenderTexture? target, Rect rect, Texture texture, Material? material)
+    public void DrawTexture(RenderTexture? target, Rect rect, Texture texture, Material? material) =>
+        DrawTextures(target, [rect], texture, material);
+
+    public void DrawTextures(RenderTexture? target, ReadOnlySpan<Rect> rects, Texture texture, Material? material)
     {
         ArgumentNullException.ThrowIfNull(texture);
         RequireMainThread();
         Material m = material is { IsDestroyed: false } ? material : _blitMaterial;
+
+        // The lambda cannot hold the span; the rectangles wait in a reused buffer (main thread only).
+        if (_rects.Length < rects.Length)
+        {
+            _rects = new Rect[Math.Max(rects.Length, _rects.Length * 2)];
+        }
+
+        rects.CopyTo(_rects);
+        for (int first = 0; first < rects.Length; first += MaxRectsPerDraw)
+        {
+            DrawRects(target, first, Math.Min(MaxRectsPerDraw, rects.Length - first), texture, m);
+        }
+    }
+
+    // Well inside Raylib's vertex batch, so the batch never flushes halfway with the material's extra textures bound.
+    private const int MaxRectsPerDraw = 1024;
+
+    private void DrawRects(RenderTexture? target, int first, int count, Texture texture, Material m)
+    {
         InTarget(target, null, () =>
         {
             (ShaderProgram program, Platform.Rendering.Shader shader) = ProgramFor(m);
@@ -219,13 +242,18 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             // Beginning another kind of primitive resets the batch's texture, so the texture comes after.
             Rlgl.Begin(DrawMode.Triangles);
             Rlgl.SetTexture(textureId);
-            float x0 = rect.X, y0 = rect.Y, x1 = rect.X + rect.Width, y1 = rect.Y + rect.Height;
-            Corner(x0, y0, 0f, 0f);
-            Corner(x1, y0, 1f, 0f);
-            Corner(x1, y1, 1f, 1f);
-            Corner(x0, y0, 0f, 0f);
-            Corner(x1, y1, 1f, 1f);
-            Corner(x0, y1, 0f, 1f);
+            for (int i = first; i < first + count; i++)
+            {
+                Rect rect = _rects[i];
+                float x0 = rect.X, y0 = rect.Y, x1 = rect.X + rect.Width, y1 = rect.Y + rect.Height;
+                Corner(x0, y0, 0f, 0f);
+                Corner(x1, y0, 1f, 0f);
+                Corner(x1, y1, 1f, 1f);
+                Corner(x0, y0, 0f, 0f);
+                Corner(x1, y1, 1f, 1f);
+                Corner(x0, y1, 0f, 1f);
+            }
+
             Rlgl.End();
             Rl.EndShaderMode();
             Rlgl.SetTexture(0);
