@@ -45,6 +45,57 @@ public sealed class PotteryScriptTests : IDisposable
         Assert.True(after > before * 1.05, $"the pot did not grow: {before} to {after} pixels");
     }
 
+    [DisplayFact]
+    public void A_brush_stroke_shows_on_the_pot_goes_with_undo_and_a_decal_from_the_list_is_put_on_it()
+    {
+        DesktopProcess.Outcome build = DesktopProcess.RunContentBuild(At("package"));
+        Assert.True(build.ExitCode == 0, build.Errors);
+        string Shot(string name) => """{"frame": 2, "screenshot": "A"}""".Replace("\"A\"", Quoted(At(name)), StringComparison.Ordinal);
+        File.WriteAllLines(At("script.jsonl"),
+        [
+            """{"click": "EntryUIMainView/TestBtns/BtnPottery"}""",
+            """{"after": "sceneLoadFinish", "timeout": 20, "click": "stopButton"}""",
+            """{"click": "tool0"}""",
+            """{"click": "color3"}""",
+            """{"drag": [150, 450, 400, 470], "frames": 30, "button": 0}""",
+            Shot("painted.png"),
+            """{"click": "undo"}""",
+            Shot("undone.png"),
+            """{"click": "close"}""",
+            """{"click": "tool2"}""",
+            """{"click": "decal0"}""",
+            """{"click": "decalEnsure"}""",
+            """{"click": "decalRemove"}""",
+            Shot("decal.png"),
+            """{"frame": 2, "quit": true}""",
+        ]);
+
+        DesktopProcess.Outcome run = DesktopProcess.Run(["--headless", "--fixed-step", "--package", At("package"), "--host-script", At("script.jsonl")]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        int painted = YellowPixels(At("painted.png")), undone = YellowPixels(At("undone.png")), decal = YellowPixels(At("decal.png"));
+        Assert.True(painted > 400, $"the yellow stroke shows {painted} pixels");
+        Assert.True(undone < 20, $"after undo {undone} yellow pixels are left");
+        Assert.True(decal > 3000, $"the yellow star shows {decal} pixels");
+    }
+
+    /// <summary>The yellow pixels between the top bar and the tool panel (the palette's yellow and the star decal).</summary>
+    private static int YellowPixels(string picture)
+    {
+        var image = Texture2D.Decode(File.ReadAllBytes(picture));
+        Color32[] pixels = image.GetPixels32();
+        int count = 0;
+        for (int y = image.Height / 6; y < image.Height * 5 / 6; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                Color32 p = pixels[(y * image.Width) + x];
+                count += p.R > 150 && p.G > 110 && p.B < 90 ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
+
     private static string Quoted(string path) => JsonValue.Create(path).ToJsonString();
 
     /// <summary>The bluish pixels between the top bar and the tool panel: the pot in its sample's blue.</summary>
