@@ -78,28 +78,15 @@ public sealed class PotteryScriptTests : IDisposable
         Assert.True(decal > 3000, $"the yellow star shows {decal} pixels");
     }
 
-    /// <summary>The yellow pixels between the top bar and the tool panel (the palette's yellow and the star decal).</summary>
-    private static int YellowPixels(string picture)
-    {
-        var image = Texture2D.Decode(File.ReadAllBytes(picture));
-        Color32[] pixels = image.GetPixels32();
-        int count = 0;
-        for (int y = image.Height / 6; y < image.Height * 5 / 6; y++)
-        {
-            for (int x = 0; x < image.Width; x++)
-            {
-                Color32 p = pixels[(y * image.Width) + x];
-                count += p.R > 150 && p.G > 110 && p.B < 90 ? 1 : 0;
-            }
-        }
-
-        return count;
-    }
-
     private static string Quoted(string path) => JsonValue.Create(path).ToJsonString();
 
     /// <summary>The bluish pixels between the top bar and the tool panel: the pot in its sample's blue.</summary>
-    private static int PotPixels(string picture)
+    private static int PotPixels(string picture) => Pixels(picture, p => p.B > p.R + 30);
+
+    /// <summary>The yellow pixels there (the palette's yellow and the star decal).</summary>
+    private static int YellowPixels(string picture) => Pixels(picture, p => p.R > 150 && p.G > 110 && p.B < 90);
+
+    private static int Pixels(string picture, Func<Color32, bool> counted)
     {
         var image = Texture2D.Decode(File.ReadAllBytes(picture));
         Color32[] pixels = image.GetPixels32();
@@ -108,8 +95,7 @@ public sealed class PotteryScriptTests : IDisposable
         {
             for (int x = 0; x < image.Width; x++)
             {
-                Color32 p = pixels[(y * image.Width) + x];
-                count += p.B > p.R + 30 ? 1 : 0;
+                count += counted(pixels[(y * image.Width) + x]) ? 1 : 0;
             }
         }
 
