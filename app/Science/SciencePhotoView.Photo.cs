@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Ky.App.Shell;
 using Ky.Client.Framework;
@@ -6,9 +5,8 @@ using Ky.Client.Services;
 using Ky.Engine.Loading;
 using Ky.Engine.Materials;
 using Ky.Engine.Models;
-using Ky.Engine.Support;
+using Platform.Geometry;
 using Platform.Rendering;
-using Platform.Routines;
 using Platform.Scenes;
 using Platform.UI;
 using Platform.UI.Widgets;
@@ -23,14 +21,13 @@ public partial class SciencePhotoView
     /// </summary>
     public sealed class Photo
     {
-        /// <summary>The side of the render texture made for a photo camera that has none.</summary>
+        /// <summary>The side of the preview PNG.</summary>
         public const int PreviewSize = 512;
 
         private const string SaveLog = "ScienceMainView------------->SaveMDL------------->";
 
         private readonly SciencePhotoView _view;
-        private RenderTexture? _ownTarget;
-        private Routine? _pngRoutine;
+        private int _shots;
 
         public Photo(SciencePhotoView view_, FaceType type_, string nodeName_, string cameraNodeName_, Vector3 camPos_, Vector3 camRot_)
         {
@@ -145,7 +142,7 @@ public partial class SciencePhotoView
 
                 DisableRenderer(origPrintObj);
                 KyDbg.Log(face + "相框打印模型生成完成----------------------->");
-                _pngRoutine = _view.StartRoutine(GetPhotoPNG());
+                GetPhotoPNG();
             });
         }
 
@@ -179,48 +176,37 @@ public partial class SciencePhotoView
             });
         }
 
-        /// <summary>The slot's camera draws once; at the end of the frame its picture is written as the preview PNG and the buttons refreshed.</summary>
-        public IEnumerator GetPhotoPNG()
+        /// <summary>
+        /// The slot's camera draws once, into a <see cref="PreviewSize"/> square texture, in this frame's render phase; at the
+        /// end of the frame the picture is written as the preview PNG and the buttons are refreshed. Nothing is refreshed
+        /// when it cannot be written.
+        /// </summary>
+        public void GetPhotoPNG()
         {
             if (camera is not { IsDestroyed: false } cam)
             {
                 KyDbg.Error(LogName, "GetPhotoPNG -> the slot ", name, " has no photo camera");
-                yield break;
+                return;
             }
 
-            if (cam.TargetTexture is null)
-            {
-                _ownTarget ??= RenderTexture.GetTemporary(PreviewSize, PreviewSize, 24);
-                cam.TargetTexture = _ownTarget;
-            }
-
-            RenderTexture target = cam.TargetTexture!;
-            if (!Try(cam.Render, "GetPhotoPNG -> the photo camera cannot draw"))
-            {
-                yield break;
-            }
-
-            yield return new WaitForEndOfFrame();
-            Texture2D? picture = null;
-            bool written = Try(() =>
-            {
-                picture = TextureUtil.RtToTexture2D(target);
-                if (!KyIO.CreateFile(pathSave + ".png", picture.EncodeToPng(), 0, -1))
+            bool wasEnabled = cam.Enabled;
+            cam.Enabled = true;
+            int shot = ++_shots;
+            TextureUtil.TakePhoto(cam, pathSave + ".png", new Vector2Int(PreviewSize, PreviewSize),
+                () =>
                 {
-                    throw new IOException("the preview cannot be written to " + pathSave + ".png");
-                }
-            }, "GetPhotoPNG -> the preview is not written");
-            if (picture is not null)
-            {
-                EngineObject.DestroyImmediate(picture);
-            }
-
-            _pngRoutine = null;
-            if (written)
-            {
-                KyDbg.Log(name + "相框预览图生成完成----------------------->");
-                _view.RefreshBtns();
-            }
+                    Restore(cam, wasEnabled);
+                    if (shot == _shots && showImg is not null)
+                    {
+                        KyDbg.Log(name + "相框预览图生成完成----------------------->");
+                        _view.RefreshBtns();
+                    }
+                },
+                why =>
+                {
+                    Restore(cam, wasEnabled);
+                    KyDbg.Error(LogName, "GetPhotoPNG -> the preview of ", name, " is not written: ", why);
+                });
         }
 
         /// <summary>
@@ -301,8 +287,8 @@ public partial class SciencePhotoView
 
         public void ClearPrintMesh()
         {
-            _view.StopRoutine(_pngRoutine);
-            _pngRoutine = null;
+            // A preview still being taken refreshes nothing once it is written.
+            _shots++;
             DestroyRelief(photoPrintObj);
             photoPrintObj = null;
             EnableRenderer(origPrintObj);
@@ -351,23 +337,6 @@ public partial class SciencePhotoView
             ctx = null;
         }
 
-        /// <summary>Gives back the render texture made for the photo camera, if one was.</summary>
-        internal void ReleaseTarget()
-        {
-            if (_ownTarget is null)
-            {
-                return;
-            }
-
-            if (camera is { IsDestroyed: false } cam && ReferenceEquals(cam.TargetTexture, _ownTarget))
-            {
-                cam.TargetTexture = null;
-            }
-
-            RenderTexture.ReleaseTemporary(_ownTarget);
-            _ownTarget = null;
-        }
-
         private static void DestroyRelief(SceneObject? relief)
         {
             if (!relief.IsAlive())
@@ -380,6 +349,14 @@ public partial class SciencePhotoView
             if (mesh is { IsDestroyed: false })
             {
                 EngineObject.DestroyImmediate(mesh);
+            }
+        }
+
+        private static void Restore(Camera camera, bool enabled)
+        {
+            if (!camera.IsDestroyed)
+            {
+                camera.Enabled = enabled;
             }
         }
 

@@ -146,11 +146,6 @@ public partial class SciencePhotoView : NativeViewScript
     private void OnDestroy()
     {
         ClearData();
-        foreach (Photo slot in photos.Values)
-        {
-            slot.ReleaseTarget();
-        }
-
         if (ReferenceEquals(Instance, this))
         {
             Instance = null;

@@ -264,9 +264,17 @@ public static class ScienceContent
         var anim = new SceneObject("Anim", scene: null);
         anim.Transform.SetParent(obj.Transform, worldPositionStays: false);
         var materials = new List<(string Name, Material Material)>();
+        var baked = new List<(string Name, Mesh Mesh)>();
         foreach (Part part in kit.Parts)
         {
-            SceneObject o = PartObject(anim.Transform, part, part.Ball ? ball : cube);
+            // The photo surface is sized in its mesh, so that what is put under it keeps its own scale.
+            Mesh mesh = part.Name == PhotoSurface ? Baked(cube, part) : part.Ball ? ball : cube;
+            if (!ReferenceEquals(mesh, cube) && !ReferenceEquals(mesh, ball))
+            {
+                baked.Add((meshes + part.Leaf.ToLowerInvariant() + ".mesh", mesh));
+            }
+
+            SceneObject o = PartObject(anim.Transform, part, mesh);
             materials.Add((meshes + part.Leaf.ToLowerInvariant() + ".mat", o.GetComponent<MeshRenderer>()!.SharedMaterial!));
         }
 
@@ -291,6 +299,11 @@ public static class ScienceContent
         // The template goes first: a template path loads the bundle's first asset.
         bundle.Reserve(cube, "shared/cube.mesh");
         bundle.Reserve(ball, "shared/ball.mesh");
+        foreach ((string name, Mesh mesh) in baked)
+        {
+            bundle.Reserve(mesh, name);
+        }
+
         foreach ((string name, Material material) in materials)
         {
             bundle.Reserve(material, name);
@@ -306,6 +319,11 @@ public static class ScienceContent
         bundle.AddTemplate(kit.Key + ".prefab", root);
         bundle.AddMesh("shared/cube.mesh", cube);
         bundle.AddMesh("shared/ball.mesh", ball);
+        foreach ((string name, Mesh mesh) in baked)
+        {
+            bundle.AddMesh(name, mesh);
+        }
+
         foreach ((string name, Material material) in materials)
         {
             bundle.AddMaterial(name, material);
@@ -341,10 +359,22 @@ public static class ScienceContent
         o.Transform.SetParent(parent, worldPositionStays: false);
         o.Transform.LocalPosition = part.At;
         o.Transform.LocalEulerAngles = part.Turn;
-        o.Transform.LocalScale = part.Size;
+        o.Transform.LocalScale = mesh.Name == part.Leaf ? Vector3.One : part.Size;
         o.AddComponent<MeshFilter>().SharedMesh = mesh;
         o.AddComponent<MeshRenderer>().SharedMaterial = new Material(BuiltinShaders.Lit) { Name = part.Leaf, Color = part.Colour };
         return o;
+    }
+
+    /// <summary>A copy of the unit cube at the part's size, named after the part: its object keeps scale 1.</summary>
+    private static Mesh Baked(Mesh cube, Part part)
+    {
+        var mesh = new Mesh { Name = part.Leaf };
+        mesh.Vertices = [.. cube.Vertices.Select(v => v * part.Size)];
+        mesh.Normals = cube.Normals;
+        mesh.Uv = cube.Uv;
+        mesh.Triangles = cube.Triangles;
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     /// <summary>
@@ -381,21 +411,34 @@ public static class ScienceContent
         var obj = new SceneObject("Obj", scene: null);
         obj.Transform.SetParent(root.Transform, worldPositionStays: false);
         obj.Transform.LocalScale = new Vector3(1f / PhotoViewScale);
+        obj.Transform.LocalPosition = PrintStage / PhotoViewScale;
         var materials = new List<(string Name, Material Material)>();
+        var meshes = new List<(string Name, Mesh Mesh)>();
         foreach (Part part in kit.Print!)
         {
-            SceneObject o = PartObject(obj.Transform, part, cube);
+            // Sized in their meshes: the face is turned, and what is put under it keeps its own scale.
+            Mesh mesh = Baked(cube, part);
+            meshes.Add((PrintKey(kit) + "/" + part.Leaf.ToLowerInvariant() + ".mesh", mesh));
+            SceneObject o = PartObject(obj.Transform, part, mesh);
             materials.Add((PrintKey(kit) + "/" + part.Leaf.ToLowerInvariant() + ".mat", o.GetComponent<MeshRenderer>()!.SharedMaterial!));
         }
 
-        bundle.Reserve(cube, "shared/cube.mesh");
+        foreach ((string name, Mesh mesh) in meshes)
+        {
+            bundle.Reserve(mesh, name);
+        }
+
         foreach ((string name, Material material) in materials)
         {
             bundle.Reserve(material, name);
         }
 
         bundle.AddTemplate(PrintKey(kit) + ".prefab", root);
-        bundle.AddMesh("shared/cube.mesh", cube);
+        foreach ((string name, Mesh mesh) in meshes)
+        {
+            bundle.AddMesh(name, mesh);
+        }
+
         foreach ((string name, Material material) in materials)
         {
             bundle.AddMaterial(name, material);
@@ -559,6 +602,12 @@ public static class ScienceContent
     public const float PhotoViewScale = 0.01f;
 
     /// <summary>
+    /// Where the printable model stands in the photo view: away from the origin, where the loaded templates keep their
+    /// originals on the default layer that its photo camera draws.
+    /// </summary>
+    private static readonly Vector3 PrintStage = new(0f, 0f, -3000f);
+
+    /// <summary>
     /// The photo-frame view <see cref="SciencePhotoView"/>, hidden until the kit browser hands a photo-frame kit over:
     /// its 3D view (the models' parent, the exhibition camera 250 in front of it on the world's -x side, a light
     /// that grazes the photo face), the photo camera over the printable model, the relief material, and its UI
@@ -577,7 +626,9 @@ public static class ScienceContent
         SceneObject model3D = Child(root, "model3D");
         model3D.Transform.LocalScale = new Vector3(PhotoViewScale);
         Reference(model3D, model3D.Transform);
+        // Raised so that the frame sits above the photo panel.
         SceneObject modelMesh = Child(model3D, "modelMesh");
+        modelMesh.Transform.LocalPosition = new Vector3(0f, 30f, 0f);
         modelMesh.Layer = layer;
         Reference(modelMesh, modelMesh.Transform);
         SceneObject cameraObject = Child(model3D, "exhibitionCamera");
@@ -585,7 +636,7 @@ public static class ScienceContent
         cameraObject.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = Background;
-        camera.FieldOfView = ScienceMainView.FIELDOFVIEW_DEFAULT;
+        camera.FieldOfView = 62f;
         camera.NearClipPlane = 0.05f;
         camera.FarClipPlane = 20f;
         camera.CullingMask = (1 << layer) | (1 << front);
@@ -601,27 +652,27 @@ public static class ScienceContent
         light.Transform.EulerAngles = new Vector3(35f, 30f, 0f);
         light.AddComponent<Light>().CullingMask = (1 << layer) | (1 << front);
 
-        // The photo camera sees the printable model (millimetres, at the world's origin) from in front of its tilted face.
+        // The photo camera sees the printable model (in millimetres, at its stage) from in front of its tilted face.
         SceneObject photoCameraNode = Child(root, "photoCameraNode");
         Reference(photoCameraNode, photoCameraNode.Transform);
         SceneObject photoCamera = Child(photoCameraNode, "front");
-        photoCamera.Transform.Position = new Vector3(0f, 0.819f, -0.574f) * 210f;
-        photoCamera.Transform.LookAt(Vector3.Zero);
+        photoCamera.Transform.Position = PrintStage + (new Vector3(0f, 0.819f, -0.574f) * 210f);
+        photoCamera.Transform.LookAt(PrintStage);
         Camera shot = photoCamera.AddComponent<Camera>();
         shot.Enabled = false;
         shot.ClearFlags = CameraClearFlags.SolidColor;
-        shot.BackgroundColor = Color.White;
+        shot.BackgroundColor = Color.Clear;
         shot.FieldOfView = 40f;
         shot.FarClipPlane = 1000f;
         shot.CullingMask = 1 << Layers.Default;
         SceneObject printLight = Child(photoCameraNode, "PrintLight");
-        printLight.Transform.EulerAngles = new Vector3(60f, 20f, 0f);
+        printLight.Transform.EulerAngles = new Vector3(20f, 50f, 0f);
         printLight.AddComponent<Light>().CullingMask = 1 << Layers.Default;
 
         // The relief material: the mesh renderer carries it and draws nothing.
         SceneObject material = Child(root, "hgMeshMaterial");
         MeshRenderer holder = material.AddComponent<MeshRenderer>();
-        holder.SharedMaterial = new Material(BuiltinShaders.Lit) { Name = "relief", Color = new Color(0.95f, 0.94f, 0.9f) };
+        holder.SharedMaterial = new Material(BuiltinShaders.Lit) { Name = "relief", Color = new Color(0.82f, 0.8f, 0.76f) };
         holder.Enabled = false;
         Reference(material, holder);
 
