@@ -63,9 +63,11 @@ public sealed class SciencePhotoTests : IClassFixture<BuiltPackage>, IClassFixtu
         _run.Host.AnswerWith("photoAlbums", nameof(FacadeLib.PhotoAlbumsFinish), path is null ? "[]" : new JsonArray(new JsonObject { ["photoPath"] = path }).ToJsonString());
 
     /// <summary>Opens the science scene, chooses the frame kit and presses print: the photo view opens with the kit's two models.</summary>
-    private SciencePhotoView OpenFrame()
+    private SciencePhotoView OpenFrame(Action<JsonObject>? changeKit = null)
     {
-        _run.Facade.OpenScene(JsonText.Write(new OpenSceneVo { sceneName = Constant.SCENE_SCIENCE, isFull = true, config = ScienceContent.ConfigText() }));
+        var config = (JsonObject)JsonNode.Parse(ScienceContent.ConfigText())!;
+        changeKit?.Invoke((JsonObject)config["itemList"]![ScienceMainView.REALINDEXS[FrameKit] - 1]!);
+        _run.Facade.OpenScene(JsonText.Write(new OpenSceneVo { sceneName = Constant.SCENE_SCIENCE, isFull = true, config = config.ToJsonString() }));
         Assert.True(_run.StepUntil(() => ViewManager.Get(nameof(ScienceMainView))?.imps is ScienceMainView { isLoadItemFinish: true }), "the kit browser did not show");
         var browser = (ScienceMainView)ViewManager.Get(nameof(ScienceMainView))!.imps!;
         browser.OnSelModel(FrameKit);
@@ -178,6 +180,24 @@ public sealed class SciencePhotoTests : IClassFixture<BuiltPackage>, IClassFixtu
         Assert.Equal((0, null), (view.curPhotoNum, slot.path));
         Assert.Equal((null, null, null), (slot.showImg, slot.photoPrintObj, slot.ctx));
         Assert.False(view.nextBtn!.Interactable);
+    }
+
+    [Fact]
+    public void A_printable_model_without_the_face_counts_the_photo_but_builds_nothing_and_next_stays_off()
+    {
+        // The display model has no "Obj/front".
+        SciencePhotoView view = OpenFrame(kit => kit["resModelParts"] = kit["resModelShows"]!.GetValue<string>());
+        SciencePhotoView.Photo slot = view.photos[SciencePhotoView.FaceType.Front];
+        AlbumGives(Photo(20, 20));
+        int overlays = Heard("showOrHideLoding").Count;
+
+        slot.addBtn!.OnClick.Invoke();
+        _run.Runner.StepFrames(3);
+
+        Assert.Equal((1, false), (view.curPhotoNum, view.nextBtn!.Interactable));
+        Assert.Equal((null, null, null), (slot.showImg, slot.photoPrintObj, slot.photoShowObj));
+        Assert.False(File.Exists(slot.pathSave + ".png"));
+        Assert.Equal(overlays, Heard("showOrHideLoding").Count);
     }
 
     [Theory]
