@@ -12,11 +12,12 @@ public static class Image3DMesh
     {
         ArgumentNullException.ThrowIfNull(ctx);
         Polygon root = ctx.polygon ?? throw new InvalidOperationException("the relief builder has no region tree: Init first");
+        var plate = new PlateTriangles(ctx.meshTxuvList, ctx.meshFaceList);
         foreach (Polygon region in root.TreeOrder())
         {
             if (region.isMake)
             {
-                GenVertData(ctx, region);
+                MapRegion(ctx, region, plate);
             }
         }
         return true;
@@ -33,13 +34,18 @@ public static class Image3DMesh
     {
         ArgumentNullException.ThrowIfNull(ctx_);
         ArgumentNullException.ThrowIfNull(polygon_);
+        return MapRegion(ctx_, polygon_, new PlateTriangles(ctx_.meshTxuvList, ctx_.meshFaceList));
+    }
+
+    private static bool MapRegion(Context ctx_, Polygon polygon_, PlateTriangles plate)
+    {
         if (polygon_.vertList.Count == 0 || polygon_.faceList.Count == 0)
         {
             return false;
         }
 
         polygon_.mainMeshData = new Polygon.MeshData();
-        if (!MapPoints(ctx_, polygon_.vertList, polygon_.mainMeshData))
+        if (!MapPoints(ctx_, plate, polygon_.vertList, polygon_.mainMeshData))
         {
             return false;
         }
@@ -49,7 +55,7 @@ public static class Image3DMesh
         foreach (List<Vector2> outline in polygon_.edgeList)
         {
             var ring = new Polygon.MeshData();
-            if (!MapPoints(ctx_, outline, ring))
+            if (!MapPoints(ctx_, plate, outline, ring))
             {
                 return false;
             }
@@ -212,11 +218,13 @@ public static class Image3DMesh
         region.faceList.Count > 0 && region.mainMeshData.vertList.Count == region.faceList.Count
         && region.vertList.Count == 0 && region.edgeList.Count == 0;
 
-    /// <summary>Maps the points in order into <paramref name="into"/>; false at the first that lies on no plate triangle.</summary>
-    private static bool MapPoints(Context ctx, List<Vector2> points, Polygon.MeshData into)
+    /// <summary>
+    /// Maps the points in order into <paramref name="into"/>, each on the first plate triangle that holds
+    /// it; false at the first that lies on none.
+    /// </summary>
+    private static bool MapPoints(Context ctx, PlateTriangles plate, List<Vector2> points, Polygon.MeshData into)
     {
         float width = ctx.imageSize.X, height = ctx.imageSize.Y;
-        List<Vector2> uv = ctx.meshTxuvList;
         List<Vector3> positions = ctx.meshVertList, plateNormals = ctx.meshNormList;
         List<int> faces = ctx.meshFaceList;
         into.vertList.EnsureCapacity(into.vertList.Count + points.Count);
@@ -225,24 +233,16 @@ public static class Image3DMesh
         foreach (Vector2 point in points)
         {
             var p = new Vector2(Math.Clamp(point.X, 0, width - 1), Math.Clamp(point.Y, 0, height - 1));
-            bool found = false;
-            for (int f = 0; f + 2 < faces.Count; f += 3)
-            {
-                int i0 = faces[f], i1 = faces[f + 1], i2 = faces[f + 2];
-                if (Image3DFunc.GetVertTriWeight(uv[i0], uv[i1], uv[i2], p, out Vector2 w))
-                {
-                    into.vertList.Add(Image3DFunc.SetVertTriWeight(positions[i0], positions[i1], positions[i2], w));
-                    into.normList.Add(Image3DFunc.SetVertTriWeight(plateNormals[i0], plateNormals[i1], plateNormals[i2], w));
-                    into.txuvList.Add(new Vector2(p.X / width, p.Y / height));
-                    found = true;
-                    break;
-                }
-            }
-
-            if (!found)
+            int f = plate.Find(p, out Vector2 w);
+            if (f < 0)
             {
                 return false;
             }
+
+            int i0 = faces[f], i1 = faces[f + 1], i2 = faces[f + 2];
+            into.vertList.Add(Image3DFunc.SetVertTriWeight(positions[i0], positions[i1], positions[i2], w));
+            into.normList.Add(Image3DFunc.SetVertTriWeight(plateNormals[i0], plateNormals[i1], plateNormals[i2], w));
+            into.txuvList.Add(new Vector2(p.X / width, p.Y / height));
         }
         return true;
     }

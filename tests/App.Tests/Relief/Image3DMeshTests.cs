@@ -248,6 +248,58 @@ public sealed class Image3DMeshTests : IDisposable, IClassFixture<LeftoverCheck>
     }
 
     [Fact]
+    public void The_plate_triangle_found_for_a_point_is_the_first_of_the_whole_list_that_holds_it()
+    {
+        // A jittered 7 × 7 vertex grid in pixel positions, its triangles shuffled, with overlapping copies
+        // lifted out of place, so that several triangles hold one point and the list order decides.
+        var random = new Random(11);
+        var uv = new List<Vector2>();
+        for (int y = 0; y < 7; y++)
+        {
+            for (int x = 0; x < 7; x++)
+            {
+                bool inner = x > 0 && y > 0 && x < 6 && y < 6;
+                uv.Add(new Vector2(x * 10 + (inner ? random.Next(-3, 4) : 0), y * 10 + (inner ? random.Next(-3, 4) : 0)));
+            }
+        }
+
+        var triangles = new List<int[]>();
+        for (int y = 0; y < 6; y++)
+        {
+            for (int x = 0; x < 6; x++)
+            {
+                int a = y * 7 + x, b = a + 1, c = a + 7, d = c + 1;
+                triangles.Add([a, b, d]);
+                triangles.Add([a, d, c]);
+                triangles.Add([a, b + 7 * (y < 5 ? 1 : 0), d]);
+            }
+        }
+        triangles.Add([0, 0, 48]);
+        List<int> faces = [.. triangles.OrderBy(_ => random.Next()).SelectMany(t => t)];
+        var plate = new PlateTriangles(uv, faces);
+
+        var points = new List<Vector2>(uv);
+        for (int i = 0; i < faces.Count; i += 3)
+        {
+            points.Add((uv[faces[i]] + uv[faces[i + 1]]) / 2);
+        }
+        for (int i = 0; i < 3000; i++)
+        {
+            points.Add(new Vector2((float)random.NextDouble() * 70 - 5, (float)random.NextDouble() * 70 - 5));
+        }
+
+        foreach (Vector2 p in points)
+        {
+            int expected = -1;
+            for (int f = 0; f < faces.Count && expected < 0; f += 3)
+            {
+                expected = Image3DFunc.GetVertTriWeight(uv[faces[f]], uv[faces[f + 1]], uv[faces[f + 2]], p, out _) ? f : -1;
+            }
+            Assert.True(expected == plate.Find(p, out _), $"point {p}");
+        }
+    }
+
+    [Fact]
     public void A_region_that_cannot_be_wholly_mapped_adds_nothing_to_the_mesh()
     {
         Context ctx = TwoTrianglePlate();
