@@ -48,15 +48,18 @@ public sealed class DecimalTextTests
         0.00012345f, 123456789f, float.Epsilon, float.MaxValue, float.MinValue, float.NaN, float.PositiveInfinity, float.NegativeInfinity,
     ];
 
+    /// <summary>Every bit pattern, floats of every scale, and values at the format's edges and rounding ties.</summary>
+    internal static Gen<float> AnyFloat { get; } = Gen.OneOf(
+        Gen.Int.Select(BitConverter.Int32BitsToSingle),
+        Gen.Float,
+        Gen.Int[0, s_edges.Length - 1].Select(i => s_edges[i]),
+        Gen.Select(Gen.Int[-9_999_999, 9_999_999], Gen.Int[-45, 38]).Select((m, e) => (float)(m * Math.Pow(10, e - 6))));
+
     [Fact]
     public void Floats_are_written_as_the_runtime_writes_G7()
     {
-        // Every bit pattern, floats of every scale, and values at the format's edges and rounding ties.
-        Gen<float> bits = Gen.Int.Select(BitConverter.Int32BitsToSingle);
-        Gen<float> edges = Gen.Int[0, s_edges.Length - 1].Select(i => s_edges[i]);
-        Gen<float> grid = Gen.Select(Gen.Int[-9_999_999, 9_999_999], Gen.Int[-45, 38]).Select((m, e) => (float)(m * Math.Pow(10, e - 6)));
         byte[] buffer = new byte[32];
-        Gen.OneOf(bits, Gen.Float, edges, grid).Sample(f =>
+        AnyFloat.Sample(f =>
         {
             int written = DecimalText.FormatG7(f, buffer);
             Assert.Equal(f.ToString("G7", CultureInfo.InvariantCulture), Encoding.ASCII.GetString(buffer, 0, written));
