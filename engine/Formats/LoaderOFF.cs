@@ -158,38 +158,46 @@ public sealed class LoaderOFF : ModelLoader
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(KyModel? model, Stream data)
     {
-        (Vector3[] verts, int[][] meshes) = GeometryCheck.ForWrite(model, out _);
-        long faces = meshes.Sum(list => (long)list.Length / 3);
+        KyGeometry.Channels geometry = GeometryCheck.ForWrite(model);
+        long faces = 0;
+        for (int s = 0; s < geometry.SubMeshCount; s++)
+        {
+            faces += geometry.Triangles(s).Length / 3;
+        }
+
         if (faces > int.MaxValue)
         {
             throw new ModelFormatException("model too large!");
         }
 
-        // About the longest lines: 12 bytes a number, 11 an index.
-        TextFileWriter.Reserve(data, verts.Length * 38L + faces * 36 + 64);
         using var text = new TextFileWriter(data);
         text.Write("OFF\n"u8);
-        text.Write(verts.Length);
+        text.Write(geometry.Verts.Length);
         text.Write((byte)' ');
         text.Write((int)faces);
         text.Write(" 0\n"u8);
-        foreach (Vector3 v in verts)
+        foreach (Vector3 v in geometry.Verts)
         {
-            text.Write(v);
-            text.Write((byte)'\n');
+            text.WriteLine([], v);
         }
 
-        foreach (int[] list in meshes)
+        for (int s = 0; s < geometry.SubMeshCount; s++)
         {
+            ReadOnlySpan<int> list = geometry.Triangles(s);
             for (int i = 0; i < list.Length; i += 3)
             {
-                text.Write("3 "u8);
-                text.Write(list[i]);
-                text.Write((byte)' ');
-                text.Write(list[i + 1]);
-                text.Write((byte)' ');
-                text.Write(list[i + 2]);
-                text.Write((byte)'\n');
+                // "3 a b c" and the line end.
+                Span<byte> line = text.GetSpan(2 + 3 * DecimalText.NumberRoom + 1);
+                line[0] = (byte)'3';
+                line[1] = (byte)' ';
+                int p = 2;
+                p += DecimalText.FormatInt(list[i], line[p..]);
+                line[p++] = (byte)' ';
+                p += DecimalText.FormatInt(list[i + 1], line[p..]);
+                line[p++] = (byte)' ';
+                p += DecimalText.FormatInt(list[i + 2], line[p..]);
+                line[p++] = (byte)'\n';
+                text.Advance(p);
             }
         }
     }

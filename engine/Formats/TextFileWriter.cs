@@ -1,27 +1,42 @@
 using System.Buffers;
-using System.Globalization;
+using System.Numerics;
 using Ky.Engine.Values;
 using Platform.Rendering;
 
 namespace Ky.Engine.Formats;
 
 /// <summary>
-/// Writes ASCII text into a stream through one pooled block, formatting numbers straight into it, so
-/// that writing allocates nothing per line. Floats take the general format with up to 7 significant
-/// digits and integers plain decimal, both independent of the machine's regional settings.
+/// Writes ASCII text into a stream through one pooled block of a megabyte, formatting numbers straight
+/// into it (see <see cref="DecimalText"/>), so that writing allocates nothing per line and the stream
+/// gets few, large writes. Floats take the general format with up to 7 significant digits and integers
+/// plain decimal, both independent of the machine's regional settings.
 /// </summary>
 internal sealed class TextFileWriter : IDisposable
 {
-    private const int BlockBytes = 64 * 1024;
+    /// <summary>The most a caller may ask of <see cref="GetSpan"/>: a line of a few numbers.</summary>
+    public const int MaxRoom = 1024;
 
-    // Room for the longest number: a signed G7 float such as -1.234568E+38 or a 32-bit integer.
-    private const int NumberRoom = 32;
+    private const int BlockBytes = 1 << 20;
 
     private readonly Stream _stream;
     private byte[] _block = ArrayPool<byte>.Shared.Rent(BlockBytes);
     private int _used;
 
     public TextFileWriter(Stream stream) => _stream = stream;
+
+    /// <summary>At least <paramref name="bytes"/> (up to <see cref="MaxRoom"/>) of free block to write into; <see cref="Advance"/> keeps what was written.</summary>
+    public Span<byte> GetSpan(int bytes)
+    {
+        if (_block.Length - _used < bytes)
+        {
+            Flush();
+        }
+
+        return _block.AsSpan(_used);
+    }
+
+    /// <summary>Keeps <paramref name="bytes"/> written into the span of <see cref="GetSpan"/>.</summary>
+    public void Advance(int bytes) => _used += bytes;
 
     /// <summary>Text that is already ASCII bytes.</summary>
     public void Write(ReadOnlySpan<byte> ascii)
@@ -42,50 +57,49 @@ internal sealed class TextFileWriter : IDisposable
 
     public void Write(byte ascii)
     {
-        Room(1);
-        _block[_used++] = ascii;
+        GetSpan(1)[0] = ascii;
+        _used++;
     }
 
-    public void Write(float value)
+    public void Write(int value) => _used += DecimalText.FormatInt(value, GetSpan(DecimalText.NumberRoom));
+
+    /// <summary>A line of <paramref name="prefix"/> and three numbers separated by single spaces.</summary>
+    public void WriteLine(ReadOnlySpan<byte> prefix, Vector3 value)
     {
-        Room(NumberRoom);
-        _used += DecimalText.FormatG7(value, _block.AsSpan(_used));
+        Span<byte> line = GetSpan(prefix.Length + 3 * DecimalText.NumberRoom + 1);
+        prefix.CopyTo(line);
+        int p = prefix.Length;
+        p += DecimalText.FormatG7(value.X, line[p..]);
+        line[p++] = (byte)' ';
+        p += DecimalText.FormatG7(value.Y, line[p..]);
+        line[p++] = (byte)' ';
+        p += DecimalText.FormatG7(value.Z, line[p..]);
+        line[p++] = (byte)'\n';
+        _used += p;
     }
 
-    public void Write(int value)
+    /// <summary>A line of <paramref name="prefix"/> and two numbers separated by a single space.</summary>
+    public void WriteLine(ReadOnlySpan<byte> prefix, Vector2 value)
     {
-        Room(NumberRoom);
-        value.TryFormat(_block.AsSpan(_used), out int written, default, CultureInfo.InvariantCulture);
-        _used += written;
+        Span<byte> line = GetSpan(prefix.Length + 2 * DecimalText.NumberRoom + 1);
+        prefix.CopyTo(line);
+        int p = prefix.Length;
+        p += DecimalText.FormatG7(value.X, line[p..]);
+        line[p++] = (byte)' ';
+        p += DecimalText.FormatG7(value.Y, line[p..]);
+        line[p++] = (byte)'\n';
+        _used += p;
     }
 
-    /// <summary>A colour as "#RRGGBBAA" (see <see cref="ExtColor.ToStr"/>).</summary>
-    public void Write(Color value)
+    /// <summary>A line of <paramref name="prefix"/> and a colour as "#RRGGBBAA" (see <see cref="ExtColor.ToStr"/>).</summary>
+    public void WriteLine(ReadOnlySpan<byte> prefix, Color value)
     {
-        Room(NumberRoom);
-        _used += value.WriteStr(_block.AsSpan(_used));
-    }
-
-    /// <summary>
-    /// Makes room in <paramref name="stream"/> for <paramref name="bytes"/> more when it is a memory
-    /// stream, so that a large text is not copied over and over while it grows.
-    /// </summary>
-    public static void Reserve(Stream stream, long bytes)
-    {
-        if (stream is MemoryStream memory && memory.Capacity < memory.Position + bytes)
-        {
-            memory.Capacity = (int)Math.Min(memory.Position + bytes, Array.MaxLength);
-        }
-    }
-
-    /// <summary>Three numbers separated by single spaces.</summary>
-    public void Write(System.Numerics.Vector3 value)
-    {
-        Write(value.X);
-        Write((byte)' ');
-        Write(value.Y);
-        Write((byte)' ');
-        Write(value.Z);
+        Span<byte> line = GetSpan(prefix.Length + 10);
+        prefix.CopyTo(line);
+        int p = prefix.Length;
+        p += value.WriteStr(line[p..]);
+        line[p++] = (byte)'\n';
+        _used += p;
     }
 
     /// <summary>Sends the block's text to the stream.</summary>
@@ -106,13 +120,5 @@ internal sealed class TextFileWriter : IDisposable
         Flush();
         ArrayPool<byte>.Shared.Return(_block);
         _block = [];
-    }
-
-    private void Room(int bytes)
-    {
-        if (_block.Length - _used < bytes)
-        {
-            Flush();
-        }
     }
 }

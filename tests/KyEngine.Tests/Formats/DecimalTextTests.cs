@@ -66,6 +66,21 @@ public sealed class DecimalTextTests
         }, iter: 300_000, threads: 1);
     }
 
+    [Fact]
+    public void Integers_are_written_as_the_runtime_writes_them()
+    {
+        // Every bit pattern, and numbers at each digit count's edges and of each length.
+        Gen<int> edges = Gen.Select(Gen.Int[0, 10], Gen.Int[-1, 1], Gen.Bool)
+            .Select((digits, step, negative) => (int)Math.Clamp((negative ? -1 : 1) * ((long)Math.Pow(10, digits) + step), int.MinValue, int.MaxValue));
+        Gen<int> lengths = Gen.Int[0, 9].SelectMany(digits => Gen.Int[0, (int)Math.Pow(10, digits)]);
+        byte[] buffer = new byte[32];
+        Gen.OneOf(Gen.Int, edges, lengths, Gen.OneOf(Gen.Const(int.MinValue), Gen.Const(int.MaxValue), Gen.Const(0))).Sample(n =>
+        {
+            int written = DecimalText.FormatInt(n, buffer);
+            Assert.Equal(n.ToString(CultureInfo.InvariantCulture), Encoding.ASCII.GetString(buffer, 0, written));
+        }, iter: 100_000, threads: 1);
+    }
+
     [Theory]
     [InlineData("1", true, 1f)]
     [InlineData("-0.5", true, -0.5f)]
