@@ -1,10 +1,10 @@
 using System.Numerics;
 using Ky.Engine.Formats;
-using Ky.Engine.Tests.Formats;
 using Ky.Engine.Frame;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
 using Ky.Engine.Support;
+using Ky.Engine.Tests.Formats;
 using Platform.Runtime;
 using Platform.Scenes;
 
