@@ -58,6 +58,7 @@ public sealed partial class LoaderOBJ
             (true, false) => CornerForm.WithNormal,
             _ => CornerForm.WithBoth,
         };
+        using var numbers = new NumberTexts(1, count);
         for (int s = 0; s < geometry.SubMeshCount; s++)
         {
             text.Write("usemtl "u8);
@@ -69,9 +70,9 @@ public sealed partial class LoaderOBJ
                 Span<byte> line = text.GetSpan(FaceRoom);
                 line[0] = (byte)'f';
                 int p = 1;
-                p = WriteCorner(line, p, list[i] + 1, form);
-                p = WriteCorner(line, p, list[i + 1] + 1, form);
-                p = WriteCorner(line, p, list[i + 2] + 1, form);
+                p = WriteCorner(line, p, list[i] + 1, form, numbers);
+                p = WriteCorner(line, p, list[i + 1] + 1, form, numbers);
+                p = WriteCorner(line, p, list[i + 2] + 1, form, numbers);
                 line[p] = (byte)'\n';
                 text.Advance(p + 1);
             }
@@ -87,10 +88,10 @@ public sealed partial class LoaderOBJ
     }
 
     /// <summary>" i" and, by <paramref name="form"/>, "/i", "//i" or "/i/i" at <paramref name="at"/>: the number formatted once, then copied.</summary>
-    private static int WriteCorner(Span<byte> line, int at, int number, CornerForm form)
+    private static int WriteCorner(Span<byte> line, int at, int number, CornerForm form, NumberTexts numbers)
     {
         line[at++] = (byte)' ';
-        int length = DecimalText.FormatInt(number, line[at..]);
+        int length = numbers.Write(number, line[at..]);
         int end = at + length;
         if (form == CornerForm.Position)
         {

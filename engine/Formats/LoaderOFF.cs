@@ -181,6 +181,7 @@ public sealed class LoaderOFF : ModelLoader
             text.WriteLine([], v);
         }
 
+        using var numbers = new NumberTexts(0, geometry.Verts.Length);
         for (int s = 0; s < geometry.SubMeshCount; s++)
         {
             ReadOnlySpan<int> list = geometry.Triangles(s);
@@ -191,11 +192,11 @@ public sealed class LoaderOFF : ModelLoader
                 line[0] = (byte)'3';
                 line[1] = (byte)' ';
                 int p = 2;
-                p += DecimalText.FormatInt(list[i], line[p..]);
+                p += numbers.Write(list[i], line[p..]);
                 line[p++] = (byte)' ';
-                p += DecimalText.FormatInt(list[i + 1], line[p..]);
+                p += numbers.Write(list[i + 1], line[p..]);
                 line[p++] = (byte)' ';
-                p += DecimalText.FormatInt(list[i + 2], line[p..]);
+                p += numbers.Write(list[i + 2], line[p..]);
                 line[p++] = (byte)'\n';
                 text.Advance(p);
             }

@@ -82,6 +82,22 @@ public sealed class DecimalTextTests
     }
 
     [Theory]
+    [InlineData(0, 1000)]
+    [InlineData(1, 200)]
+    [InlineData(9_999_990, 20)] // the last numbers of up to 7 digits, then longer ones
+    [InlineData(int.MaxValue - 5, 10)]
+    public void Kept_number_texts_are_the_runtimes_inside_and_outside_their_range(int first, int count)
+    {
+        using var texts = new NumberTexts(first, count);
+        byte[] buffer = new byte[32];
+        foreach (long n in Enumerable.Range(-3, count + 6).Select(i => (long)first + i).Where(n => n is >= int.MinValue and <= int.MaxValue))
+        {
+            int written = texts.Write((int)n, buffer);
+            Assert.Equal(n.ToString(CultureInfo.InvariantCulture), Encoding.ASCII.GetString(buffer, 0, written));
+        }
+    }
+
+    [Theory]
     [InlineData("1", true, 1f)]
     [InlineData("-0.5", true, -0.5f)]
     [InlineData("+.25e1", true, 2.5f)]
