@@ -16,7 +16,7 @@ public sealed partial class LoaderOBJ
     private const int FaceRoom = 1 + 3 * (3 + 2 * 11 + DecimalText.NumberRoom) + 1;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(KyModel? model, Stream data)
+    private static unsafe void Write(KyModel? model, Stream data)
     {
         KyGeometry.Channels geometry = GeometryCheck.ForWrite(model);
         int count = geometry.Verts.Length;
@@ -28,25 +28,17 @@ public sealed partial class LoaderOBJ
         using var text = new TextFileWriter(data);
         text.Write(Encoding.ASCII.GetBytes(Generator));
         text.Write((byte)'\n');
-        foreach (Vector3 v in geometry.Verts)
+        fixed (Vector3* verts = geometry.Verts)
+        fixed (Vector2* uvs = geometry.Uvs)
+        fixed (Vector3* norms = geometry.Norms)
+        fixed (Color* colors = geometry.Colors)
         {
-            text.WriteLine("v "u8, v);
-        }
+            text.WriteLines(count, TextFileWriter.LineRoom("v "u8, 3), new PinnedItems<Vector3>(verts, count), static (items, i, line) => TextFileWriter.FormatLine("v "u8, items[i], line));
+            text.WriteLines(geometry.Uvs.Length, TextFileWriter.LineRoom("vt "u8, 2), new PinnedItems<Vector2>(uvs, geometry.Uvs.Length), static (items, i, line) => TextFileWriter.FormatLine("vt "u8, items[i], line));
+            text.WriteLines(geometry.Norms.Length, TextFileWriter.LineRoom("vn "u8, 3), new PinnedItems<Vector3>(norms, geometry.Norms.Length), static (items, i, line) => TextFileWriter.FormatLine("vn "u8, items[i], line));
 
-        foreach (Vector2 uv in geometry.Uvs)
-        {
-            text.WriteLine("vt "u8, uv);
-        }
-
-        foreach (Vector3 n in geometry.Norms)
-        {
-            text.WriteLine("vn "u8, n);
-        }
-
-        // A comment to other tools, so the file stays theirs to read.
-        foreach (Color c in geometry.Colors)
-        {
-            text.WriteLine("#vc "u8, c);
+            // A comment to other tools, so the file stays theirs to read.
+            text.WriteLines(geometry.Colors.Length, TextFileWriter.LineRoom("#vc "u8, 1), new PinnedItems<Color>(colors, geometry.Colors.Length), static (items, i, line) => TextFileWriter.FormatLine("#vc "u8, items[i], line));
         }
 
         // Corners name only the channels the file has: "i", "i/i", "i//i" or "i/i/i"; other tools refuse
@@ -65,16 +57,19 @@ public sealed partial class LoaderOBJ
             text.Write(s);
             text.Write((byte)'\n');
             ReadOnlySpan<int> list = geometry.Triangles(s);
-            for (int i = 0; i < list.Length; i += 3)
+            fixed (int* corners = list)
             {
-                Span<byte> line = text.GetSpan(FaceRoom);
-                line[0] = (byte)'f';
-                int p = 1;
-                p = WriteCorner(line, p, list[i] + 1, form, numbers);
-                p = WriteCorner(line, p, list[i + 1] + 1, form, numbers);
-                p = WriteCorner(line, p, list[i + 2] + 1, form, numbers);
-                line[p] = (byte)'\n';
-                text.Advance(p + 1);
+                text.WriteLines(list.Length / 3, FaceRoom, (new PinnedItems<int>(corners, list.Length), form, numbers), static (faces, f, line) =>
+                {
+                    (PinnedItems<int> corners, CornerForm form, NumberTexts numbers) = faces;
+                    line[0] = (byte)'f';
+                    int p = 1;
+                    p = WriteCorner(line, p, corners[3 * f] + 1, form, numbers);
+                    p = WriteCorner(line, p, corners[3 * f + 1] + 1, form, numbers);
+                    p = WriteCorner(line, p, corners[3 * f + 2] + 1, form, numbers);
+                    line[p] = (byte)'\n';
+                    return p + 1;
+                });
             }
         }
     }

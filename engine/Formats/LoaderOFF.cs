@@ -156,7 +156,7 @@ public sealed class LoaderOFF : ModelLoader
 
     /// <summary>The header, the counts (positions, triangles of every sub-mesh, 0), the positions and the triangles.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(KyModel? model, Stream data)
+    private static unsafe void Write(KyModel? model, Stream data)
     {
         KyGeometry.Channels geometry = GeometryCheck.ForWrite(model);
         long faces = 0;
@@ -176,29 +176,32 @@ public sealed class LoaderOFF : ModelLoader
         text.Write((byte)' ');
         text.Write((int)faces);
         text.Write(" 0\n"u8);
-        foreach (Vector3 v in geometry.Verts)
+        fixed (Vector3* verts = geometry.Verts)
         {
-            text.WriteLine([], v);
+            text.WriteLines(geometry.Verts.Length, TextFileWriter.LineRoom([], 3), new PinnedItems<Vector3>(verts, geometry.Verts.Length), static (items, i, line) => TextFileWriter.FormatLine([], items[i], line));
         }
 
         using var numbers = new NumberTexts(0, geometry.Verts.Length);
         for (int s = 0; s < geometry.SubMeshCount; s++)
         {
             ReadOnlySpan<int> list = geometry.Triangles(s);
-            for (int i = 0; i < list.Length; i += 3)
+            fixed (int* corners = list)
             {
                 // "3 a b c" and the line end.
-                Span<byte> line = text.GetSpan(2 + 3 * DecimalText.NumberRoom + 1);
-                line[0] = (byte)'3';
-                line[1] = (byte)' ';
-                int p = 2;
-                p += numbers.Write(list[i], line[p..]);
-                line[p++] = (byte)' ';
-                p += numbers.Write(list[i + 1], line[p..]);
-                line[p++] = (byte)' ';
-                p += numbers.Write(list[i + 2], line[p..]);
-                line[p++] = (byte)'\n';
-                text.Advance(p);
+                text.WriteLines(list.Length / 3, 2 + 3 * DecimalText.NumberRoom + 1, (new PinnedItems<int>(corners, list.Length), numbers), static (faces, f, line) =>
+                {
+                    (PinnedItems<int> corners, NumberTexts numbers) = faces;
+                    line[0] = (byte)'3';
+                    line[1] = (byte)' ';
+                    int p = 2;
+                    p += numbers.Write(corners[3 * f], line[p..]);
+                    line[p++] = (byte)' ';
+                    p += numbers.Write(corners[3 * f + 1], line[p..]);
+                    line[p++] = (byte)' ';
+                    p += numbers.Write(corners[3 * f + 2], line[p..]);
+                    line[p++] = (byte)'\n';
+                    return p;
+                });
             }
         }
     }
