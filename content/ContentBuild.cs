@@ -6,6 +6,7 @@ using Ky.Content.Languages;
 using Ky.Content.Materials;
 using Ky.Content.Preview;
 using Ky.Content.Scenes;
+using Ky.Content.Science;
 using Ky.Content.Shaders;
 using Platform.Storage;
 
@@ -26,6 +27,7 @@ public static class ContentBuild
         CheckScene.AddTo(package);
         TestScene.AddTo(package);
         PlaceholderScenes.AddTo(package);
+        ScienceContent.AddTo(package);
         ModPreviewContent.AddMaterialBundle(package);
         EffectLibrary.AddTo(package);
         EffectScene.AddTo(package);
@@ -70,6 +72,7 @@ public static class ContentBuild
                 [PackageSettings.FileName] = PackageSettings.Write(materialKey),
             };
             HostSamples.AddTo(files);
+            ScienceContent.AddFiles(files);
             PackageWriter.Write(folder, files);
         }
 

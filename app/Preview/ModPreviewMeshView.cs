@@ -53,17 +53,7 @@ public partial class ModPreviewMeshView : NativeViewScript
     ];
 
     /// <summary>The layer mask of <see cref="LayerName"/>, naming the layer first when the run has not.</summary>
-    public static int PortraitLayer()
-    {
-        int layer = Layers.NameToLayer(LayerName);
-        if (layer < 0)
-        {
-            Layers.SetName(LayerNumber, LayerName);
-            layer = LayerNumber;
-        }
-
-        return layer;
-    }
+    public static int PortraitLayer() => Layers.Ensure(LayerName, LayerNumber);
 
     public void InitMaterialFinish(NotifierParam? param_)
     {

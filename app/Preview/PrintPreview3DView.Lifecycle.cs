@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Ky.App.Shell;
 using Ky.Client.Framework;
 using Ky.Client.Services;
@@ -14,6 +13,7 @@ public partial class PrintPreview3DView
     {
         cameraCtrl = GetRef<CameraCtrl>("Camera3DCtrl");
         toolTipRot = GetRefTs("TooltipRot");
+        imageClip = GetRef<GuiImage>("ImageClip");
         supportObj = GetRefTs("supportObj");
         suppCamera = GetRef<Camera>("supportCamera");
         modelCamera = cameraCtrl?.SceneObject.GetComponent<Camera>();
@@ -131,6 +131,8 @@ public partial class PrintPreview3DView
     /// <summary>Destroys every plate and model object the view made.</summary>
     public void ObjDispose()
     {
+        StopBatchSlide();
+        ParkRotCtrlAxle();
         foreach (SceneObject o in meshObjDict.Values.Concat(batchList).Concat(boundsList).Concat(boundsGridList))
         {
             EngineObject.DestroyImmediate(o);
@@ -180,28 +182,9 @@ public partial class PrintPreview3DView
         Resources.UnloadUnusedAssets();
     }
 
-    /// <summary>Support pictures are not shown by this view yet: there is nothing of theirs to release.</summary>
-    public void SupportDispose() => isInitClip = false;
-
-    /// <summary>
-    /// Support pictures are not shown by this view yet: the scene opened with support entries is reported
-    /// and the overlay hidden, so the host is not left waiting.
-    /// </summary>
-    public void SupportShow()
-    {
-        KyDbg.Error(LogName, "SupportShow -> support pictures are not shown by this view; ", supportArgsList.Count, " entries are left alone");
-        ShowLoading(false);
-    }
-
-    public void OnOperateModelCallback(string? json_, JsonNode? args_) => KyDbg.Log(LogName, "OnOperateModelCallback -> not handled by this view: ", json_);
-
-    public void OnPrintOperateCallback(string? json_, JsonNode? args_) => KyDbg.Log(LogName, "OnPrintOperateCallback -> not handled by this view: ", json_);
-
     public void OnCamearRotHandle() => SetPrintSpaceAlpha();
 
-    public void OnCamearSclHandle()
-    {
-    }
+    public void OnCamearSclHandle() => RefreshRotCtrlAxle();
 
     private static float Round2(float v) => float.Parse(v.ToString("F2", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture);
 
@@ -224,10 +207,16 @@ public partial class PrintPreview3DView
     /// <summary>Hides the overlay, asks for a confirm-only dialog whose answers close the scene, and tells the host the load has ended.</summary>
     private void FailAndClose(string title, string text)
     {
+        AskAndClose(title, text);
+        FacadeLib.instance?.OnSceneLoadFinish();
+    }
+
+    /// <summary>Hides the overlay and asks for a confirm-only dialog whose answers (either) close the scene.</summary>
+    private void AskAndClose(string title, string text)
+    {
         ShowLoading(false);
         SceneItemVo? record = scene;
         FacadeLib.Func close = (_, _) => Post(Notify.Scene.View.CloseScene, new NotifierParam("sceneInfo", record));
         PopupsFacede.ShowMsgPopups(title, text, false, true, false, close, close);
-        FacadeLib.instance?.OnSceneLoadFinish();
     }
 }

@@ -71,7 +71,7 @@ public class EntryUIDebugView : NativeViewScript
 
         SceneObject line = EngineObject.Instantiate(template, template.Transform.Parent);
         line.SetActive(true);
-        if (line.GetComponentInChildren<Text>() is { } text)
+        if (line.GetComponentInChildren<Text>(includeInactive: true) is { } text)
         {
             text.text = text_;
         }

@@ -1,5 +1,6 @@
 using Ky.Client.Framework;
 using Ky.Client.Services;
+using Ky.Engine.Values;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Storage;
@@ -15,6 +16,9 @@ public class EntryUIMainView : NativeViewScript
 {
     /// <summary>The reference of the group holding the buttons.</summary>
     public const string TestButtons = "TestBtns";
+
+    /// <summary>The science scene's configuration resource.</summary>
+    public const string ScienceConfigPath = "ResDB/Scene/Science/Science.json.ab";
 
     private const string LogName = "KyClient -> EntryUIMainView -> ";
 
@@ -61,7 +65,8 @@ public class EntryUIMainView : NativeViewScript
         Open("ModPreview");
     }
 
-    public void OnClickScience() => Open("Science");
+    /// <summary>Opens the science scene with the text of its configuration resource; nothing is sent when that fails to load.</summary>
+    public void OnClickScience() => OpenWithConfig(Constant.SCENE_SCIENCE, ScienceConfigPath);
 
     public void OnClickDoll() => Open("Doll");
 
@@ -88,6 +93,29 @@ public class EntryUIMainView : NativeViewScript
         }
 
         facade.OpenScene(message);
+        ViewManager.Hide(identifier);
+    }
+
+    private void OpenWithConfig(string sceneName_, string configPath_)
+    {
+        string? config = null;
+        ResObject.Context request = ResObject.Load(configPath_.Replace('\\', '/'), ResConst.Type.Text, true, false, true, false, null, ctx => config = ctx.toString);
+        if (config is null)
+        {
+            KyDbg.Error(LogName, "OpenWithConfig -> the configuration ", configPath_, " did not load: ", request.error);
+            request.Dispose();
+            GC.Collect();
+            return;
+        }
+
+        request.Dispose();
+        if (FacadeLib.instance is not { } facade)
+        {
+            KyDbg.Error(LogName, "OpenWithConfig -> no facade to open ", sceneName_);
+            return;
+        }
+
+        facade.OpenScene(JsonText.Write(new OpenSceneVo { sceneName = sceneName_, isFull = true, config = config }));
         ViewManager.Hide(identifier);
     }
 

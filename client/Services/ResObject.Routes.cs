@@ -129,7 +129,7 @@ public sealed partial class ResObject
         }
         else
         {
-            using var request = WebGetRequest.Get(uri);
+            using var request = WebTransfer.Get(uri);
             float since = KyTime.realtimeSinceStartup;
             float last = 0;
             long received = 0;
@@ -154,7 +154,7 @@ public sealed partial class ResObject
                         OnLoadProgress(run, 1);
                     }
 
-                    bytes = request.Bytes!;
+                    bytes = request.ReadReceived(0);
                     break;
                 }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ky.App.Preview;
 using Ky.App.Shell;
 using Ky.Client.Framework;
+using Platform.Physics;
 using Platform.Rendering;
 using Platform.Samples;
 using Platform.Scenes;
@@ -13,8 +14,10 @@ namespace Ky.Content.Preview;
 /// The "PrintPreview" scene: the view's object (<see cref="PrintPreview3DView"/>) holding, by named reference,
 /// the orbit camera "Camera3DCtrl" and its pivot, the plates' parent "BatchObj", the print-space templates
 /// "TempBounds", "TempGrid" and "TempMesh" (inactive, under "Templates"), the plate size labels
-/// "panelSizeX", "panelSizeY" and "panelSizeZ", and the support objects "TooltipRot", "ImageClip",
-/// "supportObj" and "supportCamera".
+/// "panelSizeX", "panelSizeY" and "panelSizeZ", the rotation gizmo "TooltipRot" (hidden, under "BatchObj";
+/// the camera's event caster sees only its handles), the support pictures' panel "supportObj" (on the canvas,
+/// under the labels) with its player "ImageClip" and the "supportCamera"; and the developer panel
+/// (<see cref="PrintPreviewTestPanel"/>).
 /// </summary>
 public static class PrintPreviewContent
 {
@@ -39,7 +42,10 @@ public static class PrintPreviewContent
         light.Transform.EulerAngles = new Vector3(50, 30, 0);
         light.AddComponent<Light>();
 
-        Reference(Child(view, "BatchObj"), null);
+        cameraObject.AddComponent<PhysicsRaycaster>().EventMask = new LayerMask(1 << RotationGizmoContent.HandleLayer);
+        SceneObject batches = Child(view, "BatchObj");
+        Reference(batches, null);
+        RotationGizmoContent.Build(batches, script);
         SceneObject templates = Child(view, "Templates");
         templates.SetActive(false);
         foreach (SceneObject template in new[] { PrintSpaceContent.TempBounds(), PrintSpaceContent.TempGrid(), PrintSpaceContent.TempMesh() })
@@ -48,9 +54,6 @@ public static class PrintPreviewContent
             Reference(template, null);
         }
 
-        Reference(Child(view, "TooltipRot"), null);
-        Reference(Child(view, "ImageClip"), null);
-        Reference(Child(view, "supportObj"), null);
         SceneObject supportCamera = Child(view, "supportCamera");
         Camera support = supportCamera.AddComponent<Camera>();
         support.Enabled = false;
@@ -60,6 +63,19 @@ public static class PrintPreviewContent
         canvas.Layer = Layers.UI;
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();
+
+        // The support pictures' panel, under the labels: the player fills the screen's width, keeping the pictures' shape.
+        RectTransform panel = PlatformCheckScene.UINode(canvas.Transform, "supportObj", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        panel.Pivot = new Vector2(0.5f, 0.5f);
+        Reference(panel.SceneObject, panel);
+        RectTransform player = PlatformCheckScene.UINode(panel, "ImageClip", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080f, 1080f));
+        player.Pivot = new Vector2(0.5f, 0.5f);
+        GuiImage clip = player.SceneObject.AddComponent<GuiImage>();
+        clip.PreserveAspect = true;
+        clip.RaycastTarget = false;
+        player.SceneObject.SetActive(false);
+        Reference(player.SceneObject, clip);
+
         string[] labels = ["panelSizeX", "panelSizeY", "panelSizeZ"];
         for (int i = 0; i < labels.Length; i++)
         {
@@ -73,6 +89,7 @@ public static class PrintPreviewContent
         }
 
         view.SetActive(true);
+        PrintPreviewTestPanel.Build();
     }
 
     private static SceneObject Child(SceneObject parent, string name)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ky.App.Shell;
 using Ky.Client.Framework;
 using Ky.Content.Preview;
+using Ky.Content.Science;
 using Ky.Engine.Values;
 using Platform.EventSystems;
 using Platform.Rendering;
@@ -21,7 +22,8 @@ public static class PlaceholderScenes
 {
     /// <summary>The scene documents, one a table row, in table order: the row's path lower-cased.</summary>
     /// <summary>Whether the scene of the table row <paramref name="sceneName"/> is still a placeholder.</summary>
-    public static bool IsPlaceholder(string sceneName) => sceneName is not (Constant.SCENE_MODPREVIEW or Constant.SCENE_PRINTPREVIEW);
+    public static bool IsPlaceholder(string sceneName) =>
+        sceneName is not (Constant.SCENE_MODPREVIEW or Constant.SCENE_PRINTPREVIEW or Constant.SCENE_SCIENCE) && !DevTestScenes.Builds(sceneName);
 
     public static IReadOnlyList<string> ScenePaths { get; } = [.. Constant.scenePathDict.Values.Select(p => p.ToLowerInvariant())];
 
@@ -37,11 +39,19 @@ public static class PlaceholderScenes
             {
                 Constant.SCENE_PRINTPREVIEW => PrintPreviewContent.Build,
                 Constant.SCENE_MODPREVIEW => ModPreviewContent.BuildScene,
+                Constant.SCENE_SCIENCE => ScienceContent.BuildScene,
+                _ when DevTestScenes.Builds(name) => () => DevTestScenes.Build(name),
                 _ => () => Build(name),
             };
 
             // A mode with content of its own builds its scene; every scene carries its scene script.
-            package.AddBundle(scenePath + ".ab").AddScene(scenePath, name, _ =>
+            PackageBundle bundle = package.AddBundle(scenePath + ".ab");
+            if (name == Constant.SCENE_SCIENCE)
+            {
+                ScienceContent.AddSceneAssets(bundle);
+            }
+
+            bundle.AddScene(scenePath, name, _ =>
             {
                 build();
                 if (!IsPlaceholder(name))

@@ -109,7 +109,7 @@ public sealed partial class KyMaterialAsset : MonoObject
         }
 
         byte[] bytes;
-        using (var request = WebGetRequest.Get(uri))
+        using (var request = WebTransfer.Get(uri))
         {
             float last = 0f;
             while (!request.IsDone)
@@ -135,7 +135,7 @@ public sealed partial class KyMaterialAsset : MonoObject
                 yield break;
             }
 
-            bytes = request.Bytes!;
+            bytes = request.ReadReceived(0);
         }
 
         Call(onProgress, 1f);

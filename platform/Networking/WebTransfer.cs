@@ -7,8 +7,9 @@ namespace Platform.Networking;
 
 /// <summary>
 /// One HEAD, GET or POST of an http(s) URL or a file URI, run on the thread pool. Any thread may poll it:
-/// the status and response headers once they arrived, the body bytes received so far (which only grow),
-/// and, once <see cref="IsDone"/>, an error text or success. An HTTP status of 400 or more is an error
+/// the status and response headers once they arrived, the body bytes received so far (which only grow)
+/// and the <see cref="Progress"/> they make, and, once <see cref="IsDone"/>, an error text or success; a
+/// routine can yield it and a worker can <see cref="Wait"/> for it. An HTTP status of 400 or more is an error
 /// ("HTTP 404 Not Found"). Certificates are checked by the platform's standard validation; nothing here
 /// loosens it. <see cref="Dispose"/> cancels a transfer still running and lets go of its bytes.
 /// </summary>
@@ -22,6 +23,8 @@ public sealed class WebTransfer : IYieldInstruction, IDisposable
     private readonly CancellationTokenSource _cancel = new();
     private readonly Lock _lock = new();
     private readonly MemoryStream _body = new();
+    private readonly ManualResetEventSlim _doneSignal = new();
+    private long? _expected;
     private Dictionary<string, string>? _headers;
     private int _status;
     private volatile bool _done;
@@ -80,6 +83,26 @@ public sealed class WebTransfer : IYieldInstruction, IDisposable
         }
     }
 
+    /// <summary>
+    /// The body received as 0 to 1 of its announced length: 0 while the length is unknown, 1 once the
+    /// transfer succeeded.
+    /// </summary>
+    public float Progress
+    {
+        get
+        {
+            lock (_lock)
+            {
+                if (_done)
+                {
+                    return _error is null ? 1f : 0f;
+                }
+
+                return _expected is > 0 ? Math.Min(1f, (float)_body.Length / _expected.Value) : 0f;
+            }
+        }
+    }
+
     bool IYieldInstruction.KeepWaiting => !_done;
 
     /// <summary>A HEAD request; <paramref name="timeoutSeconds"/> of 0 or less means none.</summary>
@@ -133,11 +156,17 @@ public sealed class WebTransfer : IYieldInstruction, IDisposable
         return new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF');
     }
 
+    /// <summary>Blocks until the transfer is done or <paramref name="timeout"/> has passed; true when it is done.</summary>
+    public bool Wait(TimeSpan timeout) => _done || _doneSignal.Wait(timeout);
+
+    /// <summary>Cancels a transfer still running and lets go of the bytes received.</summary>
     public void Dispose()
     {
         lock (_lock)
         {
             _disposed = true;
+            _body.SetLength(0);
+            _body.Capacity = 0;
             if (!_finished)
             {
                 _cancel.Cancel();
@@ -202,6 +231,8 @@ public sealed class WebTransfer : IYieldInstruction, IDisposable
                 _error = error;
                 _done = true;
             }
+
+            _doneSignal.Set();
         }
     }
 
@@ -245,6 +276,8 @@ public sealed class WebTransfer : IYieldInstruction, IDisposable
             _status = (int)response.StatusCode;
             _headers = received;
         }
+
+        Expect(response.Content.Headers.ContentLength);
 
         if (!response.IsSuccessStatusCode)
         {
@@ -301,11 +334,31 @@ public sealed class WebTransfer : IYieldInstruction, IDisposable
             return;
         }
 
+        Expect(length - from);
+
         var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, PieceBytes, FileOptions.Asynchronous | FileOptions.SequentialScan);
         await using (stream.ConfigureAwait(false))
         {
             stream.Position = from;
             await CopyAsync(stream, token).ConfigureAwait(false);
+        }
+    }
+
+    // The announced body length: the store is sized for it once (within the limit) and progress measured by it.
+    private void Expect(long? length)
+    {
+        if (length > MaxBytes)
+        {
+            throw new InvalidOperationException($"the answer has {length} bytes; at most {MaxBytes} are kept");
+        }
+
+        lock (_lock)
+        {
+            _expected = length;
+            if (length is > 0 && !_disposed)
+            {
+                _body.Capacity = (int)length.Value;
+            }
         }
     }
 

@@ -24,6 +24,19 @@ public static class Layers
         return Array.IndexOf(Names, name);
     }
 
+    /// <summary>The layer with this name; when the run has none, <paramref name="fallback"/> takes the name first.</summary>
+    public static int Ensure(string name, int fallback)
+    {
+        int layer = NameToLayer(name);
+        if (layer >= 0)
+        {
+            return layer;
+        }
+
+        SetName(fallback, name);
+        return fallback;
+    }
+
     public static void SetName(int layer, string name)
     {
         Check(layer);

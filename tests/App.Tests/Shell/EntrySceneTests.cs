@@ -173,7 +173,7 @@ public sealed class EntrySceneTests : IClassFixture<BuiltPackage>, IClassFixture
         Assert.Equal("one more", console.lines[^1].GetComponent<Text>()!.text);
         run.Runner.Step();
         run.Runner.Step();
-        Assert.Equal(0f, SceneObject.Find("EntryUIDebugView/Dbg")!.GetComponent<ScrollRect>()!.VerticalNormalizedPosition, 3);
+        Assert.Equal(0f, console.GetRefGo("Dbg")!.GetComponent<ScrollRect>()!.VerticalNormalizedPosition, 3);
         Assert.Contains("FPS = ", SceneObject.Find("EntryUIDebugView/Fps/CurFPS")!.GetComponent<Text>()!.text, StringComparison.Ordinal);
     }
 
@@ -261,7 +261,7 @@ public sealed class EntrySceneTests : IClassFixture<BuiltPackage>, IClassFixture
         var input = new ScriptedInputSource();
         using var run = new EntryRun(_package, prepare: _ => Input.Source = input);
         SceneObject dbg = EntryRun.View<EntryUIDebugView>(nameof(EntryUIDebugView)).GetRefGo("Dbg")!;
-        Assert.True(dbg.ActiveSelf);
+        Assert.False(dbg.ActiveSelf);
 
         bool[] seen = new bool[2];
         for (int i = 0; i < 2; i++)
@@ -273,6 +273,6 @@ public sealed class EntrySceneTests : IClassFixture<BuiltPackage>, IClassFixture
             seen[i] = dbg.ActiveSelf;
         }
 
-        Assert.Equal([false, true], seen);
+        Assert.Equal([true, false], seen);
     }
 }

@@ -62,7 +62,7 @@ public sealed class ShellTests : IDisposable, IClassFixture<LeftoverCheck>
         Assert.Null(SceneManager.GetSceneByName("Boot"));
         Assert.DoesNotContain(AssetBundle.OpenBundles, b => b.Name.EndsWith("entry.vexa.ab", StringComparison.Ordinal));
         Assert.Equal(EntryScene.Name, SceneManager.ActiveScene.Name);
-        Assert.NotNull(SceneObject.Find("EntryUIDebugView/Dbg"));
+        Assert.NotNull(SceneObject.Find("EntryUIDebugView/Fps"));
 
         Entry entry = KyDbg.instance!.SceneObject.GetComponent<Entry>()!;
         Assert.True(SceneManager.IsKeptAcrossLoads(entry.SceneObject));

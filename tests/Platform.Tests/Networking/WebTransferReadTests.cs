@@ -5,19 +5,25 @@ using Platform.Runtime;
 
 namespace Platform.Tests.Networking;
 
-public sealed class WebGetRequestTests : IDisposable, IClassFixture<LeftoverCheck>
+public sealed class WebTransferReadTests : IDisposable, IClassFixture<LeftoverCheck>
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("ky-get").FullName;
+    private readonly string _root = Directory.CreateTempSubdirectory("ky-read").FullName;
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    // Started first: a new run ends the transfers' client of the run before it.
+    private readonly HeadlessRunner _runner = new();
 
-    /// <summary>Waits for the request, keeping every progress value seen on the way.</summary>
-    private static List<float> Wait(WebGetRequest request)
+    public void Dispose()
+    {
+        _runner.Dispose();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    /// <summary>Waits for the transfer, keeping every progress value seen on the way.</summary>
+    private List<float> Wait(WebTransfer request)
     {
         var seen = new List<float>();
-        using var runner = new HeadlessRunner();
         Assert.True(
-            runner.StepUntil(
+            _runner.StepUntil(
                 () =>
                 {
                     seen.Add(request.Progress);
@@ -37,11 +43,11 @@ public sealed class WebGetRequestTests : IDisposable, IClassFixture<LeftoverChec
         string path = Path.Combine(_root, "data.bin");
         File.WriteAllBytes(path, content);
 
-        using var request = WebGetRequest.Get(new Uri(path));
+        using var request = WebTransfer.Get(new Uri(path));
         List<float> progress = Wait(request);
 
         Assert.Null(request.Error);
-        Assert.Equal(content, request.Bytes);
+        Assert.Equal(content, request.ReadReceived(0));
         Assert.Equal(progress.Order(), progress);
         Assert.Equal(1f, progress[^1]);
         Assert.Equal(content.Length, request.BytesReceived);
@@ -52,11 +58,11 @@ public sealed class WebGetRequestTests : IDisposable, IClassFixture<LeftoverChec
     {
         string path = Path.Combine(_root, "small.bin");
         File.WriteAllBytes(path, [1, 2, 3]);
-        using var request = WebGetRequest.Get(new Uri(path));
+        using var request = WebTransfer.Get(new Uri(path));
 
         Assert.True(request.Wait(TimeSpan.FromSeconds(20)));
         Assert.True(request.IsDone);
-        Assert.Equal([1, 2, 3], request.Bytes);
+        Assert.Equal([1, 2, 3], request.ReadReceived(0));
         Assert.True(request.Wait(TimeSpan.Zero));
     }
 
@@ -67,17 +73,17 @@ public sealed class WebGetRequestTests : IDisposable, IClassFixture<LeftoverChec
     {
         Uri uri = target.Contains("://", StringComparison.Ordinal) ? new Uri(target) : new Uri(Path.Combine(_root, target));
 
-        using var request = WebGetRequest.Get(uri);
+        using var request = WebTransfer.Get(uri);
         Wait(request);
 
         Assert.StartsWith(error, request.Error, StringComparison.Ordinal);
-        Assert.Null(request.Bytes);
+        Assert.Empty(request.ReadReceived(0));
     }
 
     [Fact]
     public void A_relative_uri_is_refused_at_once()
     {
-        Assert.Throws<ArgumentException>(() => WebGetRequest.Get(new Uri("a/b.ab", UriKind.Relative)));
+        Assert.Throws<ArgumentException>(() => WebTransfer.Get(new Uri("a/b.ab", UriKind.Relative)));
     }
 
     [Fact]
@@ -107,16 +113,16 @@ public sealed class WebGetRequestTests : IDisposable, IClassFixture<LeftoverChec
             }
         });
 
-        using var found = WebGetRequest.Get(new Uri(prefix + "library.ab"));
+        using var found = WebTransfer.Get(new Uri(prefix + "library.ab"));
         List<float> progress = Wait(found);
-        using var missing = WebGetRequest.Get(new Uri(prefix + "gone.ab"));
+        using var missing = WebTransfer.Get(new Uri(prefix + "gone.ab"));
         Wait(missing);
 
         Assert.Null(found.Error);
-        Assert.Equal(content, found.Bytes);
+        Assert.Equal(content, found.ReadReceived(0));
         Assert.Equal(1f, progress[^1]);
         Assert.Equal("HTTP 404 Not Found", missing.Error);
-        Assert.Null(missing.Bytes);
+        Assert.Empty(missing.ReadReceived(0));
         await serving.WaitAsync(TimeSpan.FromSeconds(10));
     }
 

@@ -1,0 +1,618 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Ky.App.Science;
+using Ky.App.Shell;
+using Ky.Client.Framework;
+using Ky.Content.Host;
+using Platform.Animation;
+using Platform.EventSystems;
+using Platform.Rendering;
+using Platform.Samples;
+using Platform.Scenes;
+using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
+
+namespace Ky.Content.Science;
+
+/// <summary>
+/// The science mode's content: its configuration (eleven items, six of them the kits the list shows), a
+/// model bundle per kit (parts under "Obj/Anim", whose animator has the assembled pose "idle" and one state
+/// per assembly step that brings one part into place), an icon per kit, the parts' print files, and the
+/// "Science" scene with the view <see cref="ScienceMainView"/> and every reference it binds.
+/// </summary>
+public static class ScienceContent
+{
+    /// <summary>The configuration resource as the launcher names it, and its bundle.</summary>
+    public const string ConfigPath = EntryUIMainView.ScienceConfigPath;
+
+    public const string Root = "resdb/scene/science/";
+
+    public static readonly Color Background = new(0.12f, 0.14f, 0.18f);
+
+    private static readonly System.Text.Json.JsonSerializerOptions s_json = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private static readonly Color s_panel = new(0.16f, 0.19f, 0.25f, 0.96f);
+    private static readonly Color s_blue = new(0.2f, 0.45f, 0.8f);
+    private static readonly Color s_light = new(0.92f, 0.94f, 0.97f);
+    private static readonly Color s_dim = new(0.62f, 0.66f, 0.72f);
+
+    /// <summary>A part of a kit: a cube or a ball scaled to its size, at its place in the assembled model.</summary>
+    private sealed record Part(string Name, bool Ball, Vector3 Size, Vector3 At, Color Colour);
+
+    /// <summary>A kit: its configuration fields and its parts, the first of them in place from the start.</summary>
+    private sealed record Kit(string Key, string Name, string Desc, int Suggest, bool Electronics, Color Icon, Part[] Parts);
+
+    private static readonly Kit[] s_kits =
+    [
+        new("car", "太阳能小车", "Solar car: it runs on sunlight. 用阳光驱动的小车。", 1, true, new(0.95f, 0.7f, 0.2f),
+        [
+            new("Chassis", false, new(90, 12, 46), new(0, -10, 0), new(0.9f, 0.55f, 0.2f)),
+            new("WheelFL", true, new(26, 26, 8), new(-30, -18, -27), new(0.2f, 0.2f, 0.22f)),
+            new("WheelFR", true, new(26, 26, 8), new(-30, -18, 27), new(0.2f, 0.2f, 0.22f)),
+            new("WheelBL", true, new(26, 26, 8), new(30, -18, -27), new(0.2f, 0.2f, 0.22f)),
+            new("WheelBR", true, new(26, 26, 8), new(30, -18, 27), new(0.2f, 0.2f, 0.22f)),
+            new("Panel", false, new(60, 4, 40), new(0, 14, 0), new(0.2f, 0.35f, 0.75f)),
+        ]),
+        new("windmill", "风车", "Windmill: blades that turn in the wind. 随风转动的风车。", 1, false, new(0.4f, 0.75f, 0.95f),
+        [
+            new("Base", false, new(40, 10, 40), new(0, -55, 0), new(0.55f, 0.55f, 0.6f)),
+            new("Tower", false, new(14, 90, 14), new(0, -5, 0), new(0.9f, 0.9f, 0.92f)),
+            new("Hub", true, new(16, 16, 16), new(0, 42, -9), new(0.85f, 0.3f, 0.3f)),
+            new("BladeUp", false, new(8, 45, 3), new(0, 66, -12), new(0.95f, 0.95f, 0.95f)),
+            new("BladeSide", false, new(45, 8, 3), new(24, 42, -12), new(0.95f, 0.95f, 0.95f)),
+        ]),
+        new("bridge", "拱桥", "Arch bridge: blocks that hold each other up. 相互支撑的积木桥。", 2, false, new(0.7f, 0.55f, 0.45f),
+        [
+            new("PierLeft", false, new(18, 50, 30), new(-50, -25, 0), new(0.6f, 0.5f, 0.42f)),
+            new("PierRight", false, new(18, 50, 30), new(50, -25, 0), new(0.6f, 0.5f, 0.42f)),
+            new("Deck", false, new(130, 8, 34), new(0, 4, 0), new(0.75f, 0.62f, 0.5f)),
+            new("RailFront", false, new(130, 10, 3), new(0, 13, -16), new(0.45f, 0.35f, 0.3f)),
+            new("RailBack", false, new(130, 10, 3), new(0, 13, 16), new(0.45f, 0.35f, 0.3f)),
+        ]),
+        new("rocket", "水火箭", "Water rocket: air pressure lifts it off. 用气压发射的火箭。", 1, true, new(0.9f, 0.35f, 0.35f),
+        [
+            new("Body", false, new(22, 90, 22), new(0, -5, 0), new(0.92f, 0.92f, 0.95f)),
+            new("Nose", true, new(22, 30, 22), new(0, 45, 0), new(0.85f, 0.25f, 0.25f)),
+            new("FinLeft", false, new(20, 26, 3), new(-18, -40, 0), new(0.85f, 0.25f, 0.25f)),
+            new("FinRight", false, new(20, 26, 3), new(18, -40, 0), new(0.85f, 0.25f, 0.25f)),
+        ]),
+        new("crane", "起重机", "Crane: a hook lifted by a crank. 用手摇把起吊的起重机。", 2, false, new(0.95f, 0.8f, 0.3f),
+        [
+            new("Cab", false, new(40, 30, 36), new(-30, -40, 0), new(0.95f, 0.75f, 0.2f)),
+            new("Mast", false, new(10, 80, 10), new(-30, 15, 0), new(0.3f, 0.3f, 0.32f)),
+            new("Jib", false, new(90, 8, 8), new(10, 55, 0), new(0.95f, 0.75f, 0.2f)),
+            new("Hook", true, new(10, 10, 10), new(45, 20, 0), new(0.3f, 0.3f, 0.32f)),
+        ]),
+        new("robot", "机械臂", "Robot arm: joints driven by a small motor. 由小电机驱动的机械臂。", 0, true, new(0.55f, 0.85f, 0.55f),
+        [
+            new("Base", false, new(50, 14, 50), new(0, -50, 0), new(0.3f, 0.32f, 0.36f)),
+            new("Shoulder", true, new(24, 24, 24), new(0, -33, 0), new(0.4f, 0.75f, 0.45f)),
+            new("UpperArm", false, new(12, 50, 12), new(0, -5, 0), new(0.9f, 0.9f, 0.92f)),
+            new("Elbow", true, new(18, 18, 18), new(0, 22, 0), new(0.4f, 0.75f, 0.45f)),
+            new("ForeArm", false, new(50, 10, 10), new(25, 22, 0), new(0.9f, 0.9f, 0.92f)),
+            new("Gripper", false, new(8, 20, 16), new(52, 22, 0), new(0.3f, 0.32f, 0.36f)),
+        ]),
+    ];
+
+    /// <summary>Seconds a part takes to come into place in its step.</summary>
+    private const float StepSeconds = 1.2f;
+
+    /// <summary>How far above its place a part starts its step.</summary>
+    private const float DropHeight = 60f;
+
+    /// <summary>The kits' model templates, one a bundle.</summary>
+    public static IReadOnlyList<string> TemplatePaths => [.. s_kits.Select(k => k.Key + ".prefab")];
+
+    /// <summary>The configuration's bundle and the kits' bundles.</summary>
+    public static IReadOnlyList<string> BundlePaths => [ConfigPath.ToLowerInvariant(), .. s_kits.Select(k => Root + "kits/" + k.Key + ".prefab")];
+
+    public static void AddTo(Package package)
+    {
+        ArgumentNullException.ThrowIfNull(package);
+        package.AddBundle(ConfigPath.ToLowerInvariant()).AddText("science.json", ConfigText());
+        Mesh cube = PrimitiveMeshes.Cube(1f);
+        Mesh ball = PrimitiveMeshes.Sphere(0.5f, 32, 16);
+        foreach (Kit kit in s_kits)
+        {
+            AddKitBundle(package, kit, cube, ball);
+        }
+    }
+
+    /// <summary>The kits' icons and print files, as plain package files.</summary>
+    public static void AddFiles(IDictionary<string, byte[]> files)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        foreach (Kit kit in s_kits)
+        {
+            files[Root + "icons/" + kit.Key + ".png"] = Icon(kit);
+            foreach (Part part in kit.Parts)
+            {
+                Mesh mesh = part.Ball ? PrimitiveMeshes.Sphere(0.5f, 24, 12) : PrimitiveMeshes.Cube(1f);
+                mesh.Vertices = [.. mesh.Vertices.Select(v => v * part.Size)];
+                mesh.RecalculateBounds();
+                files[PrintPath(kit, part)] = HostSamples.Stl(mesh);
+            }
+        }
+    }
+
+    /// <summary>The configuration text: eleven items, the kits at the one-based positions the view shows.</summary>
+    public static string ConfigText()
+    {
+        var items = new JsonArray();
+        for (int position = 1; position <= 11; position++)
+        {
+            int kitIndex = Array.IndexOf(ScienceMainView.REALINDEXS, position);
+            items.Add(kitIndex >= 0 ? KitItem(s_kits[kitIndex], position) : PartItem(position));
+        }
+
+        return new JsonObject { ["itemList"] = items }.ToJsonString(s_json);
+    }
+
+    private static JsonObject KitItem(Kit kit, int position)
+    {
+        var steps = new JsonArray();
+        var icons = new JsonArray();
+        var stls = new JsonArray();
+        var mdls = new JsonArray();
+        for (int i = 1; i < kit.Parts.Length; i++)
+        {
+            steps.Add(new JsonObject { ["animName"] = StepName(i) });
+        }
+
+        foreach (Part part in kit.Parts)
+        {
+            icons.Add(new JsonObject { ["path"] = Root + "icons/" + kit.Key + ".png" });
+            stls.Add(new JsonObject
+            {
+                ["path"] = PrintPath(kit, part),
+                ["size"] = new JsonObject { ["x"] = part.Size.X, ["y"] = part.Size.Y, ["z"] = part.Size.Z },
+            });
+            mdls.Add(new JsonObject { ["path"] = string.Empty });
+        }
+
+        return new JsonObject
+        {
+            ["uuid"] = "science-" + kit.Key,
+            ["name"] = kit.Name,
+            ["type"] = (int)ScienceMainView.ScienceModelType.Puzzle,
+            ["printSuggest"] = kit.Suggest,
+            ["icon"] = Root + "icons/" + kit.Key + ".png",
+            ["resModelShows"] = Root + "kits/" + kit.Key + ".prefab",
+            ["resModelPrint"] = new JsonObject { ["iconList"] = icons, ["stlList"] = stls, ["mdlList"] = mdls }.ToJsonString(s_json),
+            ["animClips"] = steps.ToJsonString(s_json),
+            ["electParts"] = kit.Electronics ? "[\"motor\",\"battery\"]" : null,
+            ["isPart"] = 0,
+            ["desc"] = kit.Desc,
+        };
+    }
+
+    // The configuration's other items: spare parts sold with the kits, not shown in the list.
+    private static JsonObject PartItem(int position) => new()
+    {
+        ["uuid"] = "science-part-" + position,
+        ["name"] = "零件 Part " + position,
+        ["type"] = (int)ScienceMainView.ScienceModelType.Puzzle,
+        ["printSuggest"] = 0,
+        ["isPart"] = 1,
+        ["desc"] = string.Empty,
+    };
+
+    private static string StepName(int part) => "step" + part;
+
+    private static string PrintPath(Kit kit, Part part) => Root + "print/" + kit.Key + "_" + part.Name.ToLowerInvariant() + ".stl";
+
+    private static void AddKitBundle(Package package, Kit kit, Mesh cube, Mesh ball)
+    {
+        PackageBundle bundle = package.AddBundle(Root + "kits/" + kit.Key + ".prefab");
+        string meshes = kit.Key + "/";
+        var root = new SceneObject(kit.Key, scene: null);
+        var obj = new SceneObject("Obj", scene: null);
+        obj.Transform.SetParent(root.Transform, worldPositionStays: false);
+
+        // Turned to a three-quarter view from a little above, for the straight-on exhibition camera.
+        obj.Transform.LocalEulerAngles = new Vector3(-20f, 35f, 0f);
+        var anim = new SceneObject("Anim", scene: null);
+        anim.Transform.SetParent(obj.Transform, worldPositionStays: false);
+        var materials = new List<(string Name, Material Material)>();
+        foreach (Part part in kit.Parts)
+        {
+            var o = new SceneObject(part.Name, scene: null);
+            o.Transform.SetParent(anim.Transform, worldPositionStays: false);
+            o.Transform.LocalPosition = part.At;
+            o.Transform.LocalScale = part.Size;
+            o.AddComponent<MeshFilter>().SharedMesh = part.Ball ? ball : cube;
+            var material = new Material(BuiltinShaders.Lit) { Name = part.Name, Color = part.Colour };
+            o.AddComponent<MeshRenderer>().SharedMaterial = material;
+            materials.Add((meshes + part.Name.ToLowerInvariant() + ".mat", material));
+        }
+
+        AnimationClip idle = IdleClip(kit);
+        AnimationClip[] steps = [.. Enumerable.Range(1, kit.Parts.Length - 1).Select(i => StepClip(kit, i))];
+        var controller = new AnimatorController();
+        controller.AddParameter("Speed", AnimatorControllerParameterType.Float);
+        AnimatorControllerLayer layer = controller.AddLayer("Base Layer");
+        layer.AddState(ScienceMainView.ANINAME_DEFAULT, idle).SpeedParameter = "Speed";
+        for (int i = 0; i < steps.Length; i++)
+        {
+            layer.AddState(StepName(i + 1), steps[i]).SpeedParameter = "Speed";
+        }
+
+        anim.AddComponent<Animator>().Controller = controller;
+
+        // The template goes first: a template path loads the bundle's first asset.
+        bundle.Reserve(cube, "shared/cube.mesh");
+        bundle.Reserve(ball, "shared/ball.mesh");
+        foreach ((string name, Material material) in materials)
+        {
+            bundle.Reserve(material, name);
+        }
+
+        bundle.Reserve(controller, meshes + "kit.controller");
+        bundle.Reserve(idle, meshes + "idle.clip");
+        for (int i = 0; i < steps.Length; i++)
+        {
+            bundle.Reserve(steps[i], meshes + StepName(i + 1) + ".clip");
+        }
+
+        bundle.AddTemplate(kit.Key + ".prefab", root);
+        bundle.AddMesh("shared/cube.mesh", cube);
+        bundle.AddMesh("shared/ball.mesh", ball);
+        foreach ((string name, Material material) in materials)
+        {
+            bundle.AddMaterial(name, material);
+        }
+
+        bundle.AddClip(meshes + "idle.clip", idle);
+        for (int i = 0; i < steps.Length; i++)
+        {
+            bundle.AddClip(meshes + StepName(i + 1) + ".clip", steps[i]);
+        }
+
+        bundle.AddController(meshes + "kit.controller", controller);
+    }
+
+    // The assembled pose: every part in place and shown.
+    private static AnimationClip IdleClip(Kit kit)
+    {
+        var clip = new AnimationClip { Length = 0.1f };
+        foreach (Part part in kit.Parts)
+        {
+            Place(clip, part, AnimationCurve.Constant(0f, 0.1f, part.At.Y));
+            clip.SetCurve(part.Name, "SceneObject", "active", AnimationCurve.Constant(0f, 0.1f, 1f));
+        }
+
+        return clip;
+    }
+
+    // Step k: the parts before k in place, part k dropping into its place, the parts after it not yet there.
+    private static AnimationClip StepClip(Kit kit, int k)
+    {
+        var clip = new AnimationClip { Length = StepSeconds };
+        for (int i = 0; i < kit.Parts.Length; i++)
+        {
+            Part part = kit.Parts[i];
+            AnimationCurve height = i == k
+                ? AnimationCurve.EaseInOut(0f, part.At.Y + DropHeight, StepSeconds, part.At.Y)
+                : AnimationCurve.Constant(0f, StepSeconds, part.At.Y);
+            Place(clip, part, height);
+            clip.SetCurve(part.Name, "SceneObject", "active", AnimationCurve.Constant(0f, StepSeconds, i <= k ? 1f : 0f));
+        }
+
+        return clip;
+    }
+
+    private static void Place(AnimationClip clip, Part part, AnimationCurve height)
+    {
+        clip.SetCurve(part.Name, "Transform", "localPosition.x", AnimationCurve.Constant(0f, height.Length(), part.At.X));
+        clip.SetCurve(part.Name, "Transform", "localPosition.y", height);
+        clip.SetCurve(part.Name, "Transform", "localPosition.z", AnimationCurve.Constant(0f, height.Length(), part.At.Z));
+    }
+
+    private static float Length(this AnimationCurve curve) => curve.Keys.Count > 0 ? curve.Keys[^1].Time : 0f;
+
+    private static byte[] Icon(Kit kit)
+    {
+        const int side = 128;
+        var picture = new Texture2D(side, side);
+        var pixels = new Color32[side * side];
+        Color32 ring = ToColor32(kit.Icon), fill = ToColor32(Color.Lerp(kit.Icon, Color.White, 0.6f)), clear = new(0, 0, 0, 0);
+        for (int y = 0; y < side; y++)
+        {
+            for (int x = 0; x < side; x++)
+            {
+                float dx = x - (side / 2f) + 0.5f, dy = y - (side / 2f) + 0.5f, r = MathF.Sqrt((dx * dx) + (dy * dy));
+                pixels[(y * side) + x] = r < 48 ? fill : r < 60 ? ring : clear;
+            }
+        }
+
+        // The kit's parts drawn from the front, as blocks inside the disc.
+        foreach (Part part in kit.Parts)
+        {
+            int x0 = (int)((side / 2f) + ((part.At.X - (part.Size.X / 2)) * 0.55f)), x1 = (int)((side / 2f) + ((part.At.X + (part.Size.X / 2)) * 0.55f));
+            int y0 = (int)((side / 2f) + ((part.At.Y - (part.Size.Y / 2)) * 0.55f)), y1 = (int)((side / 2f) + ((part.At.Y + (part.Size.Y / 2)) * 0.55f));
+            for (int y = Math.Max(0, y0); y < Math.Min(side, y1); y++)
+            {
+                for (int x = Math.Max(0, x0); x < Math.Min(side, x1); x++)
+                {
+                    pixels[(y * side) + x] = ToColor32(part.Colour);
+                }
+            }
+        }
+
+        picture.SetPixels32(pixels);
+        return picture.EncodeToPng();
+    }
+
+    private static Color32 ToColor32(Color c) => new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255));
+
+    private static Texture2D? s_bg1;
+    private static Texture2D? s_bg2;
+
+    /// <summary>Puts the two step-button backgrounds into the scene's bundle, before the scene that draws them.</summary>
+    public static void AddSceneAssets(PackageBundle bundle)
+    {
+        ArgumentNullException.ThrowIfNull(bundle);
+        s_bg1 = bundle.AddTexture("science/bg1.png", Solid(s_light, "bg1"));
+        s_bg2 = bundle.AddTexture("science/bg2.png", Solid(s_blue, "bg2"));
+    }
+
+    /// <summary>Builds the "Science" scene into the scene being loaded; <see cref="AddSceneAssets"/> comes first.</summary>
+    public static void BuildScene()
+    {
+        Texture2D bg1 = s_bg1 ?? throw new InvalidOperationException("the science scene's assets are not in its bundle yet");
+        Texture2D bg2 = s_bg2!;
+        int layer = Layers.Ensure(ScienceMainView.ModelLayerName, 9);
+        var root = new SceneObject(nameof(ScienceMainView));
+        root.SetActive(false);
+        BaseView view = root.AddComponent<BaseView>();
+        view.scriptName = nameof(ScienceMainView);
+
+        // The 3D view: the models' parent at the origin, the camera 250 in front of it.
+        SceneObject model3D = Child(root, "model3D");
+        Reference(model3D, model3D.Transform);
+        // Raised and scaled so that the kit sits above the panels, in the camera's upper half.
+        SceneObject modelMesh = Child(model3D, "modelMesh");
+        modelMesh.Transform.LocalPosition = new Vector3(0f, 28f, 0f);
+        modelMesh.Transform.LocalScale = new Vector3(0.55f);
+        modelMesh.Layer = layer;
+        Reference(modelMesh, modelMesh.Transform);
+        SceneObject cameraObject = Child(model3D, "exhibitionCamera");
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -250f);
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = Background;
+        camera.FieldOfView = ScienceMainView.FIELDOFVIEW_DEFAULT;
+        camera.FarClipPlane = 2000f;
+        camera.CullingMask = 1 << layer;
+        Reference(cameraObject, camera);
+        SceneObject ctrlObject = Child(model3D, "cameraCtrl");
+        CameraCtrl ctrl = ctrlObject.AddComponent<CameraCtrl>();
+        ctrl.camera = camera;
+        ctrl.showObj = modelMesh.Transform;
+        Reference(ctrlObject, ctrl);
+        SceneObject light = Child(model3D, "Light");
+        light.Transform.EulerAngles = new Vector3(40f, 30f, 0f);
+        light.AddComponent<Light>().CullingMask = 1 << layer;
+
+        SceneObject canvasObject = Child(root, "Canvas");
+        canvasObject.Layer = Layers.UI;
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<CanvasScaler>();
+        canvasObject.AddComponent<GraphicRaycaster>();
+        Transform canvas = canvasObject.Transform;
+
+        // The touch area over the model goes first, under every other control.
+        RectTransform touch = Node(canvas, "modeleventTrigger", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        touch.OffsetMin = new Vector2(0f, 780f);
+        touch.OffsetMax = new Vector2(0f, -240f);
+        touch.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
+        Reference(touch.SceneObject, touch.SceneObject.AddComponent<GuiEvent>());
+
+        RectTransform back = Node(canvas, "backBtn", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -100f), new Vector2(220f, 100f));
+        Reference(back.SceneObject, LabelButton(back, "‹ 返回 Back", s_blue, Color.White, 40));
+        Label(canvas, "Title", "科学套件 Science kits", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(620f, 100f), 52, Color.White, TextAnchor.MiddleCenter);
+
+        // The two step-button backgrounds, hidden: the light one with a black label, the blue one with a white label.
+        Image hidden1 = Hidden(canvas, "bg1", bg1);
+        Reference(hidden1.SceneObject, hidden1);
+        Image hidden2 = Hidden(canvas, "bg2", bg2);
+        Reference(hidden2.SceneObject, hidden2);
+
+        InfoPanel(canvas);
+        DetailsPanel(canvas, bg1);
+        root.SetActive(true);
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+    }
+
+    private static void InfoPanel(Transform canvas)
+    {
+        RectTransform panel = Node(canvas, "modelInfo", Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, 780f));
+        panel.Pivot = new Vector2(0.5f, 0f);
+        panel.SceneObject.AddComponent<Image>().Color = s_panel;
+        panel.SceneObject.AddComponent<CanvasGroup>();
+        Reference(panel.SceneObject, panel);
+
+        // Name, description: a vertical group under the top edge.
+        RectTransform info = Node(panel, "group", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -20f), new Vector2(0f, 230f));
+        info.OffsetMin = new Vector2(40f, info.OffsetMin.Y);
+        info.OffsetMax = new Vector2(-40f, info.OffsetMax.Y);
+        VerticalLayoutGroup group = info.SceneObject.AddComponent<VerticalLayoutGroup>();
+        group.Spacing = 12f;
+        group.ChildControlWidth = true;
+        group.ChildControlHeight = false;
+        group.ChildForceExpandWidth = true;
+        group.ChildForceExpandHeight = false;
+        Reference(info.SceneObject, group);
+        Text name = Label(info, "modelName", string.Empty, Vector2.Zero, Vector2.Zero, new Vector2(0f, 80f), 56, Color.White, TextAnchor.MiddleLeft);
+        Reference(name.SceneObject, name);
+        Text desc = Label(info, "modelDesc", string.Empty, Vector2.Zero, Vector2.Zero, new Vector2(0f, 110f), 34, s_dim, TextAnchor.UpperLeft);
+        desc.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        Reference(desc.SceneObject, desc);
+
+        // The suggestion tag, placed beside the name by the view.
+        RectTransform suggest = Node(panel, "suggest", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(520f, 60f));
+        suggest.SceneObject.AddComponent<Image>().Color = new Color(0.3f, 0.6f, 0.4f);
+        Label(suggest, "Text", string.Empty, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, 30, Color.White, TextAnchor.MiddleCenter).RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        Reference(suggest.SceneObject, suggest);
+
+        // The kit list between its two arrows.
+        RectTransform left = Node(panel, "leftBtn", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(20f, -280f), new Vector2(90f, 220f));
+        Reference(left.SceneObject, LabelButton(left, "‹", s_blue, Color.White, 72));
+        RectTransform right = Node(panel, "rightBtn", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-20f, -280f), new Vector2(90f, 220f));
+        Reference(right.SceneObject, LabelButton(right, "›", s_blue, Color.White, 72));
+        RectTransform viewport = Node(panel, "scroll", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -280f), new Vector2(0f, 220f));
+        viewport.OffsetMin = new Vector2(130f, viewport.OffsetMin.Y);
+        viewport.OffsetMax = new Vector2(-130f, viewport.OffsetMax.Y);
+        viewport.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.15f);
+        viewport.SceneObject.AddComponent<RectMask2D>();
+        RectTransform content = Node(viewport, "parentNode", new Vector2(0f, 0f), new Vector2(0f, 1f), Vector2.Zero, new Vector2(1300f, 0f));
+        content.Pivot = new Vector2(0f, 1f);
+        HorizontalLayoutGroup row = content.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 16f;
+        row.Padding = new RectOffset(10, 10, 10, 10);
+        row.ChildControlWidth = false;
+        row.ChildControlHeight = false;
+        row.ChildForceExpandWidth = false;
+        row.ChildForceExpandHeight = false;
+        Reference(content.SceneObject, content);
+        ScrollRect scroll = viewport.SceneObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Viewport = viewport;
+        scroll.Vertical = false;
+        Reference(viewport.SceneObject, scroll);
+
+        // The list entry template: a face, the kit's icon and the highlight frame.
+        RectTransform item = Node(content, "itemTemp", new Vector2(0f, 1f), new Vector2(0f, 1f), Vector2.Zero, new Vector2(200f, 200f));
+        Image face = item.SceneObject.AddComponent<Image>();
+        face.Color = new Color(0.24f, 0.28f, 0.35f);
+        item.SceneObject.AddComponent<Button>().TargetGraphic = face;
+        RectTransform selected = Node(item, "Selected", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        selected.OffsetMin = new Vector2(-6f, -6f);
+        selected.OffsetMax = new Vector2(6f, 6f);
+        Image frame = selected.SceneObject.AddComponent<Image>();
+        frame.Color = new Color(0.35f, 0.75f, 1f, 0.85f);
+        frame.RaycastTarget = false;
+        RectTransform icon = Node(item, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 170f));
+        icon.Pivot = new Vector2(0.5f, 0.5f);
+        icon.SceneObject.AddComponent<Image>().RaycastTarget = false;
+        item.SceneObject.SetActive(false);
+        Reference(item.SceneObject, item);
+
+        // The actions: the course, and print (or print and buy for kits with electronics).
+        RectTransform course = Node(panel, "course", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(40f, 150f), new Vector2(300f, 110f));
+        Reference(course.SceneObject, LabelButton(course, "组装课程 Course", s_light, Color.Black, 36));
+        RectTransform print = Node(panel, "printBtn", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 150f), new Vector2(500f, 110f));
+        Reference(print.SceneObject, LabelButton(print, "打印 Print", s_blue, Color.White, 40));
+        RectTransform otherPrint = Node(panel, "otherPrintBtn", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-300f, 150f), new Vector2(240f, 110f));
+        Reference(otherPrint.SceneObject, LabelButton(otherPrint, "打印 Print", s_blue, Color.White, 40));
+        RectTransform buy = Node(panel, "buyBtn", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 150f), new Vector2(240f, 110f));
+        Reference(buy.SceneObject, LabelButton(buy, "购买 Buy", new Color(0.85f, 0.45f, 0.2f), Color.White, 40));
+        Text buyLabel = Label(panel, "buyLabel", "含电子件 Electronics sold separately", new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(500f, 60f), 28, s_dim, TextAnchor.MiddleCenter);
+        Reference(buyLabel.SceneObject, buyLabel.RectTransform!);
+    }
+
+    private static void DetailsPanel(Transform canvas, Texture2D stepFace)
+    {
+        RectTransform panel = Node(canvas, "detailsInfo", Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, 520f));
+        panel.Pivot = new Vector2(0.5f, 0f);
+        panel.SceneObject.AddComponent<Image>().Color = s_panel;
+        panel.SceneObject.AddComponent<CanvasGroup>();
+        Reference(panel.SceneObject, panel);
+
+        Text current = Label(panel, "animCurNum", "1", new Vector2(0.5f, 1f), new Vector2(-80f, -30f), new Vector2(110f, 90f), 64, Color.White, TextAnchor.MiddleRight);
+        Reference(current.SceneObject, current);
+        Label(panel, "of", "/", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(40f, 90f), 64, s_dim, TextAnchor.MiddleCenter);
+        Text total = Label(panel, "animTotleNum", "1", new Vector2(0.5f, 1f), new Vector2(80f, -30f), new Vector2(110f, 90f), 64, Color.White, TextAnchor.MiddleLeft);
+        Reference(total.SceneObject, total);
+
+        // The step progress: a bar filled to the step reached.
+        RectTransform bar = Node(panel, "slider", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -150f), new Vector2(0f, 24f));
+        bar.OffsetMin = new Vector2(60f, bar.OffsetMin.Y);
+        bar.OffsetMax = new Vector2(-60f, bar.OffsetMax.Y);
+        bar.SceneObject.AddComponent<Image>().Color = new Color(0.3f, 0.34f, 0.4f);
+        RectTransform fillArea = Node(bar, "Fill Area", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        RectTransform fill = Node(fillArea, "Fill", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        fill.SceneObject.AddComponent<Image>().Color = new Color(0.35f, 0.75f, 1f);
+        GuiSlider slider = bar.SceneObject.AddComponent<GuiSlider>();
+        slider.FillRect = fill;
+        slider.Interactable = false;
+        Reference(bar.SceneObject, slider);
+
+        string[] names = ["upBtn_", "retryBtn_", "nextBtn_"];
+        string[] labels = ["上一步 Prev", "重播 Replay", "下一步 Next"];
+        for (int i = 0; i < names.Length; i++)
+        {
+            RectTransform step = Node(panel, names[i], new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(60f + (i * 330f), -220f), new Vector2(300f, 110f));
+            Button button = LabelButton(step, labels[i], Color.White, Color.Black, 36);
+            ((Image)button.TargetGraphic!).Sprite = Sprite.Create(stepFace);
+            Reference(step.SceneObject, button);
+        }
+
+        RectTransform comb = Node(panel, "combBtn", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(500f, 110f));
+        Reference(comb.SceneObject, LabelButton(comb, "组装图 Assembled", s_blue, Color.White, 38));
+        panel.SceneObject.SetActive(false);
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name) { Layer = parent.Layer };
+        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return o;
+    }
+
+    private static RectTransform Node(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    {
+        RectTransform rect = PlatformCheckScene.UINode(parent, name, anchorMin, anchorMax, position, size);
+        rect.SceneObject.Layer = Layers.UI;
+        return rect;
+    }
+
+    private static Text Label(Transform parent, string name, string value, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, int fontSize, Color colour, TextAnchor alignment) =>
+        Label(parent, name, value, anchorMin, position, size, fontSize, colour, alignment, anchorMax);
+
+    private static Text Label(Transform parent, string name, string value, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, Color colour, TextAnchor alignment, Vector2? anchorMax = null)
+    {
+        Text text = Node(parent, name, anchor, anchorMax ?? anchor, position, size).SceneObject.AddComponent<Text>();
+        text.text = value;
+        text.FontSize = fontSize;
+        text.Color = colour;
+        text.Alignment = alignment;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    /// <summary>A button with a face of <paramref name="face"/> and a "Label" child.</summary>
+    private static Button LabelButton(RectTransform node, string text, Color face, Color ink, int fontSize)
+    {
+        Image image = node.SceneObject.AddComponent<Image>();
+        image.Color = face;
+        Button button = node.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        Text label = Label(node, "Label", text, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, fontSize, ink, TextAnchor.MiddleCenter);
+        label.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        return button;
+    }
+
+    private static Image Hidden(Transform canvas, string name, Texture2D texture)
+    {
+        RectTransform node = Node(canvas, name, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(4f, 4f));
+        Image image = node.SceneObject.AddComponent<Image>();
+        image.Sprite = Sprite.Create(texture);
+        image.Enabled = false;
+        return image;
+    }
+
+    private static Texture2D Solid(Color colour, string name)
+    {
+        var texture = new Texture2D(4, 4) { Name = name };
+        texture.SetPixels32([.. Enumerable.Repeat(ToColor32(colour), 16)]);
+        texture.Apply();
+        return texture;
+    }
+
+    private static void Reference(SceneObject on, Component? target)
+    {
+        ScriptComponentReference reference = on.AddComponent<ScriptComponentReference>();
+        reference.component = target ?? on.Transform;
+    }
+}
