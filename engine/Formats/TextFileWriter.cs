@@ -16,7 +16,7 @@ internal sealed class TextFileWriter : IDisposable
     /// <summary>Formats line <paramref name="index"/> of <paramref name="state"/> into <paramref name="line"/>; its length.</summary>
     public delegate int LineFormat<TState>(TState state, int index, Span<byte> line);
 
-    /// <summary>The most a caller may ask of <see cref="GetSpan"/>: a line of a few numbers.</summary>
+    /// <summary>The most room a line may ask for (<see cref="WriteLines{TState}"/>): a line of a few numbers.</summary>
     public const int MaxRoom = 1024;
 
     private const int BlockBytes = 1 << 20;
@@ -31,8 +31,8 @@ internal sealed class TextFileWriter : IDisposable
 
     public TextFileWriter(Stream stream) => _stream = stream;
 
-    /// <summary>At least <paramref name="bytes"/> (up to <see cref="MaxRoom"/>) of free block to write into; <see cref="Advance"/> keeps what was written.</summary>
-    public Span<byte> GetSpan(int bytes)
+    /// <summary>At least <paramref name="bytes"/> (up to <see cref="MaxRoom"/>) of free block to write into; the caller adds what it wrote to <c>_used</c>.</summary>
+    private Span<byte> GetSpan(int bytes)
     {
         if (_block.Length - _used < bytes)
         {
@@ -41,9 +41,6 @@ internal sealed class TextFileWriter : IDisposable
 
         return _block.AsSpan(_used);
     }
-
-    /// <summary>Keeps <paramref name="bytes"/> written into the span of <see cref="GetSpan"/>.</summary>
-    public void Advance(int bytes) => _used += bytes;
 
     /// <summary>Text that is already ASCII bytes.</summary>
     public void Write(ReadOnlySpan<byte> ascii)
