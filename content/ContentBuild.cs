@@ -4,6 +4,7 @@ using Ky.Content.Figures;
 using Ky.Content.Host;
 using Ky.Content.Languages;
 using Ky.Content.Materials;
+using Ky.Content.Pottery;
 using Ky.Content.Preview;
 using Ky.Content.Scenes;
 using Ky.Content.Science;
@@ -28,6 +29,7 @@ public static class ContentBuild
         TestScene.AddTo(package);
         PlaceholderScenes.AddTo(package);
         ScienceContent.AddTo(package);
+        PotteryContent.AddTo(package);
         ModPreviewContent.AddMaterialBundle(package);
         EffectLibrary.AddTo(package);
         EffectScene.AddTo(package);
@@ -73,6 +75,7 @@ public static class ContentBuild
             };
             HostSamples.AddTo(files);
             ScienceContent.AddFiles(files);
+            PotteryContent.AddFiles(files);
             PackageWriter.Write(folder, files);
         }
 
