@@ -123,6 +123,7 @@ public sealed partial class PotteryRecolor
 
     private void SetDecalProperties(float roll, Vector2 place, Vector2 size)
     {
+        _decalRoll = roll;
         if (decalMat is null)
         {
             return;
@@ -138,11 +139,20 @@ public sealed partial class PotteryRecolor
         decalMat.SetInt(MirrorYProperty, 1);
     }
 
+    /// <summary>
+    /// Draws the decal whose unturned rectangle is at <paramref name="at"/> of size <paramref name="size"/>: the quad
+    /// is that rectangle grown about its centre to hold the decal turned by its roll, which the shader does.
+    /// </summary>
     private void DrawDecal(Texture tex, Vector2 at, Vector2 size)
     {
         if (texture is not null)
         {
-            CombineTexture(texture, tex, at, size, decalMat);
+            float r = _decalRoll * MathF.PI / 180f;
+            Vector2 grown = size * (MathF.Abs(MathF.Cos(r)) + MathF.Abs(MathF.Sin(r)));
+            CombineTexture(texture, tex, at + ((size - grown) / 2f), grown, decalMat);
         }
     }
+
+    /// <summary>The roll of the decal being drawn, in degrees.</summary>
+    private float _decalRoll;
 }

@@ -422,7 +422,7 @@ public static class PotteryContent
                 float a = MathF.Atan2(dy, dx);
                 bool on = key switch
                 {
-                    "star" => r < 0.45f + (0.45f * MathF.Pow(MathF.Abs(MathF.Cos(2.5f * a)), 3f)),
+                    "star" => r < 0.45f + (0.45f * MathF.Pow(MathF.Abs(MathF.Cos(2.5f * (a - (MathF.PI / 2f)))), 3f)),
                     "ring" => r is > 0.55f and < 0.9f,
                     _ => MathF.Abs(dy) < 0.9f && ((int)((dx + 1f) * 4f) % 2 == 0),
                 };

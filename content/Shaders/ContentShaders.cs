@@ -45,10 +45,12 @@ public static class ContentShaders
     public const string PotteryEraser = "Ky/Pottery/Eraser";
 
     /// <summary>
-    /// Alpha blended: <c>texture0</c> drawn into its rectangle of the paint layer, turned by <c>_Roll</c> degrees
-    /// about the rectangle's centre in layer pixels (the rectangle is <c>_SizeX</c> by <c>_SizeY</c> of a layer of
-    /// <c>_RtSizeX</c> by <c>_RtSizeY</c> pixels), upside down when <c>_MirrorY</c> is 1; outside the turned
-    /// picture nothing is drawn.
+    /// Alpha blended, into the paint layer: the decal <c>texture0</c> whose unturned rectangle starts at
+    /// (<c>_PosX</c>, <c>_PosY</c>) with size <c>_SizeX</c> by <c>_SizeY</c> (layer coordinates), turned by
+    /// <c>_Roll</c> degrees about its centre in the decal's own square; the layer is <c>_RtSizeX</c> by
+    /// <c>_RtSizeY</c> pixels, and a place one layer width away counts as the same (the copy over the seam).
+    /// The quad drawn must cover the turned decal; outside it nothing is drawn. Pictures and the layer both
+    /// keep row 0 at the bottom, so the picture is not flipped.
     /// </summary>
     public const string PotteryDecal = "Ky/Pottery/Decal";
 
@@ -83,27 +85,24 @@ public static class ContentShaders
 
     private const string PotteryDecalFragment = """
         uniform float _Roll;
+        uniform float _PosX;
+        uniform float _PosY;
         uniform float _SizeX;
         uniform float _SizeY;
         uniform float _RtSizeX;
         uniform float _RtSizeY;
-        uniform float _MirrorY;
 
         void main()
         {
-            vec2 px = vec2(_SizeX * _RtSizeX, _SizeY * _RtSizeY);
-            vec2 d = (fragRawTexCoord - 0.5) * px;
+            vec2 size = max(vec2(_SizeX, _SizeY), vec2(1e-6));
+            vec2 d = gl_FragCoord.xy / vec2(_RtSizeX, _RtSizeY) - (vec2(_PosX, _PosY) + 0.5 * size);
+            d.x -= floor(d.x + 0.5);
+            d /= size;
             float r = radians(_Roll);
-            vec2 t = vec2(cos(r) * d.x - sin(r) * d.y, sin(r) * d.x + cos(r) * d.y);
-            vec2 uv = t / max(px, vec2(1e-6)) + 0.5;
+            vec2 uv = vec2(cos(r) * d.x - sin(r) * d.y, sin(r) * d.x + cos(r) * d.y) + 0.5;
             if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0)
             {
                 discard;
-            }
-
-            if (_MirrorY > 0.5)
-            {
-                uv.y = 1.0 - uv.y;
             }
 
             finalColor = texture(texture0, uv);

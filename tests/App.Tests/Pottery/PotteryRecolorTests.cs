@@ -241,8 +241,15 @@ public sealed class PotteryRecolorTests : IClassFixture<LeftoverCheck>, IDisposa
         Assert.Equal(a.Y - (size.Y / 2f), r.decalRelative.Y, 5);
         Assert.Equal(size.X, r.decalScale.X, 5);
         Assert.Equal(size.Y, r.decalScale.Y, 5);
+
+        // The quad holds the decal turned by 30 degrees: its rectangle grown by cos 30 + sin 30 about its centre.
         PaintRecorder.Draw drawn = Layer.Single();
-        Assert.Equal((new Rect(r.decalRelative.X, r.decalRelative.Y, r.decalScale.X, r.decalScale.Y), _picture, _decal), (drawn.Rect, drawn.Texture, drawn.Material));
+        Assert.Equal((_picture, _decal), (drawn.Texture, drawn.Material));
+        Vector2 centre = r.decalRelative + (r.decalScale / 2f), grown = r.decalScale * (MathF.Cos(MathF.PI / 6f) + 0.5f);
+        Assert.Equal(centre.X, drawn.Rect.X + (drawn.Rect.Width / 2f), 5);
+        Assert.Equal(centre.Y, drawn.Rect.Y + (drawn.Rect.Height / 2f), 5);
+        Assert.Equal(grown.X, drawn.Rect.Width, 5);
+        Assert.Equal(grown.Y, drawn.Rect.Height, 5);
         Assert.Equal((330f, r.decalRelative.X, Side, Side, 1f),
             (_decal.GetFloat("_Roll"), _decal.GetFloat("_PosX"), _decal.GetFloat("_RtSizeX"), _decal.GetFloat("_RtSizeY"), _decal.GetFloat("_MirrorY")));
 

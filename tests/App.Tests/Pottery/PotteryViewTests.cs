@@ -376,7 +376,8 @@ public sealed class PotteryViewTests : IClassFixture<BuiltPackage>, IClassFixtur
         Assert.Empty(Layer(view));
         view.NextStep();
         PaintRecorder.Draw again = Layer(view).Single();
-        Assert.Equal((256, decal.decalRelative.X, decal.decalScale.Y), (again.Width, again.Rect.X, again.Rect.Height));
+        Assert.Equal(256, again.Width);
+        Assert.Equal(decal.decalRelative.X + (decal.decalScale.X / 2f), again.Rect.X + (again.Rect.Width / 2f), 5);
         Assert.Contains(_run.Of(LogKind.Log), t => t.Contains("Load Path :" + path, StringComparison.Ordinal));
 
         view.OnDecalRemove();
@@ -403,7 +404,9 @@ public sealed class PotteryViewTests : IClassFixture<BuiltPackage>, IClassFixtur
         Assert.Equal(4, layer.Count);
         Assert.Equal((view.paintMat, new Color(0f, 1f, 0f, 1f)), (layer[0].Material, layer[0].Colour));
         Assert.Equal(new Rect(0.21f, 0.3f, 0.02f, 0.02f), layer[1].Rect);
-        Assert.Equal((view.combineMat, new Rect(0.4f, 0.5f, 0.1f, 0.2f)), (layer[2].Material, layer[2].Rect));
+        Assert.Same(view.combineMat, layer[2].Material);
+        float[] place = [layer[2].Rect.X, layer[2].Rect.Y, layer[2].Rect.Width, layer[2].Rect.Height];
+        Assert.Equal([0.4f, 0.5f, 0.1f, 0.2f], place.Select(v => MathF.Round(v, 5)));
         Assert.Equal(90f, view.combineMat!.GetFloat(PotteryRecolor.RollProperty));
         Assert.Same(view.easerMat, layer[3].Material);
         Assert.Equal(view.paintMat!.GetColor(Material.ColorProperty), view.pRecolor!.paintColor);
