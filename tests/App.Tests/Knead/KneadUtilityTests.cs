@@ -112,10 +112,10 @@ public sealed class KneadUtilityTests : IDisposable, IClassFixture<LeftoverCheck
         Vector2[] uv = mesh.Uv;
         Assert.All(uv[..24], p => Assert.Equal(new Color32(255, 0, 0), Sample(atlas, p)));
         Assert.All(uv[24..], p => Assert.Equal(new Color32(0, 0, 255), Sample(atlas, p)));
-        Assert.Equal((96, 64), (atlas.Width, atlas.Height));
+        Assert.Equal((128, 64), (atlas.Width, atlas.Height));
 
         // Without gloss or normal maps of their own the renderers bring plain pictures of the same layout.
-        Assert.Equal((96, 64), (gloss.Width, gloss.Height));
+        Assert.Equal((128, 64), (gloss.Width, gloss.Height));
         Assert.Equal(new Color32(128, 128, 255), Sample(normal, uv[0]));
     }
 
