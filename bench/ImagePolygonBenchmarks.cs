@@ -9,8 +9,10 @@ namespace Ky.Bench;
 /// Tracing a picture into outline polygons and triangulating them, beside the bitmap tracer's own
 /// command-line tool on the same bitmap (the baseline: the Ratio column is ours over the tool's).
 /// The tool (Debian's potrace) is only for this comparison; without it the baseline measures nothing.
+/// Min is the best iteration, the figure to compare on a shared machine.
 /// </summary>
 [ShortRunJob]
+[MinColumn]
 public class ImagePolygonBenchmarks
 {
     private byte[] _rgba = [];

@@ -14,6 +14,7 @@ public partial class PrintPreview3DView
     {
         cameraCtrl = GetRef<CameraCtrl>("Camera3DCtrl");
         toolTipRot = GetRefTs("TooltipRot");
+        imageClip = GetRef<GuiImage>("ImageClip");
         supportObj = GetRefTs("supportObj");
         suppCamera = GetRef<Camera>("supportCamera");
         modelCamera = cameraCtrl?.SceneObject.GetComponent<Camera>();
@@ -180,22 +181,7 @@ public partial class PrintPreview3DView
         Resources.UnloadUnusedAssets();
     }
 
-    /// <summary>Support pictures are not shown by this view yet: there is nothing of theirs to release.</summary>
-    public void SupportDispose() => isInitClip = false;
-
-    /// <summary>
-    /// Support pictures are not shown by this view yet: the scene opened with support entries is reported
-    /// and the overlay hidden, so the host is not left waiting.
-    /// </summary>
-    public void SupportShow()
-    {
-        KyDbg.Error(LogName, "SupportShow -> support pictures are not shown by this view; ", supportArgsList.Count, " entries are left alone");
-        ShowLoading(false);
-    }
-
     public void OnOperateModelCallback(string? json_, JsonNode? args_) => KyDbg.Log(LogName, "OnOperateModelCallback -> not handled by this view: ", json_);
-
-    public void OnPrintOperateCallback(string? json_, JsonNode? args_) => KyDbg.Log(LogName, "OnPrintOperateCallback -> not handled by this view: ", json_);
 
     public void OnCamearRotHandle() => SetPrintSpaceAlpha();
 
@@ -224,10 +210,16 @@ public partial class PrintPreview3DView
     /// <summary>Hides the overlay, asks for a confirm-only dialog whose answers close the scene, and tells the host the load has ended.</summary>
     private void FailAndClose(string title, string text)
     {
+        AskAndClose(title, text);
+        FacadeLib.instance?.OnSceneLoadFinish();
+    }
+
+    /// <summary>Hides the overlay and asks for a confirm-only dialog whose answers (either) close the scene.</summary>
+    private void AskAndClose(string title, string text)
+    {
         ShowLoading(false);
         SceneItemVo? record = scene;
         FacadeLib.Func close = (_, _) => Post(Notify.Scene.View.CloseScene, new NotifierParam("sceneInfo", record));
         PopupsFacede.ShowMsgPopups(title, text, false, true, false, close, close);
-        FacadeLib.instance?.OnSceneLoadFinish();
     }
 }

@@ -21,6 +21,10 @@ public partial class PrintPreview3DView
             {
                 case TouchPhase.Began:
                     mouseStartPos = new Vector3(touch.Position, 0);
+                    OnTrggerEventBeginDrag();
+                    break;
+                case TouchPhase.Moved:
+                    OnTrggerEventDrag();
                     break;
                 case TouchPhase.Ended:
                     Tap(touch.Position);
@@ -33,6 +37,11 @@ public partial class PrintPreview3DView
         if (Input.GetMouseButtonDown(0))
         {
             mouseStartPos = new Vector3(Input.MousePosition, 0);
+            OnTrggerEventBeginDrag();
+        }
+        else if (Input.GetMouseButton(0))
+        {
+            OnTrggerEventDrag();
         }
         else if (Input.GetMouseButtonUp(0))
         {

@@ -15,12 +15,16 @@ namespace Ky.Content.Host;
 /// <summary>
 /// The desktop host's samples, under "host/" in the package: canned host messages for its panel and for
 /// <c>--open</c> ("messages/", one host script line each, "{package}" standing for the package folder),
-/// named for their message and its scene; pictures for its photo album ("photos/") and models the messages name ("models/").
+/// named for their message and its scene; pictures for its photo album ("photos/"), models the messages name ("models/")
+/// and a support picture grid for the print preview ("supports/").
 /// </summary>
 public static class HostSamples
 {
     public const string Folder = "host";
     private const string Models = "{package}/host/models/";
+
+    /// <summary>The support picture grid the print operations name.</summary>
+    public const string SupportPictures = "{package}/host/supports/plate.gif";
     private static readonly JsonSerializerOptions s_readable = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>The launcher's scenes, in its order.</summary>
@@ -46,9 +50,10 @@ public static class HostSamples
         foreach (Constant.PrintOperType type in Enum.GetValues<Constant.PrintOperType>())
         {
             Message(files, $"PrintOperate.{type}", nameof(FacadeLib.PrintOperate),
-                FacadeArgs.CreatorPrintOperateUnitTest("PrintPreview", type.ToString(), nameof(Constant.SupportType.recomm), "", 2));
+                FacadeArgs.CreatorPrintOperateUnitTest("PrintPreview", type.ToString(), nameof(Constant.SupportType.recomm), SupportPictures, 2));
         }
 
+        files[$"{Folder}/supports/plate.gif"] = Preview.SupportPictures.Sample();
         files[$"{Folder}/models/cube.stl"] = Stl(PrimitiveMeshes.Cube(10f));
         files[$"{Folder}/models/pot.mdl"] = ModPreviewContent.SampleModel();
         files[$"{Folder}/models/ball.stl"] = Stl(PrimitiveMeshes.Sphere(6f, 32, 16));

@@ -13,8 +13,9 @@ namespace Ky.Content.Preview;
 /// The "PrintPreview" scene: the view's object (<see cref="PrintPreview3DView"/>) holding, by named reference,
 /// the orbit camera "Camera3DCtrl" and its pivot, the plates' parent "BatchObj", the print-space templates
 /// "TempBounds", "TempGrid" and "TempMesh" (inactive, under "Templates"), the plate size labels
-/// "panelSizeX", "panelSizeY" and "panelSizeZ", and the support objects "TooltipRot", "ImageClip",
-/// "supportObj" and "supportCamera".
+/// "panelSizeX", "panelSizeY" and "panelSizeZ", the rotation gizmo "TooltipRot", the support pictures' panel
+/// "supportObj" (on the canvas, under the labels) with its player "ImageClip" and the "supportCamera"; and the
+/// developer panel (<see cref="PrintPreviewTestPanel"/>).
 /// </summary>
 public static class PrintPreviewContent
 {
@@ -49,8 +50,6 @@ public static class PrintPreviewContent
         }
 
         Reference(Child(view, "TooltipRot"), null);
-        Reference(Child(view, "ImageClip"), null);
-        Reference(Child(view, "supportObj"), null);
         SceneObject supportCamera = Child(view, "supportCamera");
         Camera support = supportCamera.AddComponent<Camera>();
         support.Enabled = false;
@@ -60,6 +59,19 @@ public static class PrintPreviewContent
         canvas.Layer = Layers.UI;
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();
+
+        // The support pictures' panel, under the labels: the player fills the screen's width, keeping the pictures' shape.
+        RectTransform panel = PlatformCheckScene.UINode(canvas.Transform, "supportObj", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        panel.Pivot = new Vector2(0.5f, 0.5f);
+        Reference(panel.SceneObject, panel);
+        RectTransform player = PlatformCheckScene.UINode(panel, "ImageClip", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080f, 1080f));
+        player.Pivot = new Vector2(0.5f, 0.5f);
+        GuiImage clip = player.SceneObject.AddComponent<GuiImage>();
+        clip.PreserveAspect = true;
+        clip.RaycastTarget = false;
+        player.SceneObject.SetActive(false);
+        Reference(player.SceneObject, clip);
+
         string[] labels = ["panelSizeX", "panelSizeY", "panelSizeZ"];
         for (int i = 0; i < labels.Length; i++)
         {
@@ -73,6 +85,7 @@ public static class PrintPreviewContent
         }
 
         view.SetActive(true);
+        PrintPreviewTestPanel.Build();
     }
 
     private static SceneObject Child(SceneObject parent, string name)

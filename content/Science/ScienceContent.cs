@@ -209,6 +209,9 @@ public static class ScienceContent
         var root = new SceneObject(kit.Key, scene: null);
         var obj = new SceneObject("Obj", scene: null);
         obj.Transform.SetParent(root.Transform, worldPositionStays: false);
+
+        // Turned to a three-quarter view from a little above, for the straight-on exhibition camera.
+        obj.Transform.LocalEulerAngles = new Vector3(-20f, 35f, 0f);
         var anim = new SceneObject("Anim", scene: null);
         anim.Transform.SetParent(obj.Transform, worldPositionStays: false);
         var materials = new List<(string Name, Material Material)>();
@@ -449,7 +452,7 @@ public static class ScienceContent
         // The suggestion tag, placed beside the name by the view.
         RectTransform suggest = Node(panel, "suggest", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(520f, 60f));
         suggest.SceneObject.AddComponent<Image>().Color = new Color(0.3f, 0.6f, 0.4f);
-        Label(suggest, "Text", string.Empty, Vector2.Zero, Vector2.One, Vector2.Zero, 30, Color.White, TextAnchor.MiddleCenter).RectTransform!.OffsetMin = Vector2.Zero;
+        Label(suggest, "Text", string.Empty, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, 30, Color.White, TextAnchor.MiddleCenter).RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
         Reference(suggest.SceneObject, suggest);
 
         // The kit list between its two arrows.

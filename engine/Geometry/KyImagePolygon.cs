@@ -124,13 +124,19 @@ public sealed partial class KyImagePolygon
         ArgumentNullException.ThrowIfNull(imagePixels);
         ArgumentNullException.ThrowIfNull(binary);
         CheckSize(imageWidth, imageHeight, imagePixels.Length);
-        byte[] mask = new byte[imagePixels.Length];
-        for (int i = 0; i < mask.Length; i++)
+        var mask = new PackedMask(imageWidth, imageHeight);
+        for (int y = 0, i = 0; y < imageHeight; y++)
         {
-            mask[i] = binary(imagePixels[i]) ? (byte)1 : (byte)0;
+            for (int x = 0; x < imageWidth; x++, i++)
+            {
+                if (binary(imagePixels[i]))
+                {
+                    mask.Set(x, y);
+                }
+            }
         }
 
-        InitFromMask(imageWidth, imageHeight, mask, precision, meshUVs, meshFaces);
+        InitFromMask(mask, precision, meshUVs, meshFaces);
     }
 
     /// <summary>
@@ -146,20 +152,24 @@ public sealed partial class KyImagePolygon
             throw new ArgumentException("RGBA32 pixels take four bytes each", nameof(rgba32));
         }
 
-        byte[] mask = new byte[rgba32.Length / 4];
+        var mask = new PackedMask(imageWidth, imageHeight);
         ReadOnlySpan<uint> pixels = MemoryMarshal.Cast<byte, uint>(rgba32);
-        // The rule is asked once per run of equal pixels (pictures are mostly runs of one colour), and a
-        // run is found and filled with vector operations.
-        for (int i = 0; i < mask.Length;)
+        // The rule is asked once per run of equal pixels (pictures are mostly runs of one colour); a run
+        // is found with vector compares and set a word at a time.
+        for (int i = 0; i < pixels.Length;)
         {
             ReadOnlySpan<byte> c = rgba32.Slice(i * 4, 4);
-            byte result = binary(new Vector4(c[0], c[1], c[2], c[3]) / 255f) ? (byte)1 : (byte)0;
+            bool filled = binary(new Vector4(c[0], c[1], c[2], c[3]) / 255f);
             int run = pixels[i..].IndexOfAnyExcept(pixels[i]);
-            run = run < 0 ? mask.Length - i : run;
-            mask.AsSpan(i, run).Fill(result);
+            run = run < 0 ? pixels.Length - i : run;
+            if (filled)
+            {
+                mask.Fill(i, run);
+            }
+
             i += run;
         }
-        InitFromMask(imageWidth, imageHeight, mask, precision, meshUVs, meshFaces);
+        InitFromMask(mask, precision, meshUVs, meshFaces);
     }
 
     /// <summary>Drops the tree, the Clipper objects and the path set; picture size and mesh data stay.</summary>
@@ -260,18 +270,20 @@ public sealed partial class KyImagePolygon
         return w;
     }
 
-    private void InitFromMask(int width, int height, byte[] mask, float precision, Vector2[]? meshUVs, int[]? meshFaces)
+    private void InitFromMask(PackedMask mask, float precision, Vector2[]? meshUVs, int[]? meshFaces)
     {
         Clear();
-        _imageSize = new Vector2(width, height);
+        _imageSize = new Vector2(mask.Width, mask.Height);
         _meshUVs = meshUVs?.Select(uv => uv * _imageSize).ToArray();
         _meshFaces = meshFaces;
 
         float step = Math.Max(precision, MinPrecision);
-        var subject = new Paths64();
-        foreach (TracedSegment[] curve in PotraceTracer.Trace(mask, width, height))
+        List<TracedSegment[]> curves = PotraceTracer.Trace(mask);
+        var subject = new Paths64(curves.Count);
+        var seen = new HashSet<Point64>(PointKeys.Instance);
+        foreach (TracedSegment[] curve in curves)
         {
-            subject.Add(Flatten(curve, step));
+            subject.Add(Flatten(curve, step, seen));
         }
         // A difference with no clip paths resolves the traced outlines into outer outlines and holes.
         Resolve(subject, ClipType.Difference);
@@ -280,12 +292,12 @@ public sealed partial class KyImagePolygon
     /// <summary>
     /// One traced outline as an integer path: Bezier segments sampled at least three times and at about
     /// <paramref name="step"/> units along their control polygon, skipping points the path already has;
-    /// corners as their straight lines.
+    /// corners as their straight lines. <paramref name="seen"/> is scratch space, emptied first.
     /// </summary>
-    private static Path64 Flatten(TracedSegment[] curve, float step)
+    private static Path64 Flatten(TracedSegment[] curve, float step, HashSet<Point64> seen)
     {
         var path = new Path64();
-        var seen = new HashSet<Point64>(PointKeys.Instance);
+        seen.Clear();
         if (curve.Length == 0)
         {
             return path;
@@ -313,12 +325,14 @@ public sealed partial class KyImagePolygon
             }
             else
             {
-                foreach (PointD p in new[] { start, s.Vertex, s.Vertex, s.End })
-                {
-                    Point64 q = ToInteger(p);
-                    seen.Add(q);
-                    path.Add(q);
-                }
+                Point64 from = ToInteger(start), vertex = ToInteger(s.Vertex), to = ToInteger(s.End);
+                seen.Add(from);
+                seen.Add(vertex);
+                seen.Add(to);
+                path.Add(from);
+                path.Add(vertex);
+                path.Add(vertex);
+                path.Add(to);
             }
             start = s.End;
         }

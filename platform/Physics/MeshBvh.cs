@@ -21,25 +21,28 @@ internal sealed class MeshBvh
     private readonly int[] _triangle;
     private readonly Node[] _nodes;
 
-    // What a refit needs: the corners of each triangle in leaf order, and what the build saw.
+    // What a refit needs: the corners of each triangle in leaf order, those of the degenerate triangles the
+    // build left out, and what the build saw.
     private readonly int[] _corners;
+    private readonly int[] _leftOut;
     private readonly int _topologyVersion;
     private readonly int _vertexCount;
-    private readonly bool _complete;
+    private readonly float _builtCost;
     private int _refits;
 
-    private MeshBvh(Mesh mesh, bool complete, int[] corners, Vector3[] a, Vector3[] e1, Vector3[] e2, int[] triangle, Node[] nodes)
+    private MeshBvh(Mesh mesh, int[] leftOut, int[] corners, Vector3[] a, Vector3[] e1, Vector3[] e2, int[] triangle, Node[] nodes)
     {
         ShapeVersion = mesh.ShapeVersion;
         _topologyVersion = mesh.TopologyVersion;
         _vertexCount = mesh.VertexCount;
-        _complete = complete;
+        _leftOut = leftOut;
         _corners = corners;
         _a = a;
         _e1 = e1;
         _e2 = e2;
         _triangle = triangle;
         _nodes = nodes;
+        _builtCost = Cost(nodes, 0f);
     }
 
     public int ShapeVersion { get; private set; }
@@ -57,6 +60,7 @@ internal sealed class MeshBvh
 
         int[] corners = new int[total * 3];
         int[] kept = new int[total];
+        var leftOut = new List<int>();
         int n = 0, number = 0;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
@@ -70,6 +74,10 @@ internal sealed class MeshBvh
                     corners[3 * n + 1] = indices[i + 1];
                     corners[3 * n + 2] = indices[i + 2];
                     kept[n++] = number;
+                }
+                else
+                {
+                    leftOut.AddRange([indices[i], indices[i + 1], indices[i + 2]]);
                 }
             }
         }
@@ -92,7 +100,7 @@ internal sealed class MeshBvh
             triangle[k] = kept[t];
         }
 
-        var bvh = new MeshBvh(mesh, n == total, leafCorners, new Vector3[n], new Vector3[n], new Vector3[n], triangle, nodes);
+        var bvh = new MeshBvh(mesh, [.. leftOut], leafCorners, new Vector3[n], new Vector3[n], new Vector3[n], triangle, nodes);
         bvh.LoadTriangles(v);
         return bvh;
     }
@@ -100,18 +108,30 @@ internal sealed class MeshBvh
     /// <summary>
     /// Follows a change of positions alone (the triangles and the vertex count as they were): the triangles
     /// are read again and every box is grown or shrunk to them, which costs far less than a build. False
-    /// when a build is needed: the triangles changed, the build left degenerate triangles out (moved
-    /// corners may give them an area), or the boxes have been refitted many times since the build.
+    /// when a build is needed: the triangles changed, a degenerate triangle the build left out has got an
+    /// area, or the boxes, refitted many times since the build, have grown to cost casts far more than the
+    /// built ones (their summed area measured against the root's). A mesh whose shape changes smoothly, such
+    /// as one reshaped by dragging, so keeps its hierarchy.
     /// </summary>
     public bool TryRefit(Mesh mesh)
     {
         const int MaxRefits = 64;
-        if (!_complete || mesh.TopologyVersion != _topologyVersion || mesh.VertexCount != _vertexCount || _refits >= MaxRefits)
+        const float MaxCostGrowth = 1.5f;
+        if (mesh.TopologyVersion != _topologyVersion || mesh.VertexCount != _vertexCount)
         {
             return false;
         }
 
         ReadOnlySpan<Vector3> v = mesh.VertexSpan;
+        for (int k = 0; k < _leftOut.Length; k += 3)
+        {
+            Vector3 p = v[_leftOut[k]];
+            if (Vector3.Cross(v[_leftOut[k + 1]] - p, v[_leftOut[k + 2]] - p).LengthSquared() > 0f)
+            {
+                return false;
+            }
+        }
+
         LoadTriangles(v);
         for (int i = _nodes.Length - 1; i >= 0; i--)
         {
@@ -138,9 +158,44 @@ internal sealed class MeshBvh
             (node.Min, node.Max) = (min, max);
         }
 
-        ShapeVersion = mesh.ShapeVersion;
         _refits++;
+        if (_refits > MaxRefits && Cost(_nodes, _builtCost) > MaxCostGrowth * _builtCost)
+        {
+            return false;
+        }
+
+        ShapeVersion = mesh.ShapeVersion;
         return true;
+    }
+
+    /// <summary>The summed surface area of the boxes over the root's: what a cast costs, about; <paramref name="none"/> without an area.</summary>
+    private static float Cost(Node[] nodes, float none)
+    {
+        if (nodes.Length == 0)
+        {
+            return none;
+        }
+
+        float root = Area(nodes[0].Min, nodes[0].Max);
+        if (!(root > 0f))
+        {
+            return none;
+        }
+
+        float sum = 0f;
+        foreach (Node node in nodes)
+        {
+            sum += Area(node.Min, node.Max);
+        }
+
+        return sum / root;
+    }
+
+    /// <summary>Half the surface area of the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    private static float Area(Vector3 min, Vector3 max)
+    {
+        Vector3 e = max - min;
+        return e.X * e.Y + e.Y * e.Z + e.Z * e.X;
     }
 
     private void LoadTriangles(ReadOnlySpan<Vector3> v)
@@ -444,14 +499,7 @@ internal sealed class MeshBvh
 
     private readonly record struct Box(Vector3 Min, Vector3 Max)
     {
-        public float Area
-        {
-            get
-            {
-                Vector3 e = Max - Min;
-                return e.X * e.Y + e.Y * e.Z + e.Z * e.X;
-            }
-        }
+        public float Area => MeshBvh.Area(Min, Max);
 
         public Box With(Vector3 min, Vector3 max) => new(Vector3.Min(Min, min), Vector3.Max(Max, max));
 

@@ -206,6 +206,38 @@ public sealed partial class Mesh : EngineObject
 
     public void MarkDynamic() => IsDynamic = true;
 
+    /// <summary>Copies the positions into <paramref name="into"/>, which is as long as the mesh's vertices, without making an array.</summary>
+    public void GetVertices(Span<Vector3> into) => CopyOut(_vertices, into, nameof(into));
+
+    /// <summary>Copies the normals into <paramref name="into"/>, which is as long as the mesh's vertices, without making an array.</summary>
+    public void GetNormals(Span<Vector3> into) => CopyOut(_normals, into, nameof(into));
+
+    /// <summary>
+    /// Rewrites the positions in place from <paramref name="positions"/> (as many as the mesh has) and
+    /// recalculates the bounds: <see cref="Vertices"/> for a mesh whose vertices move every frame.
+    /// </summary>
+    public void SetVertices(ReadOnlySpan<Vector3> positions)
+    {
+        CheckSameLength(positions.Length, nameof(positions));
+        positions.CopyTo(_vertices);
+        _bounds = Bounds.Around(_vertices);
+        ShapeVersion++;
+        Changed();
+    }
+
+    /// <summary>Rewrites the normals in place from <paramref name="normals"/> (as many as the mesh has vertices).</summary>
+    public void SetNormals(ReadOnlySpan<Vector3> normals)
+    {
+        CheckSameLength(normals.Length, nameof(normals));
+        if (_normals.Length != _vertices.Length)
+        {
+            _normals = new Vector3[_vertices.Length];
+        }
+
+        normals.CopyTo(_normals);
+        Changed();
+    }
+
     /// <summary>A copy of one sub-mesh's triangle list.</summary>
     public int[] GetTriangles(int subMesh)
     {
@@ -375,6 +407,26 @@ public sealed partial class Mesh : EngineObject
     }
 
     private void Changed() => Version++;
+
+    private void CheckSameLength(int length, string name)
+    {
+        if (length != _vertices.Length)
+        {
+            throw new ArgumentException($"{name} has {length} entries but the mesh has {_vertices.Length} vertices", name);
+        }
+    }
+
+    private void CopyOut(Vector3[] channel, Span<Vector3> into, string name)
+    {
+        CheckSameLength(into.Length, name);
+        if (channel.Length == 0)
+        {
+            into.Clear();
+            return;
+        }
+
+        channel.CopyTo(into);
+    }
 
     private T[] Channel<T>(T[] value, string name)
     {

@@ -88,27 +88,47 @@ public sealed class KyImagePolygonTests
     }
 
     [Fact]
-    public void Mask_rows_pack_into_words_with_the_first_pixel_in_the_top_bit_and_nothing_past_the_end()
+    public void Runs_and_single_pixels_pack_into_words_with_the_first_pixel_in_the_top_bit_and_nothing_past_a_row()
     {
         var random = new Random(7);
-        foreach (int width in new[] { 1, 31, 32, 63, 64, 65, 127, 128, 130, 200, 257 })
+        foreach (int width in new[] { 1, 31, 63, 64, 65, 127, 128, 130, 257 })
         {
-            byte[] row = new byte[width];
-            for (int x = 0; x < width; x++)
+            int height = 5, count = width * height;
+            bool[] filled = new bool[count];
+            var runs = new PackedMask(width, height);
+            var pixels = new PackedMask(width, height);
+            for (int i = 0; i < count;)
             {
-                row[x] = random.Next(3) == 0 ? (byte)0 : (byte)random.Next(1, 256);
+                // Runs of every length, also across row ends and over several rows.
+                int run = Math.Min(count - i, random.Next(3) == 0 ? random.Next(1, 3 * width) : random.Next(1, 70));
+                if (random.Next(2) == 0)
+                {
+                    runs.Fill(i, run);
+                    Array.Fill(filled, true, i, run);
+                }
+                i += run;
+            }
+            for (int i = 0; i < count; i++)
+            {
+                if (filled[i])
+                {
+                    pixels.Set(i % width, i / width);
+                }
             }
 
-            ulong[] words = new ulong[(width + 63) / 64];
-            Array.Fill(words, ulong.MaxValue);
-            PotraceTracer.Pack(row, words);
-
-            for (int x = 0; x < words.Length * 64; x++)
+            Assert.Equal((width + 63) / 64, runs.WordsPerRow);
+            for (int y = 0; y < height; y++)
             {
-                bool set = (words[x / 64] >> (63 - x % 64) & 1) != 0;
-                Assert.True(set == (x < width && row[x] != 0), $"width {width}: pixel {x}");
+                for (int x = 0; x < runs.WordsPerRow * 64; x++)
+                {
+                    bool expected = x < width && filled[y * width + x];
+                    Assert.True(Bit(runs, x, y) == expected, $"width {width}: run pixel ({x}, {y})");
+                    Assert.True(Bit(pixels, x, y) == expected, $"width {width}: single pixel ({x}, {y})");
+                }
             }
         }
+
+        static bool Bit(PackedMask mask, int x, int y) => (mask.Row(y)[x / 64] >> (63 - x % 64) & 1) != 0;
     }
 
     [Fact]

@@ -180,6 +180,40 @@ public sealed class RaycastTests : EngineTest
     }
 
     [Fact]
+    public void A_hierarchy_refitted_many_times_is_built_again_only_once_its_boxes_have_grown_costly()
+    {
+        var random = new Random(5);
+        Mesh mesh = Soup(random, 2000);
+        Vector3[] start = mesh.Vertices;
+        Add<MeshCollider>(new SceneObject("Soup"), m => m.SharedMesh = mesh);
+        MeshBvh Cast()
+        {
+            _ = Platform.Physics.Physics.Raycast(s_alongZ, out _);
+            Assert.True(PhysicsState.Current.Hierarchies.TryGetValue(mesh, out MeshBvh? bvh));
+            return bvh;
+        }
+
+        // Breathing in and out keeps the boxes' proportions: refitted every time.
+        MeshBvh built = Cast();
+        for (int i = 1; i <= 100; i++)
+        {
+            float scale = 1f + (0.3f * MathF.Sin(i));
+            mesh.Vertices = [.. start.Select(v => v * scale)];
+            Assert.Same(built, Cast());
+        }
+
+        // Triangles thrown about make the old boxes overlap: past the refit limit the hierarchy is built again.
+        int refits = 0;
+        while (ReferenceEquals(built, Cast()) && refits < 100)
+        {
+            mesh.Vertices = [.. start.Select(v => RandomVector(random) * 10f)];
+            refits++;
+        }
+
+        Assert.InRange(refits, 1, 99);
+    }
+
+    [Fact]
     public void Degenerate_triangles_and_a_zero_scale_are_never_hit()
     {
         var mesh = new Mesh { Vertices = [new(-1, -1, 0), new(0, 0, 0), new(1, 1, 0)], Triangles = [0, 1, 2] };
@@ -189,6 +223,13 @@ public sealed class RaycastTests : EngineTest
         Add<BoxCollider>(flat, _ => { });
 
         Assert.Empty(Platform.Physics.Physics.RaycastAll(s_alongZ));
+
+        // Moved along its line it stays degenerate, and the hierarchy is refitted rather than built again.
+        Assert.True(PhysicsState.Current.Hierarchies.TryGetValue(mesh, out MeshBvh? built));
+        mesh.Vertices = [new(-2, -2, 0), new(0, 0, 0), new(2, 2, 0)];
+        Assert.Empty(Platform.Physics.Physics.RaycastAll(s_alongZ));
+        Assert.True(PhysicsState.Current.Hierarchies.TryGetValue(mesh, out MeshBvh? refitted));
+        Assert.Same(built, refitted);
 
         // A corner moved off the line gives the triangle an area: now it is hit.
         mesh.Vertices = [new(-1, -1, 0), new(-1, 1, 0), new(1, 1, 0)];

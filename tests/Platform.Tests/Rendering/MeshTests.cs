@@ -82,6 +82,29 @@ public sealed class MeshTests : IClassFixture<LeftoverCheck>
     }
 
     [Fact]
+    public void Positions_and_normals_are_rewritten_in_place_from_spans_of_the_same_length()
+    {
+        Mesh mesh = Triangle();
+        var positions = new Vector3[3];
+        var normals = new Vector3[3];
+        mesh.GetNormals(normals);
+        Assert.Equal(new Vector3[3], normals);
+
+        mesh.GetVertices(positions);
+        Assert.Equal(mesh.Vertices, positions);
+        positions[2] = new Vector3(4, 4, 4);
+        mesh.SetVertices(positions);
+        mesh.SetNormals([Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ]);
+        positions[2] = Vector3.Zero;
+
+        Assert.Equal(new Vector3(4, 4, 4), mesh.Vertices[2]);
+        Assert.Equal(Bounds.FromMinMax(Vector3.Zero, new Vector3(4, 4, 4)), mesh.Bounds);
+        Assert.Equal(Vector3.UnitZ, mesh.Normals[1]);
+        Assert.Throws<ArgumentException>(() => mesh.SetVertices(new Vector3[2]));
+        Assert.Throws<ArgumentException>(() => mesh.GetNormals(new Vector3[4]));
+    }
+
+    [Fact]
     public void Blend_shape_frames_keep_their_order_and_deltas()
     {
         Mesh mesh = Triangle();
