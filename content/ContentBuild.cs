@@ -2,6 +2,7 @@ using Ky.Content.Animation;
 using Ky.Content.Effects;
 using Ky.Content.Figures;
 using Ky.Content.Host;
+using Ky.Content.Knead;
 using Ky.Content.Languages;
 using Ky.Content.Materials;
 using Ky.Content.Preview;
@@ -28,6 +29,7 @@ public static class ContentBuild
         TestScene.AddTo(package);
         PlaceholderScenes.AddTo(package);
         ScienceContent.AddTo(package);
+        KneadContent.AddTo(package);
         ModPreviewContent.AddMaterialBundle(package);
         EffectLibrary.AddTo(package);
         EffectScene.AddTo(package);
@@ -73,6 +75,7 @@ public static class ContentBuild
             };
             HostSamples.AddTo(files);
             ScienceContent.AddFiles(files);
+            KneadContent.AddFiles(files);
             PackageWriter.Write(folder, files);
         }
 

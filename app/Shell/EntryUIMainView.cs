@@ -20,6 +20,9 @@ public class EntryUIMainView : NativeViewScript
     /// <summary>The science scene's configuration resource.</summary>
     public const string ScienceConfigPath = "ResDB/Scene/Science/Science.json.ab";
 
+    /// <summary>The knead scene's configuration resource.</summary>
+    public const string KneadConfigPath = "ResDB/Scene/Knead/Knead.json.ab";
+
     private const string LogName = "KyClient -> EntryUIMainView -> ";
 
     /// <summary>Keeps the button group on; the desktop has no host to open scenes, so its entry scene sets it.</summary>
@@ -70,7 +73,8 @@ public class EntryUIMainView : NativeViewScript
 
     public void OnClickDoll() => Open("Doll");
 
-    public void OnClickKnead() => Open("Knead");
+    /// <summary>Opens the knead scene with the text of its configuration resource; nothing is sent when that fails to load.</summary>
+    public void OnClickKnead() => OpenWithConfig(Constant.SCENE_KNEAD, KneadConfigPath);
 
     public void OnClickPottery() => Open("Pottery");
 

@@ -108,6 +108,7 @@ public static class HostSamples
             model = new OpenSceneModelVo(),
         },
         "Science" => new OpenSceneVo { sceneName = mode, isFull = true, config = Science.ScienceContent.ConfigText() },
+        "Knead" => new OpenSceneVo { sceneName = mode, isFull = true, config = Knead.KneadContent.ConfigText() },
         _ => new OpenSceneVo { sceneName = mode, isFull = true },
     };
 
