@@ -273,7 +273,7 @@ public static class KneadContent
         snapObject.Transform.LookAt(new Vector3(0f, 0.6f, 0f));
         Camera snap = snapObject.AddComponent<Camera>();
         snap.BackgroundColor = new Color(0f, 0f, 0f, 0f);
-        snap.FieldOfView = 40f;
+        snap.FieldOfView = 30f;
         Reference(snapObject, snap);
         snapObject.SetActive(false);
 
@@ -313,7 +313,7 @@ public static class KneadContent
         RectTransform slideArea = Node(bar, "Handle Slide Area", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         RectTransform handle = Node(slideArea, "Handle", Vector2.Zero, new Vector2(0f, 1f), Vector2.Zero, new Vector2(56f, 40f));
         handle.Pivot = new Vector2(0.5f, 0.5f);
-        handle.SceneObject.AddComponent<Image>().Color = Color.White;
+        handle.SceneObject.AddComponent<Image>().Color = s_ink;
         GuiSlider slider = bar.SceneObject.AddComponent<GuiSlider>();
         slider.FillRect = fill;
         slider.HandleRect = handle;
