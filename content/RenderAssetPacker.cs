@@ -1,4 +1,5 @@
 using System.Text;
+using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
@@ -6,7 +7,7 @@ using Platform.UI;
 namespace Ky.Content;
 
 /// <summary>
-/// Finds the meshes, materials and textures that a scene's renderers (skinned ones included) and UI images use, in object and component order,
+/// Finds the meshes, materials and textures that a scene's renderers (skinned ones included), mesh colliders and UI images use, in object and component order,
 /// and adds those not in the package yet to the scene's bundle: "folder/name.mesh", ".mat" and ".png",
 /// the name lower-cased from the asset's own, numbered when two assets would share it.
 /// </summary>
@@ -22,6 +23,9 @@ internal sealed class RenderAssetPacker(PackageBundle bundle, string folder)
                 {
                     case MeshFilter { SharedMesh: { } mesh } when !bundle.InPackage(mesh):
                         bundle.AddMesh(NameFor(mesh.Name, "mesh", ".mesh"), mesh);
+                        break;
+                    case MeshCollider { SharedMesh: { } cast } when !bundle.InPackage(cast):
+                        bundle.AddMesh(NameFor(cast.Name, "mesh", ".mesh"), cast);
                         break;
                     case SkinnedMeshRenderer skinned:
                         if (skinned.SharedMesh is { } skin && !bundle.InPackage(skin))

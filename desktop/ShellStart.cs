@@ -50,6 +50,13 @@ internal sealed class ShellStart
         if (!_shell.IsAlive())
         {
             _settled = true;
+
+            // A fixed-step run keeps its own calendar, so only the machine's clock measures the start.
+            if (Time.Clock is not SystemClock)
+            {
+                return;
+            }
+
             double seconds = (Time.Clock.WallTime - new DateTimeOffset(Process.GetCurrentProcess().StartTime)).TotalSeconds;
             string line = string.Create(CultureInfo.InvariantCulture, $"ky-desktop: the entry scene was first drawn {seconds:F3} s after the process started");
             Log.Info(line);

@@ -5,6 +5,7 @@ using Ky.Engine.Values;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.UI;
 
 namespace Ky.App.Preview;
 
@@ -72,6 +73,12 @@ public partial class PrintPreview3DView
                 PrintPreviewUtils.ShowModelBoundLine(clone, record.bounds, record.bounds.Size * scale.X);
                 meshObjDict[model.modelIndex] = clone;
                 members[model.modelIndex] = model.modelId;
+            }
+
+            // World labels are drawn for their canvas's camera: the model camera, not the entry scene's main one.
+            foreach (Canvas label in root.GetComponentsInChildren<Canvas>(true))
+            {
+                label.WorldCamera = modelCamera;
             }
 
             root.Transform.LocalPosition = new Vector3(1.5f * panelSize.X * b, 0, 0);

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Ky.App.Shell;
 using Ky.Client.Framework;
 using Ky.Client.Services;
@@ -132,6 +131,8 @@ public partial class PrintPreview3DView
     /// <summary>Destroys every plate and model object the view made.</summary>
     public void ObjDispose()
     {
+        StopBatchSlide();
+        ParkRotCtrlAxle();
         foreach (SceneObject o in meshObjDict.Values.Concat(batchList).Concat(boundsList).Concat(boundsGridList))
         {
             EngineObject.DestroyImmediate(o);
@@ -181,13 +182,9 @@ public partial class PrintPreview3DView
         Resources.UnloadUnusedAssets();
     }
 
-    public void OnOperateModelCallback(string? json_, JsonNode? args_) => KyDbg.Log(LogName, "OnOperateModelCallback -> not handled by this view: ", json_);
-
     public void OnCamearRotHandle() => SetPrintSpaceAlpha();
 
-    public void OnCamearSclHandle()
-    {
-    }
+    public void OnCamearSclHandle() => RefreshRotCtrlAxle();
 
     private static float Round2(float v) => float.Parse(v.ToString("F2", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture);
 

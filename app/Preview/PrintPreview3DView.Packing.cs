@@ -37,7 +37,7 @@ public partial class PrintPreview3DView
     /// <paramref name="isInit_"/>), then reports and draws the plates. A packing whose set was dropped
     /// meanwhile (an update, a close) is discarded; a failing one is reported to the host.
     /// </summary>
-    public void GenerateMeshAtlas(bool isInit_) => _ = RunPacking(isInit_);
+    public void GenerateMeshAtlas(bool isInit_) => _packing = RunPacking(isInit_);
 
     private async Task RunPacking(bool isInit_)
     {

@@ -98,27 +98,17 @@ public partial class PrintPreview3DView
         FacadeLib.instance?.OnSelectUpdateModel(FacadeArgs.CreatorSelMeshBatchInfo(plate, modIndex_, modelId_));
     }
 
-    /// <summary>Clears the selection; with a selected model every model's collider is switched on again.</summary>
+    /// <summary>Clears the selection; with a selected model every model gets its default colour and its collider again, and the gizmo is hidden.</summary>
     public void UnSelectModel()
     {
-        if (meshObjDict.ContainsKey(curModelIndex))
+        if (meshObjDict.TryGetValue(curModelIndex, out SceneObject? model) && model.IsAlive())
         {
-            ModelCollide(true);
+            ModelOutline(false);
+            ModelCollide(false);
+            InitRotCtrlAxle(model, false);
         }
 
         curModelId = null;
         curModelIndex = -1;
-    }
-
-    /// <summary>Switches every model's collider on or off.</summary>
-    public void ModelCollide(bool enabled_)
-    {
-        foreach (SceneObject model in meshObjDict.Values)
-        {
-            if (model.GetComponent<BoxCollider>() is { } collider)
-            {
-                collider.Enabled = enabled_;
-            }
-        }
     }
 }

@@ -115,7 +115,7 @@ public static class PrintPreviewUtils
             return;
         }
 
-        if (label.GetComponentInChildren<Text>() is { } t)
+        if (label.GetComponentInChildren<Text>(true) is { } t)
         {
             t.FontSize = fontSize;
             t.text = text;

@@ -1,5 +1,6 @@
 using Platform.Devices;
 using Platform.Rendering;
+using Platform.Scenes;
 using Platform.UI;
 using Platform.UI.Widgets;
 
@@ -18,7 +19,10 @@ public class GuiButton : Button
     /// <summary>Whether a click counts while two or more touches are down.</summary>
     public bool allowMultiTouch;
 
-    public GuiAction<GuiButton> onClick { get; set; } = new();
+    [SceneData]
+    private GuiAction<GuiButton> _onClick = new();
+
+    public GuiAction<GuiButton> onClick { get => _onClick; set => _onClick = value; }
 
     /// <summary>The <see cref="GuiText"/> of the direct child named "Text"; null when there is none.</summary>
     public GuiText? textComponent => Transform.Find("Text")?.GetComponent<GuiText>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ky.Client.Services;
 using Platform.Geometry;
 using Platform.Rendering;
+using Platform.Scenes;
 using Platform.UI;
 
 namespace Ky.Client.Framework;
@@ -22,13 +23,25 @@ public class GuiImage : Image
     // Counts the loads asked for; a callback of any but the latest is stale.
     private int _loadSerial;
 
-    public GuiTrigger<GuiImage> onIconLoadFinish { get; set; } = new();
+    [SceneData]
+    private GuiTrigger<GuiImage> _onIconLoadFinish = new();
 
-    public GuiTrigger<GuiImage> onIconLoadFailed { get; set; } = new();
+    public GuiTrigger<GuiImage> onIconLoadFinish { get => _onIconLoadFinish; set => _onIconLoadFinish = value; }
 
-    public GuiTrigger<GuiImage> onClipLoadFinish { get; set; } = new();
+    [SceneData]
+    private GuiTrigger<GuiImage> _onIconLoadFailed = new();
 
-    public GuiTrigger<GuiImage> onClipLoadFailed { get; set; } = new();
+    public GuiTrigger<GuiImage> onIconLoadFailed { get => _onIconLoadFailed; set => _onIconLoadFailed = value; }
+
+    [SceneData]
+    private GuiTrigger<GuiImage> _onClipLoadFinish = new();
+
+    public GuiTrigger<GuiImage> onClipLoadFinish { get => _onClipLoadFinish; set => _onClipLoadFinish = value; }
+
+    [SceneData]
+    private GuiTrigger<GuiImage> _onClipLoadFailed = new();
+
+    public GuiTrigger<GuiImage> onClipLoadFailed { get => _onClipLoadFailed; set => _onClipLoadFailed = value; }
 
     /// <summary>The path of the icon shown; null when nothing is shown. Setting it loads and shows the icon.</summary>
     public string? icon

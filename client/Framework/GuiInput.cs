@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using Platform.UI.Widgets;
 
 namespace Ky.Client.Framework;
@@ -15,9 +16,15 @@ public class GuiInput : InputField
     private int _keyboardType = -1;
     private string? _text;
 
-    public GuiAction<GuiInput> onValueChanged { get; set; } = new();
+    [SceneData]
+    private GuiAction<GuiInput> _onValueChanged = new();
 
-    public GuiAction<GuiInput> onEndEdit { get; set; } = new();
+    public GuiAction<GuiInput> onValueChanged { get => _onValueChanged; set => _onValueChanged = value; }
+
+    [SceneData]
+    private GuiAction<GuiInput> _onEndEdit = new();
+
+    public GuiAction<GuiInput> onEndEdit { get => _onEndEdit; set => _onEndEdit = value; }
 
     public bool interactable
     {

@@ -14,7 +14,10 @@ public class GuiSlider : Slider
     [SceneData]
     private GuiButton? _subButtonComponent;
 
-    public GuiAction<GuiSlider> onValueChanged { get; set; } = new();
+    [SceneData]
+    private GuiAction<GuiSlider> _onValueChanged = new();
+
+    public GuiAction<GuiSlider> onValueChanged { get => _onValueChanged; set => _onValueChanged = value; }
 
     public GuiButton? addButtonComponent
     {

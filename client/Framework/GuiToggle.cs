@@ -23,7 +23,10 @@ public class GuiToggle : Toggle
     private bool _showGoLayerTaken;
     private bool _hideGoLayerTaken;
 
-    public GuiAction<GuiToggle> onValueChanged { get; set; } = new();
+    [SceneData]
+    private GuiAction<GuiToggle> _onValueChanged = new();
+
+    public GuiAction<GuiToggle> onValueChanged { get => _onValueChanged; set => _onValueChanged = value; }
 
     public bool isOn
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ky.App.Preview;
 using Ky.App.Shell;
 using Ky.Client.Framework;
+using Platform.Physics;
 using Platform.Rendering;
 using Platform.Samples;
 using Platform.Scenes;
@@ -13,9 +14,10 @@ namespace Ky.Content.Preview;
 /// The "PrintPreview" scene: the view's object (<see cref="PrintPreview3DView"/>) holding, by named reference,
 /// the orbit camera "Camera3DCtrl" and its pivot, the plates' parent "BatchObj", the print-space templates
 /// "TempBounds", "TempGrid" and "TempMesh" (inactive, under "Templates"), the plate size labels
-/// "panelSizeX", "panelSizeY" and "panelSizeZ", the rotation gizmo "TooltipRot", the support pictures' panel
-/// "supportObj" (on the canvas, under the labels) with its player "ImageClip" and the "supportCamera"; and the
-/// developer panel (<see cref="PrintPreviewTestPanel"/>).
+/// "panelSizeX", "panelSizeY" and "panelSizeZ", the rotation gizmo "TooltipRot" (hidden, under "BatchObj";
+/// the camera's event caster sees only its handles), the support pictures' panel "supportObj" (on the canvas,
+/// under the labels) with its player "ImageClip" and the "supportCamera"; and the developer panel
+/// (<see cref="PrintPreviewTestPanel"/>).
 /// </summary>
 public static class PrintPreviewContent
 {
@@ -40,7 +42,10 @@ public static class PrintPreviewContent
         light.Transform.EulerAngles = new Vector3(50, 30, 0);
         light.AddComponent<Light>();
 
-        Reference(Child(view, "BatchObj"), null);
+        cameraObject.AddComponent<PhysicsRaycaster>().EventMask = new LayerMask(1 << RotationGizmoContent.HandleLayer);
+        SceneObject batches = Child(view, "BatchObj");
+        Reference(batches, null);
+        RotationGizmoContent.Build(batches, script);
         SceneObject templates = Child(view, "Templates");
         templates.SetActive(false);
         foreach (SceneObject template in new[] { PrintSpaceContent.TempBounds(), PrintSpaceContent.TempGrid(), PrintSpaceContent.TempMesh() })
@@ -49,7 +54,6 @@ public static class PrintPreviewContent
             Reference(template, null);
         }
 
-        Reference(Child(view, "TooltipRot"), null);
         SceneObject supportCamera = Child(view, "supportCamera");
         Camera support = supportCamera.AddComponent<Camera>();
         support.Enabled = false;

@@ -83,7 +83,7 @@ public static class PrintSpaceContent
     {
         var root = new SceneObject("TempMesh", scene: null);
         root.AddComponent<MeshFilter>();
-        root.AddComponent<MeshRenderer>().SharedMaterial = new Material(BuiltinShaders.Lit) { Name = "Model", Color = new Color(0.85f, 0.85f, 0.88f) };
+        root.AddComponent<MeshRenderer>().SharedMaterial = new Material(BuiltinShaders.Lit) { Name = "Model", Color = PrintPreview3DView.DefaultModelColour };
         SceneObject size = Child(root, "MeshSize", Vector3.Zero);
         foreach (string name in new[] { "LineFloor", "LineRoof", "LineLeftDown", "LineLeftUp", "LineRightDown", "LineRightUp" })
         {
@@ -164,6 +164,9 @@ public static class PrintSpaceContent
         label.FontSize = 64;
         label.Alignment = TextAnchor.MiddleCenter;
         label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+
+        // Wide models get fonts taller than the rectangle: the line still shows.
+        label.VerticalOverflow = VerticalWrapMode.Overflow;
         label.RaycastTarget = false;
     }
 

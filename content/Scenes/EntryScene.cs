@@ -194,8 +194,8 @@ public static class EntryScene
     {
         SceneObject canvas = ViewCanvas(nameof(EntryUIDebugView), 30);
 
-        // The frame-rate panel: one line above the console.
-        RectTransform fps = Node(canvas.Transform, "Fps", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, ConsoleHeight + FpsHeight + 20f), new Vector2(-60f, FpsHeight));
+        // The frame-rate panel: one line along the bottom edge, under the console, so that it stays clear of a scene's controls.
+        RectTransform fps = Node(canvas.Transform, "Fps", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, FpsHeight + 4f), new Vector2(-60f, FpsHeight));
         HorizontalLayoutGroup row = fps.SceneObject.AddComponent<HorizontalLayoutGroup>();
         row.ChildControlWidth = true;
         row.ChildControlHeight = true;
@@ -213,7 +213,7 @@ public static class EntryScene
         }
 
         // The console: a scroll view over a column of lines copied from the template.
-        RectTransform dbg = Node(canvas.Transform, "Dbg", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, ConsoleHeight + 20f), new Vector2(-60f, ConsoleHeight));
+        RectTransform dbg = Node(canvas.Transform, "Dbg", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, ConsoleHeight + FpsHeight + 8f), new Vector2(-60f, ConsoleHeight));
         dbg.SceneObject.AddComponent<Image>().Color = new Color(0.05f, 0.06f, 0.08f, 0.92f);
         RectTransform viewport = Node(dbg, "Viewport", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-24f, -24f));
         viewport.Pivot = new Vector2(0.5f, 0.5f);

@@ -5,8 +5,8 @@ namespace Ky.Content.Shaders;
 /// <summary>
 /// The shaders the modes draw with, in the package's shader bundle (loaded by the desktop at start) and
 /// in the bundle of every material that uses one: a lit shader with normal and gloss maps for the model
-/// preview, and the print plate's floor, faded by <c>_AlphaScale</c>. (The UI outline effect registers
-/// its program itself.)
+/// preview, the print plate's floor, faded by <c>_AlphaScale</c>, and the print preview's rotation gizmo.
+/// (The UI outline effect registers its program itself.)
 /// </summary>
 public static class ContentShaders
 {
@@ -25,6 +25,12 @@ public static class ContentShaders
     /// darker, the margin models keep from the edges.
     /// </summary>
     public const string Floor = "Ky/Preview/Floor";
+
+    /// <summary>
+    /// Unlit, transparent, drawn over what is in front of it: <c>_Color</c> with its alpha scaled by
+    /// <c>_AlphaScale</c>; the print preview's rotation gizmo.
+    /// </summary>
+    public const string Gizmo = "Ky/Preview/Gizmo";
 
     // The tangent frame comes from the screen-space change of position and texture coordinate, so
     // meshes need no tangents; where the texture coordinates do not change the plain normal is kept.
@@ -89,6 +95,15 @@ public static class ContentShaders
         }
         """;
 
+    private const string GizmoFragment = """
+        uniform float _AlphaScale;
+
+        void main()
+        {
+            finalColor = vec4(_Color.rgb, _Color.a * _AlphaScale);
+        }
+        """;
+
     /// <summary>New instances of every shader, not registered.</summary>
     public static IReadOnlyList<Shader> Make() =>
     [
@@ -99,6 +114,13 @@ public static class ContentShaders
             Blend = ShaderBlend.AlphaBlend,
             ZWrite = false,
             Cull = CullMode.Off,
+        },
+        new Shader(Gizmo, GizmoFragment)
+        {
+            RenderQueue = RenderQueue.Transparent + 100,
+            Blend = ShaderBlend.AlphaBlend,
+            ZWrite = false,
+            ZTest = false,
         },
     ];
 

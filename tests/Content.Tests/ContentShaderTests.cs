@@ -51,8 +51,11 @@ public sealed class ContentShaderTests : IDisposable, IClassFixture<LeftoverChec
     {
         Shader floor = Shader.Find(ContentShaders.Floor)!;
         Shader lit = Shader.Find(ContentShaders.NormalLit)!;
+        Shader gizmo = Shader.Find(ContentShaders.Gizmo)!;
 
         Assert.Equal((RenderQueue.Transparent, ShaderBlend.AlphaBlend, false, CullMode.Off), (floor.RenderQueue, floor.Blend, floor.ZWrite, floor.Cull));
+        Assert.Equal((ShaderBlend.AlphaBlend, false, false, CullMode.Back), (gizmo.Blend, gizmo.ZWrite, gizmo.ZTest, gizmo.Cull));
+        Assert.True(gizmo.RenderQueue > floor.RenderQueue);
         Assert.Equal((RenderQueue.Geometry, ShaderBlend.Opaque, true), (lit.RenderQueue, lit.Blend, lit.IsLit));
     }
 
@@ -92,6 +95,32 @@ public sealed class ContentShaderTests : IDisposable, IClassFixture<LeftoverChec
         // The quad spans the whole picture; its outer quarter on each side is the padding.
         Assert.InRange(picture.GetPixel32(32, 32).R, 126, 130);
         Assert.InRange(picture.GetPixel32(2, 32).R, 74, 79);
+    }
+
+    [DisplayFact]
+    public void The_gizmo_ring_shows_through_what_stands_in_front_of_it_faded_by_its_alpha_scale()
+    {
+        // A white wall in front of a red ring of radius 4 (about 15 pixels out from the middle); only the
+        // ring's near side is drawn, so its alpha is the material's.
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 0f, 3f);
+        wall.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Quad(40f, 40f);
+        wall.AddComponent<MeshRenderer>().SharedMaterial = new Material(BuiltinShaders.Unlit) { Color = Color.White };
+        var ring = new SceneObject("Ring");
+        ring.Transform.Position = new Vector3(0f, 0f, 5f);
+        ring.AddComponent<MeshFilter>().SharedMesh = Preview.RotationGizmoContent.Ring(Vector3.UnitZ, 4f, 1f, false);
+        var material = new Material(ContentShaders.Gizmo) { Color = Color.Red };
+        ring.AddComponent<MeshRenderer>().SharedMaterial = material;
+
+        material.SetFloat("_AlphaScale", 0.6f);
+        Texture2D held = Render();
+        material.SetFloat("_AlphaScale", 0.2f);
+        Texture2D idle = Render();
+
+        Color32 onRing = held.GetPixel32(47, 32), dim = idle.GetPixel32(47, 32);
+        Assert.Equal(new Color32(255, 255, 255), held.GetPixel32(32, 32));
+        Assert.True(onRing.R == 255 && onRing.G is >= 98 and <= 106, $"the held ring over the wall: {onRing}");
+        Assert.True(dim.R == 255 && dim.G is >= 200 and <= 208, $"the idle ring over the wall: {dim}");
     }
 
     [DisplayFact]

@@ -65,6 +65,40 @@ public sealed class GuiWidgetTests : IDisposable, IClassFixture<LeftoverCheck>
     }
 
     [Fact]
+    public void Calls_authored_on_the_widgets_events_are_scene_data_and_survive_a_copy_and_a_document()
+    {
+        var root = new SceneObject("Widgets", scene: null);
+        MonoScript script = root.AddComponent<MonoScript>();
+        List<GuiTrigger.Entry>[] authored =
+        [
+            root.AddComponent<GuiButton>().onClick.trigger!.entryList,
+            root.AddComponent<GuiToggle>().onValueChanged.trigger!.entryList,
+            root.AddComponent<GuiSlider>().onValueChanged.trigger!.entryList,
+            root.AddComponent<GuiInput>().onEndEdit.trigger!.entryList,
+            root.AddComponent<GuiImage>().onClipLoadFailed.entryList,
+        ];
+        foreach (List<GuiTrigger.Entry> entries in authored)
+        {
+            entries.Add(new GuiTrigger.Entry { script = script, uuid = "OnAuthored" });
+        }
+
+        SceneObject copy = EngineObject.Instantiate(root);
+        string document = DocumentWriter.WriteTemplate(root);
+        List<GuiTrigger.Entry>[] copied =
+        [
+            copy.GetComponent<GuiButton>()!.onClick.trigger!.entryList,
+            copy.GetComponent<GuiToggle>()!.onValueChanged.trigger!.entryList,
+            copy.GetComponent<GuiSlider>()!.onValueChanged.trigger!.entryList,
+            copy.GetComponent<GuiInput>()!.onEndEdit.trigger!.entryList,
+            copy.GetComponent<GuiImage>()!.onClipLoadFailed.entryList,
+        ];
+
+        Assert.All(copied, entries => Assert.Same(copy.GetComponent<MonoScript>(), Assert.Single(entries).script));
+        Assert.Equal(authored.Length, System.Text.RegularExpressions.Regex.Count(document, "OnAuthored"));
+        EngineObject.DestroyImmediate(copy);
+    }
+
+    [Fact]
     public void An_icon_template_shows_the_sprite_of_its_renderer_and_its_instance_goes_with_the_image()
     {
         Texture2D picture = Picture(4, 2);
@@ -90,7 +124,9 @@ public sealed class GuiWidgetTests : IDisposable, IClassFixture<LeftoverCheck>
         GuiImage image = Image();
         image.icon = "pics/a.png";
         EngineObject.DestroyImmediate(image.SceneObject);
-        Assert.True(_run.StepUntil(() => ResObject._resDict.GetValueOrDefault("pics/a.png")?.operST is null or not ResObject.OperST.Loading));
+        // The load ends on its own time (the picture decodes off the main thread): wait for its release.
+        Assert.True(_run.StepUntil(() => ResObject._resDict.GetValueOrDefault("pics/a.png") is not { } res
+            || (res.operST is not ResObject.OperST.Loading && res.refCount == 0)));
         _run.Step(5);
         Assert.Empty(_heard);
         Assert.Equal(0, ResObject._resDict.GetValueOrDefault("pics/a.png")?.refCount ?? 0);

@@ -139,9 +139,10 @@ public sealed class ResObjectTests : IDisposable, IClassFixture<LeftoverCheck>
         ResObject resource = only.resObject!;
         only.Dispose();
         Assert.DoesNotContain("resdb/q.png", ResObject._resDict.Keys);
-        _run.Step(30);
+        // The read goes on off the main thread; once it ends the resource frees what it made.
+        Assert.True(_run.StepUntil(() => resource.operST == ResObject.OperST.Dispose));
+        _run.Step(5);
         Assert.Empty(_heard);
-        Assert.Equal(ResObject.OperST.Dispose, resource.operST);
         Assert.Null(resource.assetLoaded);
 
         // A fresh load of the path starts afresh.
