@@ -36,7 +36,7 @@ public static class KneadContent
     private static readonly Color s_ink = new(0.25f, 0.25f, 0.3f);
 
     private static readonly string[] s_tools = ["体型 Body", "比例 Build", "服装 Clothes", "动作 Pose"];
-    private static readonly string[] s_sliders = ["身高 Height", "宽度 Width", "肚子 Belly", "头 Head", "手臂 Arms", "-", "-", "-", "-", "-"];
+    private static readonly string[] s_sliders = ["厚度 Depth", "大小 Size", "肚子 Belly", "头 Head", "手臂 Arms", "-", "-", "-", "-", "-"];
 
     /// <summary>One part: its file name under "parts/", its mesh and colour.</summary>
     private sealed record Part(string Name, Func<Mesh> Mesh, Color Colour, bool Body = false);
