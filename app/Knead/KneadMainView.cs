@@ -170,7 +170,15 @@ public partial class KneadMainView : NativeViewScript
         }
     }
 
-    private void OnDestroy() => FacadeLib.instance?.UnReturnOperateCallback(_backHandler);
+    // The host may close the scene itself: the back handler and the icon requests go with the view.
+    private void OnDestroy()
+    {
+        FacadeLib.instance?.UnReturnOperateCallback(_backHandler);
+        while (resQueue.Count > 0)
+        {
+            resQueue.Dequeue().Dispose();
+        }
+    }
 
     /// <summary>Switches between the girl and the boy: lists, sex button, stage height and a new figure of the sex's first items.</summary>
     public void OnClickSexBtn()

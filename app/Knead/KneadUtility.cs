@@ -190,13 +190,9 @@ public static class KneadUtility
             mesh.IndexFormat = IndexFormat.UInt32;
             mesh.Colors = [];
             mesh.Tangents = [];
-            if (onlyVertex_ || rects is null)
-            {
-                mesh.Uv = [];
-            }
-
             if (onlyVertex_)
             {
+                mesh.Uv = [];
                 mesh.Normals = [];
             }
 

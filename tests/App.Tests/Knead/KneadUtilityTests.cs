@@ -133,7 +133,7 @@ public sealed class KneadUtilityTests : IDisposable, IClassFixture<LeftoverCheck
         Assert.Empty(bare.Normals);
         Assert.Empty(bare.Uv);
         Assert.Equal(24, first.VertexCount);
-        Assert.Equal(24, first.Normals.Length);
+        Assert.Equal((24, 24), (first.Normals.Length, first.Uv.Length));
     }
 
     [Fact]
