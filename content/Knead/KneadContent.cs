@@ -12,6 +12,7 @@ using Platform.Scenes;
 using Platform.UI;
 using Platform.UI.Layout;
 using Platform.UI.Widgets;
+using static Ky.Content.Scenes.SceneParts;
 
 namespace Ky.Content.Knead;
 
@@ -366,20 +367,6 @@ public static class KneadContent
         return list;
     }
 
-    private static SceneObject Child(SceneObject parent, string name)
-    {
-        var o = new SceneObject(name) { Layer = parent.Layer };
-        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return o;
-    }
-
-    private static RectTransform Node(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
-    {
-        RectTransform rect = PlatformCheckScene.UINode(parent, name, anchorMin, anchorMax, position, size);
-        rect.SceneObject.Layer = Layers.UI;
-        return rect;
-    }
-
     private static Text Label(Transform parent, string name, string value, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, Color colour, TextAnchor alignment)
     {
         Text text = Node(parent, name, anchor, anchor, position, size).SceneObject.AddComponent<Text>();
@@ -406,11 +393,5 @@ public static class KneadContent
         label.Alignment = TextAnchor.MiddleCenter;
         label.RaycastTarget = false;
         return button;
-    }
-
-    private static void Reference(SceneObject on, Component? target)
-    {
-        ScriptComponentReference reference = on.AddComponent<ScriptComponentReference>();
-        reference.component = target ?? on.Transform;
     }
 }
