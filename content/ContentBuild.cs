@@ -1,4 +1,5 @@
 using Ky.Content.Animation;
+using Ky.Content.Doll;
 using Ky.Content.Effects;
 using Ky.Content.Figures;
 using Ky.Content.Host;
@@ -28,6 +29,7 @@ public static class ContentBuild
         TestScene.AddTo(package);
         PlaceholderScenes.AddTo(package);
         ScienceContent.AddTo(package);
+        DollContent.AddTo(package);
         ModPreviewContent.AddMaterialBundle(package);
         EffectLibrary.AddTo(package);
         EffectScene.AddTo(package);
@@ -73,6 +75,7 @@ public static class ContentBuild
             };
             HostSamples.AddTo(files);
             ScienceContent.AddFiles(files);
+            DollContent.AddFiles(files);
             PackageWriter.Write(folder, files);
         }
 

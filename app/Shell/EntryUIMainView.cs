@@ -20,6 +20,9 @@ public class EntryUIMainView : NativeViewScript
     /// <summary>The science scene's configuration resource.</summary>
     public const string ScienceConfigPath = "ResDB/Scene/Science/Science.json.ab";
 
+    /// <summary>The doll scene's configuration resource.</summary>
+    public const string DollConfigPath = "ResDB/Scene/Doll/Doll.json.ab";
+
     private const string LogName = "KyClient -> EntryUIMainView -> ";
 
     /// <summary>Keeps the button group on; the desktop has no host to open scenes, so its entry scene sets it.</summary>
@@ -68,7 +71,8 @@ public class EntryUIMainView : NativeViewScript
     /// <summary>Opens the science scene with the text of its configuration resource; nothing is sent when that fails to load.</summary>
     public void OnClickScience() => OpenWithConfig(Constant.SCENE_SCIENCE, ScienceConfigPath);
 
-    public void OnClickDoll() => Open("Doll");
+    /// <summary>Opens the doll scene: the sample open (which names the avatar package) with the text of the doll configuration resource.</summary>
+    public void OnClickDoll() => OpenWithConfig(Constant.SCENE_DOLL, DollConfigPath);
 
     public void OnClickKnead() => Open("Knead");
 
@@ -115,7 +119,11 @@ public class EntryUIMainView : NativeViewScript
             return;
         }
 
-        facade.OpenScene(JsonText.Write(new OpenSceneVo { sceneName = sceneName_, isFull = true, config = config }));
+        // The sample open, where there is one, brings what else the host would send (the doll's package).
+        string? sample = SampleMessages.Read(nameof(FacadeLib.OpenScene), sceneName_);
+        OpenSceneVo open = sample is null ? new OpenSceneVo { sceneName = sceneName_, isFull = true } : JsonText.Read<OpenSceneVo>(sample);
+        open.config = config;
+        facade.OpenScene(JsonText.Write(open));
         ViewManager.Hide(identifier);
     }
 
