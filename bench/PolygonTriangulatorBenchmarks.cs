@@ -4,8 +4,12 @@ using Ky.Engine.Geometry;
 
 namespace Ky.Bench;
 
-/// <summary>The constrained Delaunay triangulator on a wavy outline with two holes, by outline size.</summary>
+/// <summary>
+/// The constrained Delaunay triangulator on a wavy outline with two holes, by outline size. The
+/// fastest run is shown beside the mean: on a shared machine it moves least with the load.
+/// </summary>
 [ShortRunJob]
+[MinColumn]
 public class PolygonTriangulatorBenchmarks
 {
     private Paths64 _paths = [];

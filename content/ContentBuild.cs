@@ -5,6 +5,7 @@ using Ky.Content.Figures;
 using Ky.Content.Host;
 using Ky.Content.Languages;
 using Ky.Content.Materials;
+using Ky.Content.Pottery;
 using Ky.Content.Preview;
 using Ky.Content.Scenes;
 using Ky.Content.Science;
@@ -30,6 +31,7 @@ public static class ContentBuild
         PlaceholderScenes.AddTo(package);
         ScienceContent.AddTo(package);
         DollContent.AddTo(package);
+        PotteryContent.AddTo(package);
         ModPreviewContent.AddMaterialBundle(package);
         EffectLibrary.AddTo(package);
         EffectScene.AddTo(package);
@@ -76,6 +78,7 @@ public static class ContentBuild
             HostSamples.AddTo(files);
             ScienceContent.AddFiles(files);
             DollContent.AddFiles(files);
+            PotteryContent.AddFiles(files);
             PackageWriter.Write(folder, files);
         }
 

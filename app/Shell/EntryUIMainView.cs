@@ -23,6 +23,9 @@ public class EntryUIMainView : NativeViewScript
     /// <summary>The doll scene's configuration resource.</summary>
     public const string DollConfigPath = "ResDB/Scene/Doll/Doll.json.ab";
 
+    /// <summary>The pottery scene's configuration resource.</summary>
+    public const string PotteryConfigPath = "ResDB/Scene/Pottery/Pottery.json.ab";
+
     private const string LogName = "KyClient -> EntryUIMainView -> ";
 
     /// <summary>Keeps the button group on; the desktop has no host to open scenes, so its entry scene sets it.</summary>
@@ -71,23 +74,40 @@ public class EntryUIMainView : NativeViewScript
     /// <summary>Opens the science scene with the text of its configuration resource; nothing is sent when that fails to load.</summary>
     public void OnClickScience() => OpenWithConfig(Constant.SCENE_SCIENCE, ScienceConfigPath);
 
-    /// <summary>Opens the doll scene: the sample open (which names the avatar package) with the text of the doll configuration resource.</summary>
-    public void OnClickDoll() => OpenWithConfig(Constant.SCENE_DOLL, DollConfigPath);
+    /// <summary>Sends the doll sample's open (it names the avatar package) with the text of its configuration resource.</summary>
+    public void OnClickDoll() => Open(Constant.SCENE_DOLL, DollConfigPath);
 
     public void OnClickKnead() => Open("Knead");
 
-    public void OnClickPottery() => Open("Pottery");
+    /// <summary>Sends the pottery sample's open with the text of its configuration resource; nothing is sent when either is missing.</summary>
+    public void OnClickPottery() => Open(Constant.SCENE_POTTERY, PotteryConfigPath);
 
     public void OnClickPrintPreview() => Open("PrintPreview");
 
-    /// <summary>Sends the scene's sample open and hides the launcher; without a message or a facade nothing is sent and the launcher stays.</summary>
-    private void Open(string sceneName_)
+    /// <summary>
+    /// Sends the scene's sample open, with the text of <paramref name="configPath_"/> as its configuration when
+    /// given, and hides the launcher; without a message, its configuration or a facade nothing is sent and the
+    /// launcher stays.
+    /// </summary>
+    private void Open(string sceneName_, string? configPath_ = null)
     {
         string? message = SampleMessages.Read(nameof(FacadeLib.OpenScene), sceneName_);
         if (message is null)
         {
             ResObject.Clean();
             return;
+        }
+
+        if (configPath_ is not null)
+        {
+            if (LoadConfig(configPath_) is not { } config)
+            {
+                return;
+            }
+
+            OpenSceneVo open = JsonText.Read<OpenSceneVo>(message);
+            open.config = config;
+            message = JsonText.Write(open);
         }
 
         if (FacadeLib.instance is not { } facade)
@@ -102,28 +122,18 @@ public class EntryUIMainView : NativeViewScript
 
     private void OpenWithConfig(string sceneName_, string configPath_)
     {
-        string? config = null;
-        ResObject.Context request = ResObject.Load(configPath_.Replace('\\', '/'), ResConst.Type.Text, true, false, true, false, null, ctx => config = ctx.toString);
-        if (config is null)
+        if (LoadConfig(configPath_) is not { } config)
         {
-            KyDbg.Error(LogName, "OpenWithConfig -> the configuration ", configPath_, " did not load: ", request.error);
-            request.Dispose();
-            GC.Collect();
             return;
         }
 
-        request.Dispose();
         if (FacadeLib.instance is not { } facade)
         {
             KyDbg.Error(LogName, "OpenWithConfig -> no facade to open ", sceneName_);
             return;
         }
 
-        // The sample open, where there is one, brings what else the host would send (the doll's package).
-        string? sample = SampleMessages.Read(nameof(FacadeLib.OpenScene), sceneName_);
-        OpenSceneVo open = sample is null ? new OpenSceneVo { sceneName = sceneName_, isFull = true } : JsonText.Read<OpenSceneVo>(sample);
-        open.config = config;
-        facade.OpenScene(JsonText.Write(open));
+        facade.OpenScene(JsonText.Write(new OpenSceneVo { sceneName = sceneName_, isFull = true, config = config }));
         ViewManager.Hide(identifier);
     }
 
@@ -138,5 +148,22 @@ public class EntryUIMainView : NativeViewScript
             ? Enumerable.Range(0, parent.ChildCount).Select(i => parent.GetChild(i).SceneObject)
             : self.Scene?.GetRootObjects() ?? [];
         return siblings.FirstOrDefault(o => o != self && o.Name == name_);
+    }
+
+    /// <summary>The text of a configuration resource; none, with an error line, when it does not load.</summary>
+    private static string? LoadConfig(string configPath_)
+    {
+        string? config = null;
+        ResObject.Context request = ResObject.Load(configPath_.Replace('\\', '/'), ResConst.Type.Text, true, false, true, false, null, ctx => config = ctx.toString);
+        if (config is null)
+        {
+            KyDbg.Error(LogName, "OpenWithConfig -> the configuration ", configPath_, " did not load: ", request.error);
+            request.Dispose();
+            GC.Collect();
+            return null;
+        }
+
+        request.Dispose();
+        return config;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Ky.Bench.Models;
 using Ky.Engine.Models;
 using Platform.Geometry;
 
@@ -8,8 +9,9 @@ namespace Ky.Bench.Cli;
 /// <summary>
 /// Checks of model and clip files from the command line, through the real loader pipeline:
 /// "model-info FILE" prints one JSON line about the model; "convert IN OUT" loads IN and saves OUT in the
-/// format of its extension; "clips-info FILE" prints one JSON line about a clip container. Failures print
-/// their text on the error output and exit with 1.
+/// format of its extension; "clips-info FILE" prints one JSON line about a clip container; "grid N OUT"
+/// saves the benchmarks' grid model of about N triangles to OUT ("grid N OUT ascii": an STL as ASCII
+/// text), for timing whole-process loads. Failures print their text on the error output and exit with 1.
 /// </summary>
 internal static class ModelCommands
 {
@@ -26,6 +28,9 @@ internal static class ModelCommands
             "model-info" => args.Length == 2 ? Info(args[1]) : Usage(),
             "convert" => args.Length == 3 ? Convert(args[1], args[2]) : Usage(),
             "clips-info" => args.Length == 2 ? ClipsInfo(args[1]) : Usage(),
+            "grid" => args.Length is 3 or 4 && int.TryParse(args[1], out int triangles) && triangles > 0 && (args.Length == 3 || args[3] == "ascii")
+                ? Grid(triangles, args[2], args.Length == 4)
+                : Usage(),
             _ => null,
         };
     }
@@ -53,6 +58,22 @@ internal static class ModelCommands
         }
 
         return pipeline.Save(target, model) is { } saveError ? Fail(saveError) : 0;
+    }
+
+    private static int Grid(int triangles, string path, bool ascii)
+    {
+        using var pipeline = new HeadlessPipeline();
+        if (pipeline.Save(path, BenchModels.Grid(triangles)) is { } error)
+        {
+            return Fail(error);
+        }
+
+        if (ascii)
+        {
+            File.WriteAllBytes(path, AsciiStl.Of(File.ReadAllBytes(path)));
+        }
+
+        return 0;
     }
 
     private static int ClipsInfo(string path)
@@ -132,7 +153,7 @@ internal static class ModelCommands
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: model-info FILE | convert IN OUT | clips-info FILE");
+        Console.Error.WriteLine("usage: model-info FILE | convert IN OUT | clips-info FILE | grid TRIANGLES OUT [ascii]");
         return 2;
     }
 }

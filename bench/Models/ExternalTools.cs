@@ -14,6 +14,12 @@ internal static class ExternalTools
     /// <summary>Tools the benchmarks compare with, by the name the benchmark methods carry, with their Debian package.</summary>
     public static readonly (string Tool, string Package)[] Known = [("admesh", "admesh"), ("assimp", "assimp-utils")];
 
+    /// <summary>The variable in which ./benchmark names the shipped bench executable (its ReadyToRun build).</summary>
+    public const string ShippedCliVariable = "KY_BENCH_CLI";
+
+    /// <summary>The shipped bench executable, for whole-process loads; null when none is named or it is missing.</summary>
+    public static string? ShippedCli => Environment.GetEnvironmentVariable(ShippedCliVariable) is { Length: > 0 } path && File.Exists(path) ? path : null;
+
     public static bool IsInstalled(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator)
             .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, tool)));

@@ -75,6 +75,14 @@ public abstract class ModelFormatBenchmarks
     [BenchmarkCategory("load"), Benchmark(Description = "assimp info -r")]
     public void Assimp() => ExternalTools.Run("assimp", "info", FilePath, "-r");
 
+    /// <summary>
+    /// A whole load in a fresh process, as the desktop's first open meets it: the shipped bench executable's
+    /// "model-info" (start, pipeline, read, report), beside assimp's process. Left out unless ./benchmark
+    /// names the executable.
+    /// </summary>
+    [BenchmarkCategory("load"), Benchmark(Description = "model-info, new process")]
+    public void ModelInfo() => ExternalTools.Run("dotnet", ExternalTools.ShippedCli!, "model-info", FilePath);
+
     /// <summary>The bytes of the file the loads read.</summary>
     protected virtual byte[] MakeFile(KyModel model) => Save(model);
 

@@ -9,11 +9,11 @@ using Ky.Engine.Models;
 using Platform.Animation;
 using Platform.EventSystems;
 using Platform.Rendering;
-using Platform.Samples;
 using Platform.Scenes;
 using Platform.UI;
 using Platform.UI.Layout;
 using Platform.UI.Widgets;
+using static Ky.Content.Scenes.SceneParts;
 
 namespace Ky.Content.Doll;
 
@@ -651,20 +651,6 @@ public static class DollContent
         return button;
     }
 
-    private static SceneObject Child(SceneObject parent, string name)
-    {
-        var o = new SceneObject(name) { Layer = parent.Layer };
-        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return o;
-    }
-
-    private static RectTransform Node(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
-    {
-        RectTransform rect = PlatformCheckScene.UINode(parent, name, anchorMin, anchorMax, position, size);
-        rect.SceneObject.Layer = Layers.UI;
-        return rect;
-    }
-
     private static Text Label(Transform parent, string name, string value, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, Color colour, TextAnchor alignment) =>
         Label(parent, name, value, anchor, anchor, position, size, fontSize, colour, alignment);
 
@@ -677,11 +663,5 @@ public static class DollContent
         text.Alignment = alignment;
         text.RaycastTarget = false;
         return text;
-    }
-
-    private static void Reference(SceneObject on, Component? target)
-    {
-        ScriptComponentReference reference = on.AddComponent<ScriptComponentReference>();
-        reference.component = target ?? on.Transform;
     }
 }

@@ -60,6 +60,7 @@ public static class HostSamples
         files[$"{Folder}/models/{AvatarPackage}"] = Doll.DollContent.AvatarPackage();
         files[$"{Folder}/models/cube.stl"] = Stl(PrimitiveMeshes.Cube(10f));
         files[$"{Folder}/models/pot.mdl"] = ModPreviewContent.SampleModel();
+        files[$"{Folder}/models/pottery/potteryproj.data"] = Pottery.PotteryContent.SampleProject();
         files[$"{Folder}/models/ball.stl"] = Stl(PrimitiveMeshes.Sphere(6f, 32, 16));
         files[$"{Folder}/photos/sunset.png"] = Picture(320, 240, (x, y) =>
         {
@@ -92,6 +93,7 @@ public static class HostSamples
         {
             sceneName = mode,
             isFull = true,
+            config = Pottery.PotteryContent.ConfigText(),
             model = new OpenSceneModelVo
             {
                 defModId = "123456",
@@ -99,7 +101,7 @@ public static class HostSamples
                 modlist = [new OpenSceneModelItemVo
                 {
                     source = mode, modelId = "123456", modelIndex = 123456,
-                    meshPath = Models + "pottery/PotteryModel.mdl", projPath = Models + "pottery/PotteryProj.data",
+                    meshPath = Models + "pottery/PotteryModel.mdl", projPath = Models + "pottery/potteryproj.data",
                 }],
             },
         },

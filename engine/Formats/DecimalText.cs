@@ -182,10 +182,9 @@ internal static class DecimalText
     /// A finite decimal number: an optional sign, digits with an optional point, an optional exponent.
     /// Infinities, NaN and values beyond the float range are no numbers here.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool TryFloat(ReadOnlySpan<byte> text, out float value)
     {
-        if (TryFast(text, out value) || (float.TryParse(text, FloatStyle, CultureInfo.InvariantCulture, out value) && float.IsFinite(value)))
+        if ((text.Length > 0 && FloatAt(text, 0, out value) == text.Length) || (float.TryParse(text, FloatStyle, CultureInfo.InvariantCulture, out value) && float.IsFinite(value)))
         {
             return true;
         }
@@ -243,44 +242,49 @@ internal static class DecimalText
     }
 
     /// <summary>
-    /// The number when its digits fit a 64-bit integer m of at most 2^53 and its power of ten p is within
-    /// 22, so that m x 10^p in double is the correctly rounded value; that double rounds to the float
-    /// nearest the text unless it lies next to a point halfway between two floats, which goes to the
-    /// runtime's parser, as do subnormal and overflowing results.
+    /// The number at <paramref name="start"/> in <paramref name="text"/> and the index after it, when its
+    /// digits fit a 64-bit integer m of at most 2^53 and its power of ten p is within 22, so that m x 10^p
+    /// in double is the correctly rounded value; that double rounds to the float nearest the text unless
+    /// it lies next to a point halfway between two floats. 0 when no such number starts there: the
+    /// runtime's parser then decides, as it does for subnormal and overflowing results. The caller checks
+    /// what follows the number (a word that goes on is no number).
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool TryFast(ReadOnlySpan<byte> text, out float value)
+    public static int FloatAt(ReadOnlySpan<byte> text, int start, out float value)
     {
         value = 0f;
-        int i = 0;
+        int i = start;
         bool negative = false;
-        if (text.Length > 0 && (text[0] == (byte)'-' || text[0] == (byte)'+'))
+        if (i < text.Length && (text[i] == (byte)'-' || text[i] == (byte)'+'))
         {
-            negative = text[0] == (byte)'-';
-            i = 1;
+            negative = text[i] == (byte)'-';
+            i++;
         }
 
+        // Up to 19 digits, leading zeros counted, fit the 64 bits; longer ones go to the runtime's parser.
         ulong mantissa = 0;
-        int significant = 0;
-        int digits = 0;
-        int scale = 0;
-        for (; i < text.Length && (uint)(text[i] - '0') <= 9; i++, digits++)
+        int digitsStart = i;
+        for (; i < text.Length && (uint)(text[i] - '0') <= 9; i++)
         {
-            Accumulate(text[i], ref mantissa, ref significant);
+            mantissa = (mantissa * 10) + (uint)(text[i] - '0');
         }
 
+        int digits = i - digitsStart;
+        int scale = 0;
         if (i < text.Length && text[i] == (byte)'.')
         {
-            for (i++; i < text.Length && (uint)(text[i] - '0') <= 9; i++, digits++)
+            int fractionStart = ++i;
+            for (; i < text.Length && (uint)(text[i] - '0') <= 9; i++)
             {
-                Accumulate(text[i], ref mantissa, ref significant);
-                scale--;
+                mantissa = (mantissa * 10) + (uint)(text[i] - '0');
             }
+
+            scale = fractionStart - i;
+            digits -= scale;
         }
 
-        if (digits == 0 || significant > 19)
+        if (digits == 0 || digits > 19)
         {
-            return false;
+            return 0;
         }
 
         if (i < text.Length && (text[i] | 0x20) == (byte)'e')
@@ -294,54 +298,52 @@ internal static class DecimalText
             }
 
             int exponent = 0;
-            int start = i;
-            for (; i < text.Length && (uint)(text[i] - '0') <= 9 && i - start < 3; i++)
+            int first = i;
+            for (; i < text.Length && (uint)(text[i] - '0') <= 9 && i - first < 3; i++)
             {
                 exponent = exponent * 10 + (text[i] - '0');
             }
 
-            if (i == start)
+            if (i == first)
             {
-                return false;
+                return 0;
             }
 
             scale += negativeExponent ? -exponent : exponent;
         }
 
-        if (i != text.Length || mantissa > 1UL << 53 || scale < -22 || scale > 22)
+        if (mantissa > 1UL << 53 || scale < -22 || scale > 22)
         {
-            return false;
+            return 0;
         }
 
-        double result = scale < 0 ? mantissa / s_powers[-scale] : mantissa * s_powers[scale];
+        double result = scale < 0 ? mantissa / ExactPower(-scale) : mantissa * ExactPower(scale);
         if (result != 0 && (result < MinNormal || result > NearMax))
         {
             // Below the normal floats, or near the largest: rare, and rounded differently.
-            return false;
+            return 0;
         }
 
         // The low 29 of the double's 52 fraction bits are what a float drops; 1 and 28 zeros is halfway.
         long halfway = (BitConverter.DoubleToInt64Bits(result) & 0x1FFF_FFFF) - 0x1000_0000;
         if (result != 0 && halfway is >= -1 and <= 1)
         {
-            return false;
+            return 0;
         }
 
         value = negative ? -(float)result : (float)result;
-        return true;
+        return i;
     }
 
-    private static void Accumulate(byte digit, ref ulong mantissa, ref int significant)
+    /// <summary>
+    /// 10^<paramref name="k"/> for k of 0 to 22, the powers a double holds exactly, as constants: unlike a
+    /// table in a static field, they need no lookup of the class's statics in precompiled code.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double ExactPower(int k) => k switch
     {
-        if (mantissa == 0 && digit == (byte)'0')
-        {
-            return; // leading zeros do not count
-        }
-
-        significant++;
-        if (significant <= 19)
-        {
-            mantissa = mantissa * 10 + (ulong)(digit - '0');
-        }
-    }
+        0 => 1e0, 1 => 1e1, 2 => 1e2, 3 => 1e3, 4 => 1e4, 5 => 1e5, 6 => 1e6, 7 => 1e7, 8 => 1e8, 9 => 1e9, 10 => 1e10, 11 => 1e11,
+        12 => 1e12, 13 => 1e13, 14 => 1e14, 15 => 1e15, 16 => 1e16, 17 => 1e17, 18 => 1e18, 19 => 1e19, 20 => 1e20, 21 => 1e21,
+        _ => 1e22,
+    };
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Ky.Engine.Models;
@@ -14,7 +13,6 @@ public sealed partial class LoaderOBJ
     // Geometries larger than this are followed by a full garbage collection: the parse leaves much behind.
     private const int CleanAfterVertices = 500_000;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Read(Stream data, KyGeometry geometry)
     {
         var positions = new List<Vector3>();
@@ -142,7 +140,6 @@ public sealed partial class LoaderOBJ
     /// The output channels, one element per vertex. Texture coordinates and normals are kept only when
     /// every vertex has one; colours, which belong to positions, only when every position has one.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Build(KyGeometry geometry, List<Corner> vertices, List<Vector3> positions, List<Vector2> uvs, List<Vector3> normals, List<Color> colors, int[][] meshes)
     {
         bool withUvs = uvs.Count > 0;
@@ -187,7 +184,6 @@ public sealed partial class LoaderOBJ
     }
 
     /// <summary>A corner token "p", "p/t", "p//n" or "p/t/n" as 0-based numbers, -1 for a part left out.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Corner ParseCorner(ReadOnlySpan<byte> token, ReadOnlySpan<byte> line, int positions, int uvs, int normals)
     {
         int slash = token.IndexOf((byte)'/');
@@ -218,7 +214,6 @@ public sealed partial class LoaderOBJ
     /// A 1-based number, or a negative one counted back from the last element read so far; -1 when left out.
     /// Either way it names one of the <paramref name="count"/> elements read before the face.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Index(ReadOnlySpan<byte> part, int count, ReadOnlySpan<byte> line)
     {
         if (part.IsEmpty)

@@ -25,26 +25,25 @@ public sealed class LoaderOFF : ModelLoader
 
     public override void SaveImp(Context context_) => RunStep(context_, c => WriteModelStep(c, Write));
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Read(Stream data, KyGeometry geometry)
     {
         using var lines = new TextLineReader(data);
-        if (!NextLine(lines, out ReadOnlySpan<byte> line) || !new TextTokens(line).Next(out ReadOnlySpan<byte> header) || !IsHeader(header))
+        if (!NextLine(lines, out ReadOnlySpan<byte> line) || !new TextTokens(WithoutComment(line)).Next(out ReadOnlySpan<byte> header) || !IsHeader(header))
         {
             throw new ModelFormatException("format error!");
         }
 
         // The counts may follow the header on its line.
-        var tokens = new TextTokens(line);
+        var tokens = new TextTokens(WithoutComment(line));
         tokens.Next(out _);
-        if (tokens.Rest.Trim(" \t\v\f"u8).IsEmpty)
+        if (!HasWord(tokens.Rest))
         {
             if (!NextLine(lines, out line))
             {
                 throw new ModelFormatException("count error!");
             }
 
-            tokens = new TextTokens(line);
+            tokens = new TextTokens(WithoutComment(line));
         }
 
         // The third count (edges) is not used.
@@ -65,7 +64,9 @@ public sealed class LoaderOFF : ModelLoader
             throw new ModelFormatException("face count error!");
         }
 
-        var verts = new Vector3[vertexCount];
+        // Every element is written below. A line is read whole first; only one that does not read so has
+        // its comment cut off and is read again (a comment after the values a line needs changes nothing).
+        Vector3[] verts = GC.AllocateUninitializedArray<Vector3>((int)vertexCount);
         for (int i = 0; i < verts.Length; i++)
         {
             if (!NextLine(lines, out line))
@@ -73,13 +74,15 @@ public sealed class LoaderOFF : ModelLoader
                 throw new ModelFormatException("vertex count error!");
             }
 
-            if (!new TextTokens(line).NextVector3(out verts[i]))
+            if (!new TextTokens(line).NextVector3(out verts[i]) && !new TextTokens(line = WithoutComment(line)).NextVector3(out verts[i]))
             {
                 throw TextLineReader.LineError(line, "number error!");
             }
         }
 
-        var indices = new List<int>((int)Math.Min(faceCount * 3, 1 << 24));
+        // Room for one triangle a face; polygons grow the array.
+        int[] indices = GC.AllocateUninitializedArray<int>((int)Math.Min(faceCount * 3, 1 << 24));
+        int count = 0;
         for (long f = 0; f < faceCount; f++)
         {
             if (!NextLine(lines, out line))
@@ -87,17 +90,29 @@ public sealed class LoaderOFF : ModelLoader
                 throw new ModelFormatException("face count error!");
             }
 
-            ReadFace(new TextTokens(line), verts.Length, indices);
+            int after = ReadFace(new TextTokens(line), verts.Length, ref indices, count, strict: false);
+            count = after >= 0 ? after : ReadFace(new TextTokens(WithoutComment(line)), verts.Length, ref indices, count, strict: true);
         }
 
-        geometry.Init(verts, null, null, null, [[.. indices]], null);
+        geometry.Init(verts, null, null, null, [count == indices.Length ? indices : indices[..count]], null);
     }
 
-    /// <summary>One face: its corner count, then its corners, fanned into triangles; what follows them (a colour) is not used.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void ReadFace(TextTokens tokens, int vertexCount, List<int> indices)
+    /// <summary>
+    /// One face: its corner count, then its corners, fanned into triangles appended to
+    /// <paramref name="indices"/> at <paramref name="count"/>; what follows them (a colour) is not used.
+    /// </summary>
+    /// <returns>
+    /// The count of indices after the face; -1 when a word is no number and <paramref name="strict"/> is
+    /// false (a comment may be in the way), which otherwise fails the read.
+    /// </returns>
+    private static int ReadFace(TextTokens tokens, int vertexCount, ref int[] indices, int count, bool strict)
     {
-        if (!tokens.NextLong(out long corners) || corners < 3)
+        if (!tokens.NextLong(out long corners))
+        {
+            return strict ? throw new ModelFormatException("polygon error!") : -1;
+        }
+
+        if (corners < 3)
         {
             throw new ModelFormatException("polygon error!");
         }
@@ -107,10 +122,10 @@ public sealed class LoaderOFF : ModelLoader
         {
             if (!tokens.NextLong(out long corner))
             {
-                throw new ModelFormatException("polygon error!");
+                return strict ? throw new ModelFormatException("polygon error!") : -1;
             }
 
-            if (corner < 0 || corner >= vertexCount)
+            if ((ulong)corner >= (ulong)vertexCount)
             {
                 throw new ModelFormatException("index out of range!");
             }
@@ -121,31 +136,60 @@ public sealed class LoaderOFF : ModelLoader
             }
             else if (c >= 2)
             {
-                indices.Add(first);
-                indices.Add(previous);
-                indices.Add((int)corner);
+                if (count > indices.Length - 3)
+                {
+                    Array.Resize(ref indices, (int)Math.Min(Math.Max(indices.Length * 2L, 3), Array.MaxLength));
+                }
+
+                indices[count] = first;
+                indices[count + 1] = previous;
+                indices[count + 2] = (int)corner;
+                count += 3;
             }
 
             previous = (int)corner;
         }
+
+        return count;
     }
 
     /// <summary>"OFF", or with the letters of the extra vertex values before it (ST, C, N, as in COFF or STCNOFF).</summary>
     private static bool IsHeader(ReadOnlySpan<byte> word) =>
         word.EndsWith("OFF"u8) && word[..^3].IndexOfAnyExcept("STCN"u8) < 0;
 
-    /// <summary>The next line with a word on it, its comment cut off; false at the end of the text.</summary>
+    /// <summary>The next line with a word before any comment ("#" to the end of the line); false at the end of the text.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool NextLine(TextLineReader lines, out ReadOnlySpan<byte> line)
     {
         while (lines.ReadLine(out line))
         {
-            int comment = line.IndexOf((byte)'#');
-            if (comment >= 0)
+            int i = 0;
+            while (i < line.Length && TextTokens.IsBlank(line[i]))
             {
-                line = line[..comment];
+                i++;
             }
 
-            if (!line.Trim(" \t\v\f"u8).IsEmpty)
+            if (i < line.Length && line[i] != (byte)'#')
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The line without its comment.</summary>
+    private static ReadOnlySpan<byte> WithoutComment(ReadOnlySpan<byte> line)
+    {
+        int comment = line.IndexOf((byte)'#');
+        return comment >= 0 ? line[..comment] : line;
+    }
+
+    private static bool HasWord(ReadOnlySpan<byte> text)
+    {
+        foreach (byte b in text)
+        {
+            if (!TextTokens.IsBlank(b))
             {
                 return true;
             }

@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Ky.Engine.Models;
 using Platform.Diagnostics;
 
@@ -16,7 +15,6 @@ public sealed partial class LoaderSTL
 
     private const int FacetsPerBlock = 1024;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReadBinary(Stream stream, KyGeometry geometry)
     {
         long left = stream.Length - stream.Position - HeaderBytes - 4;
@@ -65,21 +63,7 @@ public sealed partial class LoaderSTL
                     bytes = read;
                 }
 
-                for (int f = 0; f < facets; f++)
-                {
-                    ReadOnlySpan<byte> facet = bytes.Slice(f * FacetBytes, FacetBytes);
-                    int v = (first + f) * 3;
-                    Vector3 normal = Swap(VectorAt(facet, 0));
-                    norms[v] = normal;
-                    norms[v + 1] = normal;
-                    norms[v + 2] = normal;
-                    verts[v] = Swap(VectorAt(facet, 12));
-                    verts[v + 1] = Swap(VectorAt(facet, 24));
-                    verts[v + 2] = Swap(VectorAt(facet, 36));
-                    indices[v] = v;
-                    indices[v + 1] = v + 2;
-                    indices[v + 2] = v + 1;
-                }
+                ReadFacets(bytes, first * 3, verts, norms, indices);
             }
         }
         finally
@@ -98,7 +82,6 @@ public sealed partial class LoaderSTL
     /// at the start of a line, the facet normals are not read, everything else is passed over. A facet of
     /// another corner count is left out (with one warning "dd" per file).
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReadAscii(Stream stream, KyGeometry geometry)
     {
         using var lines = new TextLineReader(stream);
@@ -116,7 +99,7 @@ public sealed partial class LoaderSTL
                 continue;
             }
 
-            if (System.Text.Ascii.EqualsIgnoreCase(word, "vertex"u8))
+            if (IsWord(word, "vertex"u8))
             {
                 if (!inFacet)
                 {
@@ -135,7 +118,7 @@ public sealed partial class LoaderSTL
 
                 cornerCount++;
             }
-            else if (System.Text.Ascii.EqualsIgnoreCase(word, "endfacet"u8))
+            else if (IsWord(word, "endfacet"u8))
             {
                 if (inFacet && cornerCount == 3)
                 {
@@ -150,7 +133,7 @@ public sealed partial class LoaderSTL
 
                 inFacet = false;
             }
-            else if (System.Text.Ascii.EqualsIgnoreCase(word, "facet"u8))
+            else if (IsWord(word, "facet"u8))
             {
                 inFacet = true;
                 cornerCount = 0;
@@ -182,14 +165,70 @@ public sealed partial class LoaderSTL
         }
     }
 
+    /// <summary>
+    /// The facets in <paramref name="bytes"/> (whole facets) into the arrays from vertex <paramref name="at"/>:
+    /// the facet normal on each corner, the corners, the triangle turned to the engine's winding.
+    /// </summary>
+    private static unsafe void ReadFacets(ReadOnlySpan<byte> bytes, int at, Vector3[] verts, Vector3[] norms, int[] indices)
+    {
+        int facets = bytes.Length / FacetBytes;
+        if (facets * 3 > verts.Length - at || facets * 3 > norms.Length - at || facets * 3 > indices.Length - at)
+        {
+            throw new ArgumentException("the facets do not fit the arrays");
+        }
+
+        // Bounds are checked above: the loop reads through a pointer, as plain loads in any compiled form.
+        fixed (byte* start = bytes)
+        {
+            for (int f = 0; f < facets; f++)
+            {
+                byte* facet = start + (f * FacetBytes);
+                int v = at + (f * 3);
+                Vector3 normal = Swap(VectorAt(facet));
+                norms[v] = normal;
+                norms[v + 1] = normal;
+                norms[v + 2] = normal;
+                verts[v] = Swap(VectorAt(facet + 12));
+                verts[v + 1] = Swap(VectorAt(facet + 24));
+                verts[v + 2] = Swap(VectorAt(facet + 36));
+                indices[v] = v;
+                indices[v + 1] = v + 2;
+                indices[v + 2] = v + 1;
+            }
+        }
+    }
+
+    /// <summary>True when <paramref name="word"/> is <paramref name="lower"/> (lower-case letters) in any case.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsWord(ReadOnlySpan<byte> word, ReadOnlySpan<byte> lower)
+    {
+        if (word.Length != lower.Length)
+        {
+            return false;
+        }
+
+        // Setting bit 5 maps an upper-case letter to its lower case and no other byte to a letter.
+        for (int i = 0; i < word.Length; i++)
+        {
+            if ((word[i] | 0x20) != lower[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Between engine and file axes, both ways: y and z change places.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 Swap(Vector3 v) => new(v.X, v.Z, v.Y);
 
     // One unaligned load where the file's byte order is the machine's.
-    private static Vector3 VectorAt(ReadOnlySpan<byte> bytes, int offset) => BitConverter.IsLittleEndian
-        ? MemoryMarshal.Read<Vector3>(bytes[offset..])
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe Vector3 VectorAt(byte* bytes) => BitConverter.IsLittleEndian
+        ? Unsafe.ReadUnaligned<Vector3>(bytes)
         : new(
-            BinaryPrimitives.ReadSingleLittleEndian(bytes[offset..]),
-            BinaryPrimitives.ReadSingleLittleEndian(bytes[(offset + 4)..]),
-            BinaryPrimitives.ReadSingleLittleEndian(bytes[(offset + 8)..]));
+            BinaryPrimitives.ReadSingleLittleEndian(new ReadOnlySpan<byte>(bytes, 4)),
+            BinaryPrimitives.ReadSingleLittleEndian(new ReadOnlySpan<byte>(bytes + 4, 4)),
+            BinaryPrimitives.ReadSingleLittleEndian(new ReadOnlySpan<byte>(bytes + 8, 4)));
 }

@@ -43,7 +43,12 @@ internal sealed class TextLineReader : IDisposable
         {
             _buffer = ArrayPool<byte>.Shared.Rent(BlockBytes);
             _pooled = true;
-            Fill();
+            // A stream may hand out fewer bytes than asked: enough for the byte-order mark to be seen.
+            do
+            {
+                Fill();
+            }
+            while (_filled < 3 && !_atEnd);
         }
 
         if (_buffer.AsSpan(_start, _filled - _start).StartsWith("\uFEFF"u8))
@@ -59,8 +64,28 @@ internal sealed class TextLineReader : IDisposable
     public long? BytesLeft => _end < 0 ? null : Math.Max(0, _end - _consumed);
 
     /// <summary>The next line; false at the end of the text.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool ReadLine(out ReadOnlySpan<byte> line)
+    {
+        // The common case inline: a whole line in the block, ended by "\n" or "\r\n".
+        if (!_skipLineFeed)
+        {
+            var pending = new ReadOnlySpan<byte>(_buffer, _start, _filled - _start);
+            int end = pending.IndexOfAny((byte)'\n', (byte)'\r');
+            if (end >= 0 && (pending[end] == (byte)'\n' || (end + 1 < pending.Length && pending[end + 1] == (byte)'\n')))
+            {
+                line = pending[..end];
+                Advance(end + (pending[end] == (byte)'\n' ? 1 : 2));
+                LineNumber++;
+                return true;
+            }
+        }
+
+        return ReadLineSlow(out line);
+    }
+
+    /// <summary>Any other line: one cut by the end of the block, ended by a lone "\r", or the last.</summary>
+    private bool ReadLineSlow(out ReadOnlySpan<byte> line)
     {
         while (true)
         {
@@ -136,7 +161,6 @@ internal sealed class TextLineReader : IDisposable
     }
 
     /// <summary>Moves the unread bytes to the front, growing the block when one line fills it, and reads more.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Fill()
     {
         int pending = _filled - _start;

@@ -19,6 +19,16 @@ public static class PolygonTriangulator
     {
         ArgumentNullException.ThrowIfNull(paths);
         PolyTree64 tree = Union(paths, FillRule.EvenOdd);
+        // Usually Clipper's rings are sound: then one mesh of all of them, whose winding numbers tell
+        // outlines, holes and islands apart, is the result. A ring edge that crosses another, or any
+        // other flaw, makes it incomplete, and the rings are repaired outline by outline instead.
+        var whole = new Builder();
+        whole.AddRings(CleanRings(tree));
+        if (whole.IsComplete)
+        {
+            return whole.Finish();
+        }
+
         var builder = new Builder();
         // Separate outlines of one Clipper result may overlap by a rounding unit too: snap the
         // crossings between all rings and resolve again before triangulating outline by outline.
@@ -113,6 +123,26 @@ public static class PolygonTriangulator
         return rings;
     }
 
+    /// <summary>The tree's rings cleaned, outlines positive and holes negative.</summary>
+    private static List<Point64[]> CleanRings(PolyPath64 node)
+    {
+        var rings = new List<Point64[]>();
+        void Walk(PolyPath64 parent)
+        {
+            for (int i = 0; i < parent.Count; i++)
+            {
+                if (Clean(parent[i].Polygon!, positive: !parent[i].IsHole) is Point64[] ring)
+                {
+                    rings.Add(ring);
+                }
+
+                Walk(parent[i]);
+            }
+        }
+        Walk(node);
+        return rings;
+    }
+
     private static void AddOutlines(PolyPath64 node, Builder builder, int repairs)
     {
         for (int i = 0; i < node.Count; i++)
@@ -138,10 +168,11 @@ public static class PolygonTriangulator
 
     private sealed class Builder
     {
-        private readonly List<Point64> _vertices = [];
-        private readonly Dictionary<Point64, int> _ids = new(PointKeys.Instance);
+        private PointTable _vertices = new();
         private readonly List<int> _triangles = [];
         private bool _complete = true;
+
+        public bool IsComplete => _complete;
 
         public void AddPolygon(Path64 outer, IReadOnlyList<Path64> holes, int repairs)
         {
@@ -169,62 +200,72 @@ public static class PolygonTriangulator
                 return;
             }
 
-            // The rings' points, each once; the ring edges are forced in, split where points lie on them.
-            var local = new Dictionary<Point64, int>(PointKeys.Instance);
-            var points = new List<Point64>();
-            var ids = new List<int>();
-            var edges = new List<(int, int)>();
+            AddRings(rings);
+        }
+
+        /// <summary>
+        /// Triangulates cleaned rings in one mesh: the Delaunay triangulation of their points, the ring
+        /// edges forced in (split where points lie on them), and the triangles kept where the rings wind.
+        /// </summary>
+        public void AddRings(List<Point64[]> rings)
+        {
+            // The rings' points, each once, numbered in the mesh as in the result.
+            int total = 0;
+            foreach (Point64[] ring in rings)
+            {
+                total += ring.Length;
+            }
+
+            int[] local = new int[total];
+            var points = new PointTable(total);
+            int k = 0;
+            foreach (Point64[] ring in rings)
+            {
+                foreach (Point64 p in ring)
+                {
+                    local[k++] = points.Add(p);
+                }
+            }
+
+            int[] ids = new int[points.Count];
+            if (_vertices.Count == 0)
+            {
+                // The first mesh numbers the result's points.
+                _vertices = points;
+                for (int i = 0; i < ids.Length; i++)
+                {
+                    ids[i] = i;
+                }
+            }
+            else
+            {
+                for (int i = 0; i < ids.Length; i++)
+                {
+                    ids[i] = _vertices.Add(points.Points[i]);
+                }
+            }
+
+            TriangleMesh mesh = DelaunayBuilder.Triangulate([.. points.Points]);
+            k = 0;
             foreach (Point64[] ring in rings)
             {
                 for (int i = 0; i < ring.Length; i++)
                 {
-                    edges.Add((Local(ring[i]), Local(ring[(i + 1) % ring.Length])));
+                    _complete &= mesh.Insert(local[k + i], local[k + (i + 1) % ring.Length]);
                 }
+
+                k += ring.Length;
             }
 
-            TriangleMesh mesh = DelaunayBuilder.Triangulate([.. points]);
-            var constrained = new HashSet<long>(TriangleMesh.EdgeKeys);
-            var pieces = new List<(int, int)>();
-            foreach ((int u, int v) in edges)
-            {
-                _complete &= mesh.Insert(u, v, constrained, pieces);
-            }
-
-            // Per piece of a ring edge run from p to q, its edge winds once more on its left.
-            mesh.Constrain(pieces);
             mesh.Legalize();
-            int first = _triangles.Count;
-            _complete &= mesh.AppendInside([.. ids], _triangles);
-            _complete &= CoversExactly(rings, first);
-
-            int Local(Point64 p)
-            {
-                if (!local.TryGetValue(p, out int id))
-                {
-                    id = points.Count;
-                    local.Add(p, id);
-                    points.Add(p);
-                    ids.Add(Id(p));
-                }
-
-                return id;
-            }
+            int firstTriangle = _triangles.Count;
+            _complete &= mesh.AppendInside(ids, _triangles);
+            _complete &= CoversExactly(rings, firstTriangle);
         }
 
         public void MarkIncomplete() => _complete = false;
 
-        public Triangulation Finish() => new([.. _vertices], [.. _triangles], _complete);
-
-        private int Id(Point64 p)
-        {
-            if (!_ids.TryGetValue(p, out int id))
-            {
-                id = _vertices.Count;
-                _vertices.Add(p);
-                _ids.Add(p, id);
-            }
-            return id;
-        }
+        public Triangulation Finish() => new([.. _vertices.Points], [.. _triangles], _complete);
 
         private bool CoversExactly(List<Point64[]> rings, int first)
         {
@@ -234,10 +275,11 @@ public static class PolygonTriangulator
                 region += RingArea2(ring);
             }
 
+            List<Point64> vertices = _vertices.Points;
             Int128 covered = 0;
             for (int t = first; t < _triangles.Count; t += 3)
             {
-                covered += Area2(_vertices[_triangles[t]], _vertices[_triangles[t + 1]], _vertices[_triangles[t + 2]]);
+                covered += Area2(vertices[_triangles[t]], vertices[_triangles[t + 1]], vertices[_triangles[t + 2]]);
             }
             return covered == region;
         }

@@ -22,6 +22,8 @@ internal sealed class TriangleMesh
     private readonly int[] _net;
     private readonly List<int> _around = [];
     private readonly Queue<(int, int)> _crossing = new();
+    // Slots of the edges that insertion flips touched, which may not be Delaunay any more.
+    private readonly List<int> _unsettled = [];
 
     public TriangleMesh(Point64[] points, int[] origins, int[] twins)
     {
@@ -40,36 +42,33 @@ internal sealed class TriangleMesh
 
     public int TriangleCount => _origin.Length / 3;
 
-    /// <summary>The key of the undirected edge between two points.</summary>
-    public static long Undirected(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+    /// <summary>Per half-edge, its origin point (three per triangle, counter-clockwise).</summary>
+    public IReadOnlyList<int> Origins => _origin;
+
+    /// <summary>Per half-edge, the half-edge run the other way, -1 on the hull.</summary>
+    public IReadOnlyList<int> Twins => _twin;
 
     /// <summary>
-    /// Hashes edge keys by all their bits: the default hash of a long folds its halves together,
-    /// which gives neighbouring points' edges a handful of buckets.
+    /// Makes the ring edge run from a to b a chain of edges of the triangulation by flipping the edges
+    /// that cross it (Sloan's method): one edge, or one per stretch between the points that lie on the
+    /// segment. Each edge of the chain becomes a ring edge, which no later segment may cross, and counts
+    /// the run: per edge, the ring edges run along it less those run back. False when the segment
+    /// crosses a ring edge, which only defective rings give.
     /// </summary>
-    public static IEqualityComparer<long> EdgeKeys { get; } = new EdgeKeyComparer();
-
-    /// <summary>
-    /// Makes the segment a-b a chain of edges of the triangulation by flipping the edges that cross it
-    /// (Sloan's method): one edge, or one per stretch between the points that lie on the segment.
-    /// Appends the chain's edges, from a on, to <paramref name="pieces"/> and adds them to
-    /// <paramref name="constrained"/>, which no later segment may cross. False when the segment crosses an edge already constrained,
-    /// which only defective rings give.
-    /// </summary>
-    public bool Insert(int a, int b, HashSet<long> constrained, List<(int, int)> pieces)
+    public bool Insert(int a, int b)
     {
         int from = a;
         for (int guard = 0; from != b && guard < _points.Length; guard++)
         {
-            int to = FindEdge(from, b) >= 0 ? b : CollectCrossings(from, b, constrained);
-            if (to < 0 || !Resolve(from, to))
+            int edge = FindEdge(from, b);
+            int to = edge >= 0 ? b : CollectCrossings(from, b);
+            if (to < 0 || (edge < 0 && !Resolve(from, to)))
             {
                 _crossing.Clear();
                 return false;
             }
 
-            pieces.Add((from, to));
-            constrained.Add(Undirected(from, to));
+            Constrain(edge >= 0 ? edge : FindEdge(from, to), from);
             from = to;
         }
 
@@ -103,6 +102,13 @@ internal sealed class TriangleMesh
             }
 
             Flip(e);
+            // The new diagonal and the quadrilateral's sides may no longer be Delaunay.
+            int f = _twin[e];
+            _unsettled.Add(e);
+            _unsettled.Add(Next(e));
+            _unsettled.Add(Prev(e));
+            _unsettled.Add(Next(f));
+            _unsettled.Add(Prev(f));
             if (CrossProperly(pa, pb, _points[c], _points[d]))
             {
                 _crossing.Enqueue((c, d));
@@ -112,45 +118,33 @@ internal sealed class TriangleMesh
         return true;
     }
 
-    /// <summary>
-    /// Marks the edges of <paramref name="pieces"/> (each run from its first point to its second, as
-    /// <see cref="Insert"/> gave them) as ring edges, counting per edge the runs along it less those back.
-    /// </summary>
-    public void Constrain(List<(int, int)> pieces)
+    /// <summary>Marks the edge of half-edge h (-1: none) as a ring edge run from p.</summary>
+    private void Constrain(int h, int p)
     {
-        foreach ((int p, int q) in pieces)
+        if (h < 0)
         {
-            int h = FindEdge(p, q);
-            if (h < 0)
-            {
-                continue;
-            }
+            return;
+        }
 
-            int sign = _origin[h] == p ? 1 : -1;
-            _fixed[h] = true;
-            _net[h] += sign;
-            if (_twin[h] >= 0)
-            {
-                _fixed[_twin[h]] = true;
-                _net[_twin[h]] -= sign;
-            }
+        int sign = _origin[h] == p ? 1 : -1;
+        _fixed[h] = true;
+        _net[h] += sign;
+        if (_twin[h] >= 0)
+        {
+            _fixed[_twin[h]] = true;
+            _net[_twin[h]] -= sign;
         }
     }
 
     /// <summary>
     /// Flips every edge that is not a ring edge and whose opposite point lies inside the other triangle's
-    /// circumcircle, until none is left: the constrained Delaunay triangulation.
+    /// circumcircle, until none is left: the constrained Delaunay triangulation. The mesh starts
+    /// Delaunay, so only edges that the insertions' flips touched can need a flip.
     /// </summary>
     public void Legalize()
     {
-        var stack = new Stack<int>(_origin.Length);
-        for (int h = 0; h < _origin.Length; h++)
-        {
-            if (_twin[h] > h)
-            {
-                stack.Push(h);
-            }
-        }
+        var stack = new Stack<int>(_unsettled);
+        _unsettled.Clear();
 
         // Exact predicates make the flips terminate; the cap bounds the time even so.
         long flips = 0, cap = Math.Max(1000, 16L * _origin.Length);
@@ -189,24 +183,26 @@ internal sealed class TriangleMesh
         int count = TriangleCount;
         int[] winding = new int[count];
         Array.Fill(winding, int.MinValue);
-        var queue = new Queue<int>();
+        // Breadth first from the hull: every triangle is queued once.
+        int[] queue = new int[count];
+        int head = 0, tail = 0;
         bool consistent = true;
         for (int h = 0; h < _origin.Length; h++)
         {
             if (_twin[h] < 0)
             {
-                consistent &= Reach(h / 3, _net[h], winding, queue);
+                consistent &= Reach(h / 3, _net[h], winding, queue, ref tail);
             }
         }
 
-        while (queue.Count > 0)
+        while (head < tail)
         {
-            int t = queue.Dequeue();
+            int t = queue[head++];
             for (int h = 3 * t; h < 3 * t + 3; h++)
             {
                 if (_twin[h] >= 0)
                 {
-                    consistent &= Reach(_twin[h] / 3, winding[t] - _net[h], winding, queue);
+                    consistent &= Reach(_twin[h] / 3, winding[t] - _net[h], winding, queue, ref tail);
                 }
             }
         }
@@ -225,12 +221,12 @@ internal sealed class TriangleMesh
         return consistent;
     }
 
-    private static bool Reach(int t, int w, int[] winding, Queue<int> queue)
+    private static bool Reach(int t, int w, int[] winding, int[] queue, ref int tail)
     {
         if (winding[t] == int.MinValue)
         {
             winding[t] = w;
-            queue.Enqueue(t);
+            queue[tail++] = t;
             return true;
         }
 
@@ -242,7 +238,7 @@ internal sealed class TriangleMesh
     /// to the first point on the open segment; returns that point, or -1 when a crossed edge is
     /// constrained or the walk leaves the triangulation.
     /// </summary>
-    private int CollectCrossings(int a, int b, HashSet<long> constrained)
+    private int CollectCrossings(int a, int b)
     {
         _crossing.Clear();
         Point64 pa = _points[a], pb = _points[b];
@@ -273,7 +269,7 @@ internal sealed class TriangleMesh
         for (int guard = 0; e >= 0 && guard <= _origin.Length; guard++)
         {
             int u = _origin[e], w = _origin[Next(e)];
-            if (constrained.Contains(Undirected(u, w)) || _twin[e] < 0)
+            if (_fixed[e] || _twin[e] < 0)
             {
                 return -1;
             }
@@ -298,23 +294,59 @@ internal sealed class TriangleMesh
     /// <summary>A half-edge between a and b (either way), or -1.</summary>
     private int FindEdge(int a, int b)
     {
-        Around(a);
-        foreach (int h in _around)
+        int start = _edgeOf[a];
+        if (start < 0)
         {
-            if (_origin[Next(h)] == b)
+            return -1;
+        }
+
+        // Counter-clockwise round a until back at the start or at the hull, then clockwise from the start.
+        int h = start;
+        for (int guard = 0; guard < _origin.Length; guard++)
+        {
+            int found = Matches(h, b);
+            if (found >= 0)
             {
-                return h;
+                return found;
             }
 
-            // The edge to the triangle's third point: a hull edge run only towards a has no half-edge leaving a.
-            if (_origin[Prev(h)] == b)
+            h = _twin[Prev(h)];
+            if (h < 0)
             {
-                return Prev(h);
+                break;
+            }
+
+            if (h == start)
+            {
+                return -1;
+            }
+        }
+
+        h = start;
+        for (int guard = 0; guard < _origin.Length; guard++)
+        {
+            int t = _twin[h];
+            if (t < 0)
+            {
+                break;
+            }
+
+            h = Next(t);
+            int found = Matches(h, b);
+            if (found >= 0)
+            {
+                return found;
             }
         }
 
         return -1;
     }
+
+    /// <summary>
+    /// The edge to b of h's triangle from h's origin: h itself, or the edge to the triangle's third
+    /// point (a hull edge run only towards a has no half-edge leaving a); -1 when neither reaches b.
+    /// </summary>
+    private int Matches(int h, int b) => _origin[Next(h)] == b ? h : _origin[Prev(h)] == b ? Prev(h) : -1;
 
     /// <summary>Fills <see cref="_around"/> with the half-edges leaving <paramref name="a"/>.</summary>
     private void Around(int a)
@@ -397,13 +429,6 @@ internal sealed class TriangleMesh
         {
             _twin[t] = h;
         }
-    }
-
-    private sealed class EdgeKeyComparer : IEqualityComparer<long>
-    {
-        public bool Equals(long x, long y) => x == y;
-
-        public int GetHashCode(long key) => (int)((ulong)(key * -7046029254386353131L) >> 32);
     }
 
     private static int Next(int h) => h % 3 == 2 ? h - 2 : h + 1;

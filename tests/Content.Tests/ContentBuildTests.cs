@@ -5,6 +5,7 @@ using Ky.Content.Figures;
 using Ky.Content.Host;
 using Ky.Content.Languages;
 using Ky.Content.Materials;
+using Ky.Content.Pottery;
 using Ky.Content.Preview;
 using Ky.Content.Scenes;
 using Ky.Content.Science;
@@ -124,12 +125,13 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
         string[] files = [.. Directory.GetFiles(first, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(first, f)).Order(StringComparer.Ordinal)];
         var science = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         ScienceContent.AddFiles(science);
+        PotteryContent.AddFiles(science);
         Assert.Equal(files, Directory.GetFiles(second, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(second, f)).Order(StringComparer.Ordinal));
         Assert.Equal(
             ((string[])[PanelAnimation.BundlePath, ViewAnimation.BundlePath, TestScene.ConfigBundlePath, EffectLibrary.ButtonClick + ".ab", EffectLibrary.SparkleBurst + ".ab", EffectLibrary.WheelHum + ".ab",
                 .. LanguageContent.FilesOf(LanguageContent.English), .. LanguageContent.FilesOf(LanguageContent.SimplifiedChinese),
                 MaterialLibrary.BundlePath, BootstrapScene.BundlePath, CheckScene.BundlePath, EffectScene.BundlePath, EntryScene.BundlePath, FigureContent.BodyPath + ".ab", FigureContent.HatPath + ".ab",
-                FigureContent.BundlePath, PrintSpaceContent.BundlePath, TestScene.BundlePath, WidgetPanel.BundlePath, ContentShaders.BundlePath, ModPreviewContent.KneadBundlePath, PackageSettings.FileName]).Concat(PlaceholderScenes.BundlePaths).Concat(ScienceContent.BundlePaths).Order(StringComparer.Ordinal),
+                FigureContent.BundlePath, PrintSpaceContent.BundlePath, TestScene.BundlePath, WidgetPanel.BundlePath, ContentShaders.BundlePath, ModPreviewContent.KneadBundlePath, PackageSettings.FileName]).Concat(PlaceholderScenes.BundlePaths).Concat(ScienceContent.BundlePaths).Concat(PotteryContent.BundlePaths).Order(StringComparer.Ordinal),
             files.Select(f => f.Replace('\\', '/')).Where(f => !f.StartsWith(HostSamples.Folder + "/", StringComparison.Ordinal) && !science.ContainsKey(f)));
         Assert.All(science.Keys, f => Assert.Contains(f, files.Select(g => g.Replace('\\', '/'))));
         var samples = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);

@@ -71,4 +71,22 @@ public sealed class ContentResourceTests : IDisposable, IClassFixture<LeftoverCh
 
         Assert.Empty(AssetBundle.OpenBundles);
     }
+
+    [Fact]
+    public void The_pottery_configuration_loads_from_the_launcher_path_and_names_pictures_that_are_in_the_package()
+    {
+        ResObject.Context config = ResObject.Load(EntryUIMainView.PotteryConfigPath, ResConst.Type.Text, true);
+        ConfPotteryVo pottery = Ky.Engine.Values.JsonText.Read<ConfPotteryVo>(config.toString!);
+        config.Dispose();
+        Assert.NotEmpty(pottery.itemList);
+        foreach (ConfPotteryItemVo item in pottery.itemList)
+        {
+            foreach (string? path in new[] { item.resIcon, item.resImageDraw, item.resImageFill })
+            {
+                Assert.True(File.Exists(Path.Combine(AppFolders.Package!, path!)), $"{item.uuid}: {path} is not in the package");
+            }
+        }
+
+        Assert.Empty(AssetBundle.OpenBundles);
+    }
 }

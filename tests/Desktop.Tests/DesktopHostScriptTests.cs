@@ -70,7 +70,7 @@ public sealed class DesktopHostScriptTests : IDisposable
         BuildPackage();
         DesktopProcess.Outcome run = RunScript(
         [
-            """{"click": "EntryUIMainView/TestBtns/BtnPottery"}""",
+            """{"click": "EntryUIMainView/TestBtns/BtnKnead"}""",
             """{"after": "sceneLoadFinish", "timeout": 20, "screenshot": "OPEN"}""".Replace("OPEN", At("open.png"), StringComparison.Ordinal),
             """{"click": "Canvas/Close"}""",
             """{"after": "sceneUnLoadFinish", "timeout": 20, "screenshot": "BACK"}""".Replace("BACK", At("back.png"), StringComparison.Ordinal),

@@ -121,6 +121,9 @@ public sealed class EntrySceneTests : IClassFixture<BuiltPackage>, IClassFixture
                     Assert.StartsWith(Path.GetFullPath(_package.Folder), model.meshPath, StringComparison.Ordinal);
                     Assert.Equal(scene == "ModPreview", File.Exists(model.meshPath));
                 });
+
+                // The pottery button carries the configuration bundle's text.
+                Assert.Equal(scene == "Pottery", record.config?.Contains("pottery-decal-star", StringComparison.Ordinal) ?? false);
                 break;
         }
     }

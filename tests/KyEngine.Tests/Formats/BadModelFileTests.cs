@@ -60,6 +60,9 @@ public sealed class BadModelFileTests : IClassFixture<LeftoverCheck>
         ["OFF corner past the last position"] = Off(OffHead + "3 0 1 3\n", "index out of range!"),
         ["OFF negative corner"] = Off(OffHead + "3 0 -1 2\n", "index out of range!"),
         ["OFF position that is no number"] = Off("OFF\n3 1 0\n0 0 0\n1 x 0\n", "str = 1 x 0 MSG = number error!"),
+        ["OFF position cut short by a comment"] = Off("OFF\n3 1 0\n0 0 0\n1 0#0\n", "str = 1 0 MSG = number error!"),
+        ["OFF face cut short by a comment"] = Off(OffHead + "3 0 1 #2\n", "polygon error!"),
+        ["OFF corner past the last position before a comment"] = Off(OffHead + "3 0 1 7#\n", "index out of range!"),
 
         // Values that are not finite are no numbers in any text format.
         ["OBJ position nan"] = Obj("v nan 0 0\n", "str = v nan 0 0 MSG = number error!"),

@@ -18,6 +18,12 @@ public sealed class OffTests : IClassFixture<LeftoverCheck>
         { "colours after the positions, counts on the header line", "COFF 3 1 0\n0 0 0 255 0 0 255\n1 0 0 0 255 0 255\n0 1 0 0 0 255 255\n3 0 1 2\n", [0, 1, 2] },
         { "Windows line ends and a byte-order mark", "\uFEFFOFF\r\n3 1 0\r\n0 0 0\r\n1 0 0\r\n0 1 0\r\n3 0 1 2\r\n", [0, 1, 2] },
         { "no faces", "OFF\n2 0 0\n0 0 0\n1 0 0\n", [] },
+        { "comments right after the values a line needs", "OFF\n3 1 0#c\n0 0 0#a\n1 0 0 #b\n0 1 0\t#\n3 0 1 2#c 5\n", [0, 1, 2] },
+        {
+            "a polygon of twelve corners, beyond the room of one triangle a face",
+            "OFF\n12 1 0\n" + string.Concat(Enumerable.Range(0, 12).Select(i => i == 1 ? "1 0 0\n" : i + " 1 0\n")) + "12 " + string.Join(' ', Enumerable.Range(0, 12)) + "\n",
+            [.. Enumerable.Range(2, 10).SelectMany(i => new[] { 0, i - 1, i })]
+        },
     };
 
     [Theory]
