@@ -116,6 +116,9 @@ public partial class DollMainView : NativeViewScript
 
     private readonly FacadeLib.Func _returnHandler;
 
+    // The package's byte request, held until the unpack has ended or the scene goes.
+    private ResObject.Context? _datRequest;
+
     public DollMainView() => _returnHandler = ReturnCallBack;
 
     public string identifier => nameof(DollMainView);
@@ -255,7 +258,7 @@ public partial class DollMainView : NativeViewScript
     {
         (Button? Button, Action Click)[] bindings =
         [
-            (backBtn, OnClickBack), (editBtn, OnClickEdit), (shareBtn, OnClickShare),
+            (backBtn, OnClickBack), (saveBtn, OnClickSave), (editBtn, OnClickEdit), (shareBtn, OnClickShare),
             (moreBtn, OnClickMore), (printBtn, OnClickPrint), (deleteBtn, OnClickDelete), (renameBtn, OnClickRename),
             (confirmBtn, OnClickConfirmNameEdit), (closeBtn, OnClickCloseNameEdit), (hairBtn, OnClickHair),
             (baseBtn, OnClickBase), (bodyBtn, OnClickBody), (quitBodyBtn, OnClickQuitBody), (emojiBtn, OnClickEmoji),
@@ -293,7 +296,7 @@ public partial class DollMainView : NativeViewScript
     {
         time = KyTime.realtimeSinceStartup;
         Overlay(true);
-        ResObject.Load(datPath, ResConst.Type.Byte, true, false, true, false, null, OnDatLoaded, _ => FacadeLib.instance?.OnEngineInitFailed());
+        _datRequest = ResObject.Load(datPath, ResConst.Type.Byte, true, false, true, false, null, OnDatLoaded, _ => FacadeLib.instance?.OnEngineInitFailed());
     }
 
     private void OnDatLoaded(ResObject.Context ctx)
@@ -318,6 +321,7 @@ public partial class DollMainView : NativeViewScript
         yield return unpack;
         datInfo = null;
         request.Dispose();
+        _datRequest = null;
         if (table is null)
         {
             Exception? error = unpack.Exception?.GetBaseException();
@@ -448,6 +452,8 @@ public partial class DollMainView : NativeViewScript
         }
 
         contexts.Clear();
+        _datRequest?.Dispose();
+        _datRequest = null;
         modelIconList.ForEach(r => r.Dispose());
         modelIconList.Clear();
         foreach (SceneObject body in itemDic.Values)

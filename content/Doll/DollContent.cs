@@ -56,6 +56,9 @@ public static class DollContent
     /// <summary>The configuration's bundle, the bodies' bundles and the base's.</summary>
     public static IReadOnlyList<string> BundlePaths => [ConfigPath.ToLowerInvariant(), DollMainView.BasePath, .. s_bodies.Select(b => ShowsPath(b) + ".ab")];
 
+    /// <summary>The templates of the bodies and the base, one a bundle.</summary>
+    public static IReadOnlyList<string> TemplatePaths => ["base.prefab", .. s_bodies.Select(b => b.Key + ".prefab")];
+
     private static string ShowsPath(Body body) => Root + "body/" + body.Key + ".prefab";
 
     private static string IconPath(Body body) => Root + "icons/" + body.Key + ".png";

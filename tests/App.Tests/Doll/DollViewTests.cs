@@ -351,4 +351,48 @@ public sealed class DollViewTests : IClassFixture<BuiltPackage>, IClassFixture<L
 
         Assert.True(ended);
     }
+
+    [Theory]
+    [InlineData(true, true, 168.5f)]
+    [InlineData(true, false, 164.8f)]
+    [InlineData(false, true, 155.7f)]
+    [InlineData(false, false, 152f)]
+    public void The_save_writes_the_record_and_one_world_space_mesh_of_the_shown_parts_and_tells_the_host_once(bool isBase, bool isHair, float height)
+    {
+        DollMainView view = OpenAssembled();
+        if (!isBase)
+        {
+            view.OnClickBase();
+        }
+
+        if (!isHair)
+        {
+            view.OnClickHair();
+        }
+
+        // The thumbnail is read back from the camera's picture, which a drawing backend makes.
+        using var gpu = new FakeRenderBackend();
+        view.OnClickSave();
+        Assert.True(_run.StepUntil(() => Heard("saveModelWorks").Count == 1), "the save did not finish");
+        view.OnClickSave();
+        _run.Runner.StepFrames(3);
+
+        SaveModelVo report = JsonText.Read<SaveModelVo>(Assert.Single(Heard("saveModelWorks"))!);
+        Assert.Equal("Doll", report.source);
+        Assert.Equal(Path.ChangeExtension(report.icon, ".mdl"), report.mdlMeshPath);
+        Assert.Equal(Path.ChangeExtension(report.icon, ".stl"), report.stlMeshPath);
+        Assert.All((string?[])[report.icon, report.projPath, report.mdlMeshPath, report.stlMeshPath], f => Assert.True(File.Exists(f), f));
+        Assert.Matches(@"Doll_\d{14}\.png$", report.icon);
+        byte[] record = File.ReadAllBytes(report.projPath!);
+        Assert.Equal([0xEF, 0xBB, 0xBF], record[..3]);
+        Assert.Equal($$"""{"bodyIndex":0,"isHair":{{(isHair ? "true" : "false")}},"isBase":{{(isBase ? "true" : "false")}}}""", System.Text.Encoding.UTF8.GetString(record[3..]));
+
+        // Measured at the saving scale of 100: the base reaches 11.8 below the feet, the hair 3.7 above the head.
+        Assert.Equal(height * 100f, report.meshSize.Y, 0);
+        Assert.Equal(isBase, report.meshSize.X > 9000f);
+        Assert.Equal(new System.Numerics.Vector3(100f), view.doll!.LocalScale);
+        Assert.False(view.dollEvent!.SceneObject.ActiveSelf);
+        Assert.Equal(DollMainView.State.Handle, view.curState);
+        Assert.Equal([true, false, true, false], Overlay());
+    }
 }
