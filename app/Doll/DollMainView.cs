@@ -317,7 +317,7 @@ public partial class DollMainView : NativeViewScript
         int index = dollData.bodyIndex;
         string itemPath = index >= 0 && index < items.Count ? Replace(items[index].resModelShows + ResConst.BundleExt) : string.Empty;
         OrderedDictionary<string, (string Path, ResConst.Type Kind)>? table = null;
-        Task unpack = Task.Run(() => table = Unpack(bytes, folder, platform, basePath, itemPath));
+        Task unpack = DollUnpacks.Current.Track(Task.Run(() => table = Unpack(bytes, folder, platform, basePath, itemPath)));
         yield return unpack;
         datInfo = null;
         request.Dispose();
