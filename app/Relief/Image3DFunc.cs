@@ -129,6 +129,31 @@ public static class Image3DFunc
         return inside;
     }
 
+    /// <summary>
+    /// Barycentric weights of <paramref name="t_"/> in the triangle: <paramref name="wet_"/> = (weight of
+    /// vt2, weight of vt3), worked out in double precision. True when the point lies in the triangle,
+    /// edges and corners included; a triangle of zero area holds no point.
+    /// </summary>
+    public static bool GetVertTriWeight(Vector2 vt1_, Vector2 vt2_, Vector2 vt3_, Vector2 t_, out Vector2 wet_)
+    {
+        double ax = (double)vt2_.X - vt1_.X, ay = (double)vt2_.Y - vt1_.Y;
+        double bx = (double)vt3_.X - vt1_.X, by = (double)vt3_.Y - vt1_.Y;
+        double ex = (double)vt1_.X - t_.X, ey = (double)vt1_.Y - t_.Y;
+        double den = ax * by - ay * bx;
+        if (den == 0)
+        {
+            wet_ = Vector2.Zero;
+            return false;
+        }
+
+        wet_ = new Vector2((float)((bx * ey - by * ex) / den), (float)((ax * ey - ay * ex) / -den));
+        return wet_.X >= 0 && wet_.Y >= 0 && wet_.X + wet_.Y <= 1;
+    }
+
+    /// <summary>The point of the triangle at the weights <paramref name="wet_"/> (of vt2 and vt3): vt1·(1 − w.x − w.y) + vt2·w.x + vt3·w.y.</summary>
+    public static Vector3 SetVertTriWeight(Vector3 vt1_, Vector3 vt2_, Vector3 vt3_, Vector2 wet_) =>
+        vt1_ * (1 - wet_.X - wet_.Y) + vt2_ * wet_.X + vt3_ * wet_.Y;
+
     /// <summary>Twice the signed area of a closed outline: positive when counter-clockwise (y up).</summary>
     internal static double SignedArea(IReadOnlyList<Vector2> points)
     {

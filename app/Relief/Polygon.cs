@@ -58,6 +58,22 @@ public sealed class Polygon
     /// <summary>Regions found inside this one, in the order found.</summary>
     public List<Polygon> childList = [];
 
+    /// <summary>This region and every region below it, each before its children, children in <see cref="childList"/> order.</summary>
+    internal IEnumerable<Polygon> TreeOrder()
+    {
+        var pending = new Stack<Polygon>();
+        pending.Push(this);
+        while (pending.Count > 0)
+        {
+            Polygon region = pending.Pop();
+            yield return region;
+            for (int i = region.childList.Count - 1; i >= 0; i--)
+            {
+                pending.Push(region.childList[i]);
+            }
+        }
+    }
+
     /// <summary>Points mapped onto the plate: positions, normals and UVs, parallel lists.</summary>
     public sealed class MeshData
     {

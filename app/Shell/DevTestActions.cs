@@ -126,7 +126,8 @@ internal static class DevTestActions
         return paths;
     }
 
-    private static bool IsPicturePath(string? path) =>
+    /// <summary>Whether <paramref name="path"/> names a PNG or JPEG file by its full path, without ".." or NUL.</summary>
+    internal static bool IsPicturePath(string? path) =>
         !string.IsNullOrEmpty(path) && Path.IsPathRooted(path) && !path.Contains('\0', StringComparison.Ordinal)
         && !path.Split('/', '\\').Contains("..")
         && s_photoExtensions.Contains(Path.GetExtension(path).ToLowerInvariant());

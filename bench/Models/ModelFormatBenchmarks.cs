@@ -89,8 +89,18 @@ public abstract class ModelFormatBenchmarks
     /// <summary>The model saved through the pipeline, as the app saves it; the bytes written.</summary>
     protected byte[] Save(KyModel model)
     {
+        SaveFile(model);
+        return File.ReadAllBytes(OutputPath);
+    }
+
+    /// <summary>The model saved through the pipeline, as the app saves it (synchronously), and nothing else.</summary>
+    protected void SaveFile(KyModel model)
+    {
         ModelLoader.Context save = FormatLoader.Save(OutputPath, model, true);
-        return save.isError ? throw new InvalidOperationException(save.error) : File.ReadAllBytes(OutputPath);
+        if (save.isError)
+        {
+            throw new InvalidOperationException(save.error);
+        }
     }
 
     /// <summary>The floor of a save: the same bytes written as a plain file, flushed to disk as the save's are.</summary>

@@ -37,11 +37,42 @@ public static class ScienceContent
     private static readonly Color s_light = new(0.92f, 0.94f, 0.97f);
     private static readonly Color s_dim = new(0.62f, 0.66f, 0.72f);
 
-    /// <summary>A part of a kit: a cube or a ball scaled to its size, at its place in the assembled model.</summary>
-    private sealed record Part(string Name, bool Ball, Vector3 Size, Vector3 At, Color Colour);
+    /// <summary>
+    /// A part of a kit: a cube or a ball scaled to its size, at its place in the assembled model. Its name is its
+    /// path under the model's "Obj/Anim" (the animation binds it so); a part turned by <paramref name="Turn"/>
+    /// (Euler angles) keeps its size along its own axes.
+    /// </summary>
+    private sealed record Part(string Name, bool Ball, Vector3 Size, Vector3 At, Color Colour, Vector3 Turn = default)
+    {
+        /// <summary>The object's own name: the last step of its path.</summary>
+        public string Leaf => Name[(Name.LastIndexOf('/') + 1)..];
+    }
 
-    /// <summary>A kit: its configuration fields and its parts, the first of them in place from the start.</summary>
-    private sealed record Kit(string Key, string Name, string Desc, int Suggest, bool Electronics, Color Icon, Part[] Parts);
+    /// <summary>
+    /// A kit: its configuration fields and its parts, the first of them in place from the start. A photo-frame kit
+    /// has a printable model of its own (<paramref name="Print"/>, whose parts are its print files and whose face
+    /// takes the relief); every other kit prints its shown parts.
+    /// </summary>
+    private sealed record Kit(string Key, string Name, string Desc, int Suggest, bool Electronics, Color Icon, Part[] Parts, Part[]? Print = null)
+    {
+        public ScienceMainView.ScienceModelType Type => Print is null ? ScienceMainView.ScienceModelType.Puzzle : ScienceMainView.ScienceModelType.Photo;
+
+        /// <summary>The parts whose STL files the kit's print request lists.</summary>
+        public Part[] PrintedParts => Print is null ? Parts : [.. Print.Where(p => p.Leaf != PhotoFace)];
+    }
+
+    /// <summary>The printable model's face, and the display model's photo surface under "Obj/Anim", that take the photo's relief.</summary>
+    private const string PhotoFace = "front";
+
+    private const string PhotoSurface = "总/相片/" + PhotoFace;
+
+    /// <summary>The photo frame's display model faces the photo view's camera after the view's turn of its models.</summary>
+    private static readonly Vector3 s_photoViewTurn = new(336f, 48f, 18f);
+
+    private static readonly Vector3 s_kitTurn = new(-20f, 35f, 0f);
+
+    private static readonly Color s_wood = new(0.78f, 0.6f, 0.42f);
+    private static readonly Color s_darkWood = new(0.55f, 0.4f, 0.28f);
 
     private static readonly Kit[] s_kits =
     [
@@ -77,12 +108,22 @@ public static class ScienceContent
             new("FinLeft", false, new(20, 26, 3), new(-18, -40, 0), new(0.85f, 0.25f, 0.25f)),
             new("FinRight", false, new(20, 26, 3), new(18, -40, 0), new(0.85f, 0.25f, 0.25f)),
         ]),
-        new("crane", "起重机", "Crane: a hook lifted by a crank. 用手摇把起吊的起重机。", 2, false, new(0.95f, 0.8f, 0.3f),
+        new("frame", "照片相框", "Photo frame: your own photo as a relief. 用你的照片做浮雕相框。", 1, false, new(0.85f, 0.65f, 0.45f),
         [
-            new("Cab", false, new(40, 30, 36), new(-30, -40, 0), new(0.95f, 0.75f, 0.2f)),
-            new("Mast", false, new(10, 80, 10), new(-30, 15, 0), new(0.3f, 0.3f, 0.32f)),
-            new("Jib", false, new(90, 8, 8), new(10, 55, 0), new(0.95f, 0.75f, 0.2f)),
-            new("Hook", true, new(10, 10, 10), new(45, 20, 0), new(0.3f, 0.3f, 0.32f)),
+            new("总/Back", false, new(104, 134, 4), new(0, 0, 5), s_darkWood),
+            new("总/Foot", false, new(70, 6, 44), new(0, -70, 14), s_darkWood),
+            new("总/Left", false, new(10, 134, 8), new(-47, 0, 0), s_wood),
+            new("总/Right", false, new(10, 134, 8), new(47, 0, 0), s_wood),
+            new("总/Top", false, new(84, 10, 8), new(0, 62, 0), s_wood),
+            new("总/Bottom", false, new(84, 10, 8), new(0, -62, 0), s_wood),
+            new(PhotoSurface, false, new(81.6f, 108, 1), new(0, 0, 0), new(0.93f, 0.93f, 0.9f), new(0, 0, 180)),
+        ],
+        [
+            // Millimetres: the relief plate (81.6 x 108, tilted back) rests on the foot and leans on the strut.
+            new(PhotoFace, false, new(81.6f, 2, 108), new(0, 0, 0), new(0.93f, 0.93f, 0.9f), new(-35, 0, 0)),
+            new("Foot", false, new(96, 6, 100), new(0, -36, 0), s_darkWood),
+            new("Lip", false, new(96, 8, 6), new(0, -29, -46), s_wood),
+            new("Strut", false, new(12, 66, 8), new(0, -3, 46), s_wood),
         ]),
         new("robot", "机械臂", "Robot arm: joints driven by a small motor. 由小电机驱动的机械臂。", 0, true, new(0.55f, 0.85f, 0.55f),
         [
@@ -102,10 +143,11 @@ public static class ScienceContent
     private const float DropHeight = 60f;
 
     /// <summary>The kits' model templates, one a bundle.</summary>
-    public static IReadOnlyList<string> TemplatePaths => [.. s_kits.Select(k => k.Key + ".prefab")];
+    public static IReadOnlyList<string> TemplatePaths => [.. s_kits.Select(k => k.Key + ".prefab"), .. s_kits.Where(k => k.Print is not null).Select(k => PrintKey(k) + ".prefab")];
 
     /// <summary>The configuration's bundle and the kits' bundles.</summary>
-    public static IReadOnlyList<string> BundlePaths => [ConfigPath.ToLowerInvariant(), .. s_kits.Select(k => Root + "kits/" + k.Key + ".prefab")];
+    public static IReadOnlyList<string> BundlePaths =>
+        [ConfigPath.ToLowerInvariant(), .. s_kits.Select(k => Root + "kits/" + k.Key + ".prefab"), .. s_kits.Where(k => k.Print is not null).Select(k => Root + "kits/" + PrintKey(k) + ".prefab")];
 
     public static void AddTo(Package package)
     {
@@ -116,6 +158,10 @@ public static class ScienceContent
         foreach (Kit kit in s_kits)
         {
             AddKitBundle(package, kit, cube, ball);
+            if (kit.Print is not null)
+            {
+                AddPrintBundle(package, kit, cube);
+            }
         }
     }
 
@@ -126,7 +172,7 @@ public static class ScienceContent
         foreach (Kit kit in s_kits)
         {
             files[Root + "icons/" + kit.Key + ".png"] = Icon(kit);
-            foreach (Part part in kit.Parts)
+            foreach (Part part in kit.PrintedParts)
             {
                 Mesh mesh = part.Ball ? PrimitiveMeshes.Sphere(0.5f, 24, 12) : PrimitiveMeshes.Cube(1f);
                 mesh.Vertices = [.. mesh.Vertices.Select(v => v * part.Size)];
@@ -160,7 +206,7 @@ public static class ScienceContent
             steps.Add(new JsonObject { ["animName"] = StepName(i) });
         }
 
-        foreach (Part part in kit.Parts)
+        foreach (Part part in kit.PrintedParts)
         {
             icons.Add(new JsonObject { ["path"] = Root + "icons/" + kit.Key + ".png" });
             stls.Add(new JsonObject
@@ -175,10 +221,11 @@ public static class ScienceContent
         {
             ["uuid"] = "science-" + kit.Key,
             ["name"] = kit.Name,
-            ["type"] = (int)ScienceMainView.ScienceModelType.Puzzle,
+            ["type"] = (int)kit.Type,
             ["printSuggest"] = kit.Suggest,
             ["icon"] = Root + "icons/" + kit.Key + ".png",
             ["resModelShows"] = Root + "kits/" + kit.Key + ".prefab",
+            ["resModelParts"] = kit.Print is null ? null : Root + "kits/" + PrintKey(kit) + ".prefab",
             ["resModelPrint"] = new JsonObject { ["iconList"] = icons, ["stlList"] = stls, ["mdlList"] = mdls }.ToJsonString(s_json),
             ["animClips"] = steps.ToJsonString(s_json),
             ["electParts"] = kit.Electronics ? "[\"motor\",\"battery\"]" : null,
@@ -200,7 +247,9 @@ public static class ScienceContent
 
     private static string StepName(int part) => "step" + part;
 
-    private static string PrintPath(Kit kit, Part part) => Root + "print/" + kit.Key + "_" + part.Name.ToLowerInvariant() + ".stl";
+    private static string PrintPath(Kit kit, Part part) => Root + "print/" + kit.Key + "_" + part.Leaf.ToLowerInvariant() + ".stl";
+
+    private static string PrintKey(Kit kit) => kit.Key + "_print";
 
     private static void AddKitBundle(Package package, Kit kit, Mesh cube, Mesh ball)
     {
@@ -211,20 +260,27 @@ public static class ScienceContent
         obj.Transform.SetParent(root.Transform, worldPositionStays: false);
 
         // Turned to a three-quarter view from a little above, for the straight-on exhibition camera.
-        obj.Transform.LocalEulerAngles = new Vector3(-20f, 35f, 0f);
+        obj.Transform.LocalEulerAngles = s_kitTurn;
         var anim = new SceneObject("Anim", scene: null);
         anim.Transform.SetParent(obj.Transform, worldPositionStays: false);
         var materials = new List<(string Name, Material Material)>();
+        var baked = new List<(string Name, Mesh Mesh)>();
         foreach (Part part in kit.Parts)
         {
-            var o = new SceneObject(part.Name, scene: null);
-            o.Transform.SetParent(anim.Transform, worldPositionStays: false);
-            o.Transform.LocalPosition = part.At;
-            o.Transform.LocalScale = part.Size;
-            o.AddComponent<MeshFilter>().SharedMesh = part.Ball ? ball : cube;
-            var material = new Material(BuiltinShaders.Lit) { Name = part.Name, Color = part.Colour };
-            o.AddComponent<MeshRenderer>().SharedMaterial = material;
-            materials.Add((meshes + part.Name.ToLowerInvariant() + ".mat", material));
+            // The photo surface is sized in its mesh, so that what is put under it keeps its own scale.
+            Mesh mesh = part.Name == PhotoSurface ? Baked(cube, part) : part.Ball ? ball : cube;
+            if (!ReferenceEquals(mesh, cube) && !ReferenceEquals(mesh, ball))
+            {
+                baked.Add((meshes + part.Leaf.ToLowerInvariant() + ".mesh", mesh));
+            }
+
+            SceneObject o = PartObject(anim.Transform, part, mesh);
+            materials.Add((meshes + part.Leaf.ToLowerInvariant() + ".mat", o.GetComponent<MeshRenderer>()!.SharedMaterial!));
+        }
+
+        if (anim.Transform.Find("总") is { } frame)
+        {
+            frame.LocalRotation = FacingPhotoCamera();
         }
 
         AnimationClip idle = IdleClip(kit);
@@ -243,6 +299,11 @@ public static class ScienceContent
         // The template goes first: a template path loads the bundle's first asset.
         bundle.Reserve(cube, "shared/cube.mesh");
         bundle.Reserve(ball, "shared/ball.mesh");
+        foreach ((string name, Mesh mesh) in baked)
+        {
+            bundle.Reserve(mesh, name);
+        }
+
         foreach ((string name, Material material) in materials)
         {
             bundle.Reserve(material, name);
@@ -258,6 +319,11 @@ public static class ScienceContent
         bundle.AddTemplate(kit.Key + ".prefab", root);
         bundle.AddMesh("shared/cube.mesh", cube);
         bundle.AddMesh("shared/ball.mesh", ball);
+        foreach ((string name, Mesh mesh) in baked)
+        {
+            bundle.AddMesh(name, mesh);
+        }
+
         foreach ((string name, Material material) in materials)
         {
             bundle.AddMaterial(name, material);
@@ -270,6 +336,113 @@ public static class ScienceContent
         }
 
         bundle.AddController(meshes + "kit.controller", controller);
+    }
+
+    /// <summary>A part's object at its path under <paramref name="under"/> (the steps before it made when missing), placed, turned and sized.</summary>
+    private static SceneObject PartObject(Transform under, Part part, Mesh mesh)
+    {
+        Transform parent = under;
+        string[] steps = part.Name.Split('/');
+        foreach (string step in steps[..^1])
+        {
+            if (parent.Find(step) is not { } next)
+            {
+                var made = new SceneObject(step, scene: null);
+                made.Transform.SetParent(parent, worldPositionStays: false);
+                next = made.Transform;
+            }
+
+            parent = next;
+        }
+
+        var o = new SceneObject(part.Leaf, scene: null);
+        o.Transform.SetParent(parent, worldPositionStays: false);
+        o.Transform.LocalPosition = part.At;
+        o.Transform.LocalEulerAngles = part.Turn;
+        o.Transform.LocalScale = mesh.Name == part.Leaf ? Vector3.One : part.Size;
+        o.AddComponent<MeshFilter>().SharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterial = new Material(BuiltinShaders.Lit) { Name = part.Leaf, Color = part.Colour };
+        return o;
+    }
+
+    /// <summary>A copy of the unit cube at the part's size, named after the part: its object keeps scale 1.</summary>
+    private static Mesh Baked(Mesh cube, Part part)
+    {
+        var mesh = new Mesh { Name = part.Leaf };
+        mesh.Vertices = [.. cube.Vertices.Select(v => v * part.Size)];
+        mesh.Normals = cube.Normals;
+        mesh.Uv = cube.Uv;
+        mesh.Triangles = cube.Triangles;
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>
+    /// The local turn of the photo frame's group "总" under "Obj/Anim" that makes it face the photo view's camera (on
+    /// the world's -x side, looking along +x) once the view has turned the model by <see cref="s_photoViewTurn"/>; the kit
+    /// browser then shows it in a three-quarter view.
+    /// </summary>
+    private static Quaternion FacingPhotoCamera()
+    {
+        var root = new SceneObject("turn", scene: null);
+        var obj = new SceneObject("Obj", scene: null);
+        var frame = new SceneObject("总", scene: null);
+        obj.Transform.SetParent(root.Transform, worldPositionStays: false);
+        frame.Transform.SetParent(obj.Transform, worldPositionStays: false);
+        root.Transform.LocalEulerAngles = s_photoViewTurn;
+        obj.Transform.LocalEulerAngles = s_kitTurn;
+        var facing = new SceneObject("facing", scene: null);
+        facing.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+        frame.Transform.Rotation = facing.Transform.Rotation;
+        Quaternion turn = frame.Transform.LocalRotation;
+        EngineObject.DestroyImmediate(root);
+        EngineObject.DestroyImmediate(facing);
+        return turn;
+    }
+
+    /// <summary>
+    /// The photo-frame kit's printable model: its parts under "Obj", in millimetres (the photo view shows its models
+    /// at a hundredth, so "Obj" is scaled back), the face "Obj/front" where the relief goes.
+    /// </summary>
+    private static void AddPrintBundle(Package package, Kit kit, Mesh cube)
+    {
+        PackageBundle bundle = package.AddBundle(Root + "kits/" + PrintKey(kit) + ".prefab");
+        var root = new SceneObject(PrintKey(kit), scene: null);
+        var obj = new SceneObject("Obj", scene: null);
+        obj.Transform.SetParent(root.Transform, worldPositionStays: false);
+        obj.Transform.LocalScale = new Vector3(1f / PhotoViewScale);
+        obj.Transform.LocalPosition = PrintStage / PhotoViewScale;
+        var materials = new List<(string Name, Material Material)>();
+        var meshes = new List<(string Name, Mesh Mesh)>();
+        foreach (Part part in kit.Print!)
+        {
+            // Sized in their meshes: the face is turned, and what is put under it keeps its own scale.
+            Mesh mesh = Baked(cube, part);
+            meshes.Add((PrintKey(kit) + "/" + part.Leaf.ToLowerInvariant() + ".mesh", mesh));
+            SceneObject o = PartObject(obj.Transform, part, mesh);
+            materials.Add((PrintKey(kit) + "/" + part.Leaf.ToLowerInvariant() + ".mat", o.GetComponent<MeshRenderer>()!.SharedMaterial!));
+        }
+
+        foreach ((string name, Mesh mesh) in meshes)
+        {
+            bundle.Reserve(mesh, name);
+        }
+
+        foreach ((string name, Material material) in materials)
+        {
+            bundle.Reserve(material, name);
+        }
+
+        bundle.AddTemplate(PrintKey(kit) + ".prefab", root);
+        foreach ((string name, Mesh mesh) in meshes)
+        {
+            bundle.AddMesh(name, mesh);
+        }
+
+        foreach ((string name, Material material) in materials)
+        {
+            bundle.AddMaterial(name, material);
+        }
     }
 
     // The assembled pose: every part in place and shown.
@@ -421,7 +594,131 @@ public static class ScienceContent
         InfoPanel(canvas);
         DetailsPanel(canvas, bg1);
         root.SetActive(true);
+        PhotoView();
         new SceneObject("EventSystem").AddComponent<EventSystem>();
+    }
+
+    /// <summary>The scale of the photo view's 3D root: its models are seen at a hundredth, as the phone's display models are made.</summary>
+    public const float PhotoViewScale = 0.01f;
+
+    /// <summary>
+    /// Where the printable model stands in the photo view: away from the origin, where the loaded templates keep their
+    /// originals on the default layer that its photo camera draws.
+    /// </summary>
+    private static readonly Vector3 PrintStage = new(0f, 0f, -3000f);
+
+    /// <summary>
+    /// The photo-frame view <see cref="SciencePhotoView"/>, hidden until the kit browser hands a photo-frame kit over:
+    /// its 3D view (the models' parent, the exhibition camera 250 in front of it on the world's -x side, a light
+    /// that grazes the photo face), the photo camera over the printable model, the relief material, and its UI
+    /// (back, next and the front photo slot).
+    /// </summary>
+    private static void PhotoView()
+    {
+        int layer = Layers.Ensure(ScienceMainView.ModelLayerName, 9);
+        int front = Layers.Ensure(nameof(SciencePhotoView.FaceType.Front), SciencePhotoView.FrontLayerNumber);
+        var root = new SceneObject(nameof(SciencePhotoView));
+        root.SetActive(false);
+        BaseView view = root.AddComponent<BaseView>();
+        view.scriptName = nameof(SciencePhotoView);
+        view.hideInStart = true;
+
+        SceneObject model3D = Child(root, "model3D");
+        model3D.Transform.LocalScale = new Vector3(PhotoViewScale);
+        Reference(model3D, model3D.Transform);
+        // Raised so that the frame sits above the photo panel.
+        SceneObject modelMesh = Child(model3D, "modelMesh");
+        modelMesh.Transform.LocalPosition = new Vector3(0f, 30f, 0f);
+        modelMesh.Layer = layer;
+        Reference(modelMesh, modelMesh.Transform);
+        SceneObject cameraObject = Child(model3D, "exhibitionCamera");
+        cameraObject.Transform.LocalPosition = new Vector3(-250f, 0f, 0f);
+        cameraObject.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = Background;
+        camera.FieldOfView = 62f;
+        camera.NearClipPlane = 0.05f;
+        camera.FarClipPlane = 20f;
+        camera.CullingMask = (1 << layer) | (1 << front);
+        Reference(cameraObject, camera);
+        SceneObject ctrlObject = Child(model3D, "cameraMoveCtrl");
+        CameraCtrl ctrl = ctrlObject.AddComponent<CameraCtrl>();
+        ctrl.camera = camera;
+        ctrl.showObj = modelMesh.Transform;
+        Reference(ctrlObject, ctrl);
+
+        // From the upper left and nearly along the face, so that a shallow relief shows in its shading.
+        SceneObject light = Child(model3D, "Light");
+        light.Transform.EulerAngles = new Vector3(35f, 30f, 0f);
+        light.AddComponent<Light>().CullingMask = (1 << layer) | (1 << front);
+
+        // The photo camera sees the printable model (in millimetres, at its stage) from in front of its tilted face.
+        SceneObject photoCameraNode = Child(root, "photoCameraNode");
+        Reference(photoCameraNode, photoCameraNode.Transform);
+        SceneObject photoCamera = Child(photoCameraNode, "front");
+        photoCamera.Transform.Position = PrintStage + (new Vector3(0f, 0.819f, -0.574f) * 210f);
+        photoCamera.Transform.LookAt(PrintStage);
+        Camera shot = photoCamera.AddComponent<Camera>();
+        shot.Enabled = false;
+        shot.ClearFlags = CameraClearFlags.SolidColor;
+        shot.BackgroundColor = Color.Clear;
+        shot.FieldOfView = 40f;
+        shot.FarClipPlane = 1000f;
+        shot.CullingMask = 1 << Layers.Default;
+        SceneObject printLight = Child(photoCameraNode, "PrintLight");
+        printLight.Transform.EulerAngles = new Vector3(20f, 50f, 0f);
+        printLight.AddComponent<Light>().CullingMask = 1 << Layers.Default;
+
+        // The relief material: the mesh renderer carries it and draws nothing.
+        SceneObject material = Child(root, "hgMeshMaterial");
+        MeshRenderer holder = material.AddComponent<MeshRenderer>();
+        holder.SharedMaterial = new Material(BuiltinShaders.Lit) { Name = "relief", Color = new Color(0.82f, 0.8f, 0.76f) };
+        holder.Enabled = false;
+        Reference(material, holder);
+
+        SceneObject canvasObject = Child(root, "Canvas");
+        canvasObject.Layer = Layers.UI;
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<CanvasScaler>();
+        canvasObject.AddComponent<GraphicRaycaster>();
+        Transform canvas = canvasObject.Transform;
+
+        RectTransform touch = Node(canvas, "modeleventTrigger", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        touch.OffsetMin = new Vector2(0f, 560f);
+        touch.OffsetMax = new Vector2(0f, -240f);
+        touch.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
+        Reference(touch.SceneObject, touch.SceneObject.AddComponent<GuiEvent>());
+
+        RectTransform back = Node(canvas, "backBtn", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -100f), new Vector2(220f, 100f));
+        Reference(back.SceneObject, LabelButton(back, "‹ 返回 Back", s_blue, Color.White, 40));
+        Text title = Label(canvas, "modelName", "照片相框 Photo frame", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(620f, 100f), 52, Color.White, TextAnchor.MiddleCenter);
+        Reference(title.SceneObject, title);
+
+        RectTransform panel = Node(canvas, "photoPanel", Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, 560f));
+        panel.Pivot = new Vector2(0.5f, 0f);
+        panel.SceneObject.AddComponent<Image>().Color = s_panel;
+        Text desc = Label(panel, "modelDesc", "选一张照片做成浮雕 Pick a photo for the relief", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -20f), new Vector2(0f, 70f), 34, s_dim, TextAnchor.MiddleCenter);
+        Reference(desc.SceneObject, desc);
+
+        // The front slot: the pick button, the photo over it and the remove button, the last two shown once a photo is in.
+        RectTransform slot = Node(panel, "frontFace", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(60f, -110f), new Vector2(330f, 400f));
+        Reference(slot.SceneObject, slot);
+        RectTransform pick = Node(slot, "Back", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        LabelButton(pick, "+ 选择照片\nPick a photo", new Color(0.24f, 0.28f, 0.35f), Color.White, 34);
+        RectTransform photo = Node(slot, "Photo", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        photo.OffsetMin = new Vector2(8f, 8f);
+        photo.OffsetMax = new Vector2(-8f, -8f);
+        photo.SceneObject.AddComponent<RawImage>().RaycastTarget = false;
+        photo.SceneObject.SetActive(false);
+        RectTransform remove = Node(slot, "RemoveBtn", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-4f, -4f), new Vector2(80f, 80f));
+        LabelButton(remove, "×", new Color(0.8f, 0.3f, 0.3f), Color.White, 56);
+        remove.SceneObject.SetActive(false);
+
+        RectTransform next = Node(panel, "nextBtn", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 60f), new Vector2(520f, 120f));
+        Button nextButton = LabelButton(next, "下一步 Next", s_blue, Color.White, 42);
+        nextButton.Interactable = false;
+        Reference(next.SceneObject, nextButton);
+        root.SetActive(true);
     }
 
     private static void InfoPanel(Transform canvas)

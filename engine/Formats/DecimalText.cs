@@ -7,10 +7,9 @@ namespace Ky.Engine.Formats;
 /// Numbers in and out of UTF-8 text, independent of the machine's regional settings. The common short
 /// forms (up to 19 significant digits, a point, an exponent of up to three digits) are read on a fast
 /// path that gives exactly what the runtime's parser gives; everything else is left to that parser.
-/// Floats are written as the runtime's "G7" writes them, by a fast path that leaves only values within
-/// a hair of a rounding tie (and zero, infinities and NaN) to the runtime.
+/// Writing is in DecimalText.Write.cs.
 /// </summary>
-internal static class DecimalText
+internal static partial class DecimalText
 {
     private const NumberStyles FloatStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
 
@@ -18,165 +17,9 @@ internal static class DecimalText
     private const double MinNormal = 1.1754943508222875e-38;
     private const double NearMax = 3.4e38;
 
-    private static readonly int[] s_tens = [1, 10, 100, 1000, 10000, 100000, 1000000];
-
     // Powers of ten that a double holds exactly.
     private static readonly double[] s_powers =
         [1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15, 1e16, 1e17, 1e18, 1e19, 1e20, 1e21, 1e22];
-
-    /// <summary>
-    /// Writes <paramref name="value"/> as "G7" in the invariant culture would: at most 7 significant digits,
-    /// trailing zeros dropped, and "d.ddddddE+dd" outside exponents -4 to 6. Needs room for 14 bytes.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static int FormatG7(float value, Span<byte> destination)
-    {
-        double v = Math.Abs((double)value);
-        if (!(v > 0) || double.IsInfinity(v) || !TryDigits(v, out int digits, out int exponent))
-        {
-            value.TryFormat(destination, out int written, "G7", CultureInfo.InvariantCulture);
-            return written;
-        }
-
-        // The significant digits, trailing zeros left out.
-        int count = 7;
-        while (count > 1 && digits % 10 == 0)
-        {
-            digits /= 10;
-            count--;
-        }
-
-        int p = 0;
-        if (value < 0)
-        {
-            destination[p++] = (byte)'-';
-        }
-
-        if (exponent is < -4 or > 6)
-        {
-            int rest = count - 1;
-            p = PutDigits(destination, p, digits / s_tens[rest], 1);
-            if (rest > 0)
-            {
-                destination[p++] = (byte)'.';
-                p = PutDigits(destination, p, digits % s_tens[rest], rest);
-            }
-
-            destination[p++] = (byte)'E';
-            destination[p++] = exponent < 0 ? (byte)'-' : (byte)'+';
-            return PutDigits(destination, p, Math.Abs(exponent), 2);
-        }
-
-        if (exponent < 0)
-        {
-            destination[p++] = (byte)'0';
-            destination[p++] = (byte)'.';
-            for (int i = exponent + 1; i < 0; i++)
-            {
-                destination[p++] = (byte)'0';
-            }
-
-            return PutDigits(destination, p, digits, count);
-        }
-
-        // exponent + 1 digits before the point, padded with zeros.
-        int whole = exponent + 1;
-        if (count <= whole)
-        {
-            p = PutDigits(destination, p, digits, count);
-            for (int i = count; i < whole; i++)
-            {
-                destination[p++] = (byte)'0';
-            }
-
-            return p;
-        }
-
-        int fraction = count - whole;
-        p = PutDigits(destination, p, digits / s_tens[fraction], whole);
-        destination[p++] = (byte)'.';
-        return PutDigits(destination, p, digits % s_tens[fraction], fraction);
-    }
-
-    /// <summary>The <paramref name="count"/> lowest decimal digits of <paramref name="number"/> at <paramref name="at"/>, leading zeros kept.</summary>
-    private static int PutDigits(Span<byte> destination, int at, int number, int count)
-    {
-        for (int i = at + count - 1; i >= at; i--)
-        {
-            destination[i] = (byte)('0' + number % 10);
-            number /= 10;
-        }
-
-        return at + count;
-    }
-
-    /// <summary>
-    /// The 7 significant digits of <paramref name="v"/> (positive, finite) rounded to nearest, as an integer
-    /// of 1000000 to 9999999, and the decimal exponent of the first; false within a hair of a tie, where
-    /// the double arithmetic here cannot tell which way the exact value rounds.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool TryDigits(double v, out int digits, out int exponent)
-    {
-        // From the binary exponent: the decimal one is this or one more, which the first pass settles.
-        int binary = (int)((BitConverter.DoubleToInt64Bits(v) >> 52) & 0x7FF) - 1023;
-        exponent = (int)Math.Floor(binary * 0.30102999566398120);
-        for (int attempt = 0; attempt < 3; attempt++)
-        {
-            double scaled = Scale(v, 6 - exponent);
-            if (scaled < 999999.5)
-            {
-                exponent--;
-                continue;
-            }
-
-            double whole = Math.Floor(scaled);
-            if (Math.Abs(scaled - whole - 0.5) < 1e-6)
-            {
-                break;
-            }
-
-            long rounded = (long)whole + (scaled - whole > 0.5 ? 1 : 0);
-            if (rounded >= 10_000_000)
-            {
-                if (rounded > 10_000_000)
-                {
-                    exponent++;
-                    continue;
-                }
-
-                rounded = 1_000_000;
-                exponent++;
-            }
-
-            digits = (int)rounded;
-            return true;
-        }
-
-        digits = 0;
-        return false;
-    }
-
-    /// <summary>v × 10^k, within a few units in the last place.</summary>
-    private static double Scale(double v, int k)
-    {
-        if (k is >= 0 and <= 22)
-        {
-            return v * s_powers[k];
-        }
-
-        for (; k > 22; k -= 22)
-        {
-            v *= 1e22;
-        }
-
-        for (; k < -22; k += 22)
-        {
-            v /= 1e22;
-        }
-
-        return k >= 0 ? v * s_powers[k] : v / s_powers[-k];
-    }
 
     /// <summary>
     /// A finite decimal number: an optional sign, digits with an optional point, an optional exponent.

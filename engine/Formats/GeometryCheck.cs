@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
@@ -15,37 +14,42 @@ internal static class GeometryCheck
     public const string NoGeometry = "no geometry data in model_";
 
     /// <summary>Null when the list holds whole triangles of existing vertices; otherwise the failure text.</summary>
+    public static string? IndexError(int[]? list, int vertexCount) =>
+        list is null ? "index count error!" : IndexError((ReadOnlySpan<int>)list, vertexCount);
+
+    /// <inheritdoc cref="IndexError(int[], int)"/>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static string? IndexError(int[]? list, int vertexCount)
+    public static string? IndexError(ReadOnlySpan<int> list, int vertexCount)
     {
-        if (list is null || list.Length % 3 != 0)
+        if (list.Length % 3 != 0)
         {
             return "index count error!";
         }
 
         // Without vertices the range is empty, which the span search cannot express.
-        bool inRange = vertexCount == 0 ? list.Length == 0 : list.AsSpan().IndexOfAnyExceptInRange(0, vertexCount - 1) < 0;
+        bool inRange = vertexCount == 0 ? list.Length == 0 : list.IndexOfAnyExceptInRange(0, vertexCount - 1) < 0;
         return inRange ? null : "index out of range!";
     }
 
     /// <summary>
-    /// The positions and index lists of the model's geometry to write (each getter read once: a geometry
-    /// that holds only its mesh copies on every read), after checking that every index names a position.
+    /// The channels and index lists of the model's geometry to write, read in place (a geometry that
+    /// holds only its mesh would copy them on every getter read), after checking that every index names
+    /// a position.
     /// </summary>
-    public static (Vector3[] Verts, int[][] Meshes) ForWrite(KyModel? model, out KyGeometry geometry)
+    public static KyGeometry.Channels ForWrite(KyModel? model)
     {
-        geometry = model?.geometry ?? throw new ModelFormatException(NoGeometry);
-        Vector3[] verts = geometry.verts ?? [];
-        int[][] meshes = geometry.meshes ?? [];
-        foreach (int[] list in meshes)
+        KyGeometry geometry = model?.geometry ?? throw new ModelFormatException(NoGeometry);
+        KyGeometry.Channels channels = geometry.ReadChannels();
+        for (int s = 0; s < channels.SubMeshCount; s++)
         {
-            if (IndexError(list, verts.Length) is { } error)
+            string? error = channels.IsMissing(s) ? "index count error!" : IndexError(channels.Triangles(s), channels.Verts.Length);
+            if (error is not null)
             {
                 throw new ModelFormatException(error);
             }
         }
 
-        return (verts, meshes);
+        return channels;
     }
 
     /// <summary>
@@ -60,6 +64,6 @@ internal static class GeometryCheck
         return geometry;
     }
 
-    /// <summary>True when a vertex channel is absent or has one element per position.</summary>
-    public static bool Covers<T>(T[]? channel, int vertexCount) => channel is null || channel.Length == vertexCount;
+    /// <summary>True when a vertex channel is absent (empty) or has one element per position.</summary>
+    public static bool Covers<T>(ReadOnlySpan<T> channel, int vertexCount) => channel.IsEmpty || channel.Length == vertexCount;
 }

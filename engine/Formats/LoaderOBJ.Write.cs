@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
@@ -11,98 +12,120 @@ public sealed partial class LoaderOBJ
 {
     internal const string Generator = "#Gerenerated by Ky3d_Ver=0.0.1";
 
+    // A face line: "f", three corners of up to three numbers and their separators, the line end.
+    private const int FaceRoom = 1 + 3 * (3 + 2 * 11 + DecimalText.NumberRoom) + 1;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(KyModel? model, Stream data)
+    private static unsafe void Write(KyModel? model, Stream data)
     {
-        (Vector3[] verts, int[][] meshes) = GeometryCheck.ForWrite(model, out KyGeometry geometry);
-        Vector3[]? norms = geometry.norms;
-        Vector2[]? uvs = geometry.uvs;
-        Color[]? colors = geometry.colors;
-        if (!GeometryCheck.Covers(norms, verts.Length) || !GeometryCheck.Covers(uvs, verts.Length) || !GeometryCheck.Covers(colors, verts.Length))
+        KyGeometry.Channels geometry = GeometryCheck.ForWrite(model);
+        int count = geometry.Verts.Length;
+        if (!GeometryCheck.Covers(geometry.Norms, count) || !GeometryCheck.Covers(geometry.Uvs, count) || !GeometryCheck.Covers(geometry.Colors, count))
         {
             throw new ModelFormatException("vertex data error!");
         }
 
-        // About the longest lines: 12 bytes a number, 9 a colour, 10 a corner number, 30 the "usemtl" line.
-        long triangles = meshes.Sum(list => (long)list.Length / 3);
-        int corner = 10 * (1 + (uvs is null ? 0 : 1) + (norms is null ? 0 : 1)) + 1;
-        TextFileWriter.Reserve(data, verts.Length * (38L + (uvs is null ? 0 : 27) + (norms is null ? 0 : 40) + (colors is null ? 0 : 14)) + triangles * (2 + 3 * corner) + 30L * meshes.Length + 64);
         using var text = new TextFileWriter(data);
         text.Write(Encoding.ASCII.GetBytes(Generator));
         text.Write((byte)'\n');
-        foreach (Vector3 v in verts)
+        fixed (Vector3* verts = geometry.Verts)
+        fixed (Vector2* uvs = geometry.Uvs)
+        fixed (Vector3* norms = geometry.Norms)
+        fixed (Color* colors = geometry.Colors)
         {
-            text.Write("v "u8);
-            text.Write(v);
-            text.Write((byte)'\n');
+            text.WriteLines(count, TextFileWriter.LineRoom("v "u8, 3), new PinnedItems<Vector3>(verts, count), static (items, i, line) => TextFileWriter.FormatLine("v "u8, items[i], line));
+            text.WriteLines(geometry.Uvs.Length, TextFileWriter.LineRoom("vt "u8, 2), new PinnedItems<Vector2>(uvs, geometry.Uvs.Length), static (items, i, line) => TextFileWriter.FormatLine("vt "u8, items[i], line));
+            text.WriteLines(geometry.Norms.Length, TextFileWriter.LineRoom("vn "u8, 3), new PinnedItems<Vector3>(norms, geometry.Norms.Length), static (items, i, line) => TextFileWriter.FormatLine("vn "u8, items[i], line));
+
+            // A comment to other tools, so the file stays theirs to read.
+            text.WriteLines(geometry.Colors.Length, TextFileWriter.LineRoom("#vc "u8, 1), new PinnedItems<Color>(colors, geometry.Colors.Length), static (items, i, line) => TextFileWriter.FormatLine("#vc "u8, items[i], line));
         }
 
-        foreach (Vector2 uv in uvs ?? [])
+        // Corners name only the channels the file has: "i", "i/i", "i//i" or "i/i/i"; other tools refuse
+        // an index into a channel the file lacks.
+        CornerForm form = (geometry.Uvs.IsEmpty, geometry.Norms.IsEmpty) switch
         {
-            text.Write("vt "u8);
-            text.Write(uv.X);
-            text.Write((byte)' ');
-            text.Write(uv.Y);
-            text.Write((byte)'\n');
-        }
-
-        foreach (Vector3 n in norms ?? [])
-        {
-            text.Write("vn "u8);
-            text.Write(n);
-            text.Write((byte)'\n');
-        }
-
-        // A comment to other tools, so the file stays theirs to read.
-        foreach (Color c in colors ?? [])
-        {
-            text.Write("#vc "u8);
-            text.Write(c);
-            text.Write((byte)'\n');
-        }
-
-        for (int s = 0; s < meshes.Length; s++)
+            (true, true) => CornerForm.Position,
+            (false, true) => CornerForm.WithUv,
+            (true, false) => CornerForm.WithNormal,
+            _ => CornerForm.WithBoth,
+        };
+        using var numbers = new NumberTexts(1, count);
+        for (int s = 0; s < geometry.SubMeshCount; s++)
         {
             text.Write("usemtl "u8);
             text.Write(s);
             text.Write((byte)'\n');
-            int[] list = meshes[s];
-            for (int i = 0; i < list.Length; i += 3)
+            ReadOnlySpan<int> list = geometry.Triangles(s);
+            fixed (int* corners = list)
             {
-                text.Write((byte)'f');
-                for (int k = 0; k < 3; k++)
+                text.WriteLines(list.Length / 3, FaceRoom, (new PinnedItems<int>(corners, list.Length), form, numbers), static (faces, f, line) =>
                 {
-                    text.Write((byte)' ');
-                    WriteCorner(text, list[i + k] + 1, uvs is not null, norms is not null);
-                }
-
-                text.Write((byte)'\n');
+                    (PinnedItems<int> corners, CornerForm form, NumberTexts numbers) = faces;
+                    line[0] = (byte)'f';
+                    int p = 1;
+                    p = WriteCorner(line, p, corners[3 * f] + 1, form, numbers);
+                    p = WriteCorner(line, p, corners[3 * f + 1] + 1, form, numbers);
+                    p = WriteCorner(line, p, corners[3 * f + 2] + 1, form, numbers);
+                    line[p] = (byte)'\n';
+                    return p + 1;
+                });
             }
         }
     }
 
-    /// <summary>
-    /// One corner in the form that names only the channels the file has: "i", "i/i", "i//i" or "i/i/i";
-    /// other tools refuse an index into a channel the file lacks.
-    /// </summary>
-    private static void WriteCorner(TextFileWriter text, int number, bool withUvs, bool withNormals)
+    private enum CornerForm
     {
-        text.Write(number);
-        if (!withUvs && !withNormals)
+        Position,
+        WithUv,
+        WithNormal,
+        WithBoth,
+    }
+
+    /// <summary>" i" and, by <paramref name="form"/>, "/i", "//i" or "/i/i" at <paramref name="at"/>: the number formatted once, then copied.</summary>
+    private static int WriteCorner(Span<byte> line, int at, int number, CornerForm form, NumberTexts numbers)
+    {
+        line[at++] = (byte)' ';
+        int length = numbers.Write(number, line[at..]);
+        int end = at + length;
+        if (form == CornerForm.Position)
         {
-            return;
+            return end;
         }
 
-        text.Write((byte)'/');
-        if (withUvs)
+        // Numbers of up to 8 digits are copied as one word, the bytes after them overwritten later.
+        ulong word = length <= 8 ? BinaryPrimitives.ReadUInt64LittleEndian(line[at..]) : 0;
+        if (form != CornerForm.WithNormal)
         {
-            text.Write(number);
+            line[end++] = (byte)'/';
+            end = Copy(line, at, length, end, word);
         }
 
-        if (withNormals)
+        if (form != CornerForm.WithUv)
         {
-            text.Write((byte)'/');
-            text.Write(number);
+            line[end++] = (byte)'/';
+            if (form == CornerForm.WithNormal)
+            {
+                line[end++] = (byte)'/';
+            }
+
+            end = Copy(line, at, length, end, word);
         }
+
+        return end;
+    }
+
+    private static int Copy(Span<byte> line, int from, int length, int to, ulong word)
+    {
+        if (length <= 8)
+        {
+            BinaryPrimitives.WriteUInt64LittleEndian(line[to..], word);
+        }
+        else
+        {
+            line.Slice(from, length).CopyTo(line[to..]);
+        }
+
+        return to + length;
     }
 }

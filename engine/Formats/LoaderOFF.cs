@@ -200,40 +200,52 @@ public sealed class LoaderOFF : ModelLoader
 
     /// <summary>The header, the counts (positions, triangles of every sub-mesh, 0), the positions and the triangles.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(KyModel? model, Stream data)
+    private static unsafe void Write(KyModel? model, Stream data)
     {
-        (Vector3[] verts, int[][] meshes) = GeometryCheck.ForWrite(model, out _);
-        long faces = meshes.Sum(list => (long)list.Length / 3);
+        KyGeometry.Channels geometry = GeometryCheck.ForWrite(model);
+        long faces = 0;
+        for (int s = 0; s < geometry.SubMeshCount; s++)
+        {
+            faces += geometry.Triangles(s).Length / 3;
+        }
+
         if (faces > int.MaxValue)
         {
             throw new ModelFormatException("model too large!");
         }
 
-        // About the longest lines: 12 bytes a number, 11 an index.
-        TextFileWriter.Reserve(data, verts.Length * 38L + faces * 36 + 64);
         using var text = new TextFileWriter(data);
         text.Write("OFF\n"u8);
-        text.Write(verts.Length);
+        text.Write(geometry.Verts.Length);
         text.Write((byte)' ');
         text.Write((int)faces);
         text.Write(" 0\n"u8);
-        foreach (Vector3 v in verts)
+        fixed (Vector3* verts = geometry.Verts)
         {
-            text.Write(v);
-            text.Write((byte)'\n');
+            text.WriteLines(geometry.Verts.Length, TextFileWriter.LineRoom([], 3), new PinnedItems<Vector3>(verts, geometry.Verts.Length), static (items, i, line) => TextFileWriter.FormatLine([], items[i], line));
         }
 
-        foreach (int[] list in meshes)
+        using var numbers = new NumberTexts(0, geometry.Verts.Length);
+        for (int s = 0; s < geometry.SubMeshCount; s++)
         {
-            for (int i = 0; i < list.Length; i += 3)
+            ReadOnlySpan<int> list = geometry.Triangles(s);
+            fixed (int* corners = list)
             {
-                text.Write("3 "u8);
-                text.Write(list[i]);
-                text.Write((byte)' ');
-                text.Write(list[i + 1]);
-                text.Write((byte)' ');
-                text.Write(list[i + 2]);
-                text.Write((byte)'\n');
+                // "3 a b c" and the line end.
+                text.WriteLines(list.Length / 3, 2 + 3 * DecimalText.NumberRoom + 1, (new PinnedItems<int>(corners, list.Length), numbers), static (faces, f, line) =>
+                {
+                    (PinnedItems<int> corners, NumberTexts numbers) = faces;
+                    line[0] = (byte)'3';
+                    line[1] = (byte)' ';
+                    int p = 2;
+                    p += numbers.Write(corners[3 * f], line[p..]);
+                    line[p++] = (byte)' ';
+                    p += numbers.Write(corners[3 * f + 1], line[p..]);
+                    line[p++] = (byte)' ';
+                    p += numbers.Write(corners[3 * f + 2], line[p..]);
+                    line[p++] = (byte)'\n';
+                    return p;
+                });
             }
         }
     }

@@ -13,8 +13,14 @@ public sealed partial class LoaderSTL
 
     private static void Write(KyModel? model, Stream data)
     {
-        (Vector3[] verts, int[][] meshes) = GeometryCheck.ForWrite(model, out _);
-        long count = meshes.Sum(list => (long)list.Length / 3);
+        KyGeometry.Channels geometry = GeometryCheck.ForWrite(model);
+        ReadOnlySpan<Vector3> verts = geometry.Verts;
+        long count = 0;
+        for (int s = 0; s < geometry.SubMeshCount; s++)
+        {
+            count += geometry.Triangles(s).Length / 3;
+        }
+
         long size = HeaderBytes + 4 + count * FacetBytes;
         if (size > Array.MaxLength)
         {
@@ -38,8 +44,9 @@ public sealed partial class LoaderSTL
             data.Write(head);
 
             int used = 0;
-            foreach (int[] list in meshes)
+            for (int s = 0; s < geometry.SubMeshCount; s++)
             {
+                ReadOnlySpan<int> list = geometry.Triangles(s);
                 for (int i = 0; i < list.Length; i += 3)
                 {
                     if (used == FacetsPerBlock)

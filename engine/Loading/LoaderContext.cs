@@ -21,7 +21,7 @@ public abstract class LoaderContext<T> : AsyncOper<T>
         this.onTaskFailed = onTaskFailed;
     }
 
-    /// <summary>The bytes to read, or (during a save) the memory stream being written; null after a save ended.</summary>
+    /// <summary>The bytes to read, or (during a save) the stream being written; null after a save ended.</summary>
     public Stream? data { get; set; }
 
     /// <summary>Run the format code and deliver the outcome at once, on the calling thread.</summary>

@@ -17,7 +17,7 @@ public partial class ModelLoader
         /// <summary>The model to fill or to write; a load without one gets a new model from the format code.</summary>
         public KyModel? model { get; set; }
 
-        /// <summary>Where a save writes the encoded bytes; null for a load.</summary>
+        /// <summary>Where a save writes the encoded bytes (through its <c>data</c>); null for a load.</summary>
         internal string? savePath { get; init; }
 
         private protected override string? CompleteTask()
@@ -27,17 +27,7 @@ public partial class ModelLoader
                 return null;
             }
 
-            if (data is not MemoryStream memory)
-            {
-                return "no data to write!";
-            }
-
-            if (!memory.TryGetBuffer(out ArraySegment<byte> bytes))
-            {
-                bytes = memory.ToArray();
-            }
-
-            return KyIO.CreateFile(savePath, bytes.Array, bytes.Offset, bytes.Count) ? null : "file write failed!";
+            return data is FileReplacement file ? (file.Commit() ? null : "file write failed!") : "no data to write!";
         }
     }
 }

@@ -1,5 +1,6 @@
 using Ky.Engine.Formats;
 using Ky.Engine.Models;
+using Ky.Engine.Support;
 
 namespace Ky.Engine.Loading;
 
@@ -37,9 +38,10 @@ public partial class ModelLoader : Loader
     }
 
     /// <summary>
-    /// Encodes <paramref name="model_"/> into memory, then writes it to <paramref name="path_"/> (missing
-    /// folders are made). The file is written under a temporary name and renamed, so a failed save, of the
-    /// encoding or of the write, leaves an earlier file whole and reports the failure.
+    /// Encodes <paramref name="model_"/> into the file at <paramref name="path_"/> (missing folders are
+    /// made). The format writes straight into a temporary file beside it (the context's <c>data</c>, a
+    /// <see cref="FileReplacement"/>), which replaces the file once the encoding has succeeded, so a failed
+    /// save, of the encoding or of the write, leaves an earlier file whole and reports the failure.
     /// </summary>
     public Context Save(string path_, KyModel? model_, bool isSync_, Action<Context>? onFinish_ = null, Action<Context>? onFailed_ = null, Action<Context>? onProgress_ = null)
     {
@@ -50,7 +52,7 @@ public partial class ModelLoader : Loader
         };
         RunStep(context, c =>
         {
-            c.data = new MemoryStream();
+            c.data = new FileReplacement(path_);
             SaveImp(c);
         });
         return context;

@@ -21,9 +21,13 @@ public static class KyIO
     /// <summary>The folder of temporary files.</summary>
     public static string temporaryPath => AppFolders.Temporary;
 
-    /// <summary>Opens the stream that <see cref="CreateFile(string, byte[], int, int)"/> writes to; tests replace it to make writes fail.</summary>
+    /// <summary>
+    /// Opens the temporary file that <see cref="CreateFile(string, byte[], int, int)"/> and the model saves
+    /// write to (<see cref="FileReplacement"/>); tests replace it to make writes fail. Its buffer gathers
+    /// small writes; large ones go straight to the file.
+    /// </summary>
     internal static Func<string, Stream> OpenWrite { get; set; } =
-        path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1 << 16);
 
     /// <summary>A head path, a web address, or a path inside the package or the storage folder.</summary>
     public static bool IsFullPath(string path_) =>
@@ -89,44 +93,25 @@ public static class KyIO
     /// <summary>
     /// Writes <paramref name="length_"/> bytes from <paramref name="offset_"/> (-1: to the end; no bytes: an
     /// empty file), creating the folder as needed. The bytes go to a temporary name beside the file, which
-    /// then replaces it, so a failed write leaves any earlier file whole. False on any failure.
+    /// then replaces it (<see cref="FileReplacement"/>), so a failed write leaves any earlier file whole.
+    /// False on any failure.
     /// </summary>
     public static bool CreateFile(string path_, byte[]? bytes_, int offset_, int length_)
     {
-        string? temp = null;
+        ReadOnlySpan<byte> bytes;
         try
         {
-            string full = Path.GetFullPath(path_);
-            string dir = Path.GetDirectoryName(full)!;
-            Directory.CreateDirectory(dir);
-            temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
-            using (Stream stream = OpenWrite(temp))
-            {
-                if (bytes_ is not null)
-                {
-                    int length = length_ == -1 ? bytes_.Length - offset_ : length_;
-                    stream.Write(bytes_, offset_, length);
-                }
-
-                if (stream is FileStream file)
-                {
-                    file.Flush(flushToDisk: true);
-                }
-            }
-
-            File.Move(temp, full, overwrite: true);
-            return true;
+            bytes = bytes_ is null ? default : length_ == -1 ? bytes_.AsSpan(offset_) : bytes_.AsSpan(offset_, length_);
         }
-        catch (Exception ex)
+        catch (ArgumentOutOfRangeException ex)
         {
-            if (temp is not null)
-            {
-                TryDelete(temp);
-            }
-
             Log.Warning($"KyEngine -> KyIO -> CreateFile -> Error : {ex.Message}, path = {path_}");
             return false;
         }
+
+        using var file = new FileReplacement(path_);
+        file.Write(bytes);
+        return file.Commit();
     }
 
     /// <summary>Moves the source over the destination (replacing it) when the source exists; otherwise nothing changes. Failures throw.</summary>
@@ -174,16 +159,4 @@ public static class KyIO
     }
 
     private static void LogMD5Failure(Exception ex) => Log.Error("KyEngine -> KyIO -> GetMD5 -> Error : " + ex.Message);
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception)
-        {
-            // The write has already failed and says so; a stray temporary file is harmless.
-        }
-    }
 }

@@ -190,17 +190,22 @@ public sealed partial class Mesh : EngineObject
 
     internal int RenderId { get; }
 
-    internal ReadOnlySpan<Vector3> VertexSpan => _vertices;
+    /// <summary>The positions read in place, without the copy <see cref="Vertices"/> makes.</summary>
+    public ReadOnlySpan<Vector3> VertexSpan => _vertices;
 
-    internal ReadOnlySpan<Vector3> NormalSpan => _normals;
+    /// <summary>The normals read in place (see <see cref="VertexSpan"/>).</summary>
+    public ReadOnlySpan<Vector3> NormalSpan => _normals;
 
-    internal ReadOnlySpan<Vector2> UvSpan => _uv;
+    /// <summary>The texture coordinates read in place (see <see cref="VertexSpan"/>).</summary>
+    public ReadOnlySpan<Vector2> UvSpan => _uv;
 
-    internal ReadOnlySpan<Color> ColorSpan => _colors;
+    /// <summary>The colours read in place (see <see cref="VertexSpan"/>).</summary>
+    public ReadOnlySpan<Color> ColorSpan => _colors;
 
     internal ReadOnlySpan<Vector4> TangentSpan => _tangents;
 
-    internal ReadOnlySpan<int> IndexSpan(int subMesh) => _subMeshes[subMesh];
+    /// <summary>One sub-mesh's triangle list read in place, without the copy <see cref="GetTriangles"/> makes.</summary>
+    public ReadOnlySpan<int> IndexSpan(int subMesh) => _subMeshes[subMesh];
 
     internal IReadOnlyList<BlendShape> BlendShapes => _blendShapes;
 

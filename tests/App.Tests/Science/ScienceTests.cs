@@ -39,7 +39,7 @@ public sealed class ScienceTests : IClassFixture<BuiltPackage>, IClassFixture<Le
         ScienceMainView view = Open();
 
         Assert.Equal(6, view.modelList.Count);
-        Assert.Equal(["太阳能小车", "风车", "拱桥", "水火箭", "起重机", "机械臂"], view.modelList.Select(i => i.itemVo.name));
+        Assert.Equal(["太阳能小车", "风车", "拱桥", "水火箭", "照片相框", "机械臂"], view.modelList.Select(i => i.itemVo.name));
         Assert.Equal([true, false, false, false, false, false], view.modelList.Select(i => i.selected!.ActiveSelf));
         SceneObject first = view.modelDic[0];
         Assert.Equal(("Shows", view.modelMesh), (first.Name, first.Transform.Parent));

@@ -179,7 +179,9 @@ public sealed class ShellTests : IDisposable, IClassFixture<LeftoverCheck>
     public void A_preload_makes_the_script_when_it_has_loaded_replaying_what_passed_and_lets_go_of_it_at_destruction()
     {
         NotingSceneScript host = SceneScriptOn([Preload]);
-        _run.Step();
+
+        // The read runs off the main thread and can end within the first frame; its end reaches the
+        // host only through the frame, so before any frame nothing is made.
         Assert.Empty(PreloadScript.Journal);
         Assert.False(host.isCreated);
 

@@ -48,19 +48,53 @@ public sealed class DecimalTextTests
         0.00012345f, 123456789f, float.Epsilon, float.MaxValue, float.MinValue, float.NaN, float.PositiveInfinity, float.NegativeInfinity,
     ];
 
+    /// <summary>Every bit pattern, floats of every scale, and values at the format's edges and rounding ties.</summary>
+    internal static Gen<float> AnyFloat { get; } = Gen.OneOf(
+        Gen.Int.Select(BitConverter.Int32BitsToSingle),
+        Gen.Float,
+        Gen.Int[0, s_edges.Length - 1].Select(i => s_edges[i]),
+        Gen.Select(Gen.Int[-9_999_999, 9_999_999], Gen.Int[-45, 38]).Select((m, e) => (float)(m * Math.Pow(10, e - 6))));
+
     [Fact]
     public void Floats_are_written_as_the_runtime_writes_G7()
     {
-        // Every bit pattern, floats of every scale, and values at the format's edges and rounding ties.
-        Gen<float> bits = Gen.Int.Select(BitConverter.Int32BitsToSingle);
-        Gen<float> edges = Gen.Int[0, s_edges.Length - 1].Select(i => s_edges[i]);
-        Gen<float> grid = Gen.Select(Gen.Int[-9_999_999, 9_999_999], Gen.Int[-45, 38]).Select((m, e) => (float)(m * Math.Pow(10, e - 6)));
         byte[] buffer = new byte[32];
-        Gen.OneOf(bits, Gen.Float, edges, grid).Sample(f =>
+        AnyFloat.Sample(f =>
         {
             int written = DecimalText.FormatG7(f, buffer);
             Assert.Equal(f.ToString("G7", CultureInfo.InvariantCulture), Encoding.ASCII.GetString(buffer, 0, written));
         }, iter: 300_000, threads: 1);
+    }
+
+    [Fact]
+    public void Integers_are_written_as_the_runtime_writes_them()
+    {
+        // Every bit pattern, and numbers at each digit count's edges and of each length.
+        Gen<int> edges = Gen.Select(Gen.Int[0, 10], Gen.Int[-1, 1], Gen.Bool)
+            .Select((digits, step, negative) => (int)Math.Clamp((negative ? -1 : 1) * ((long)Math.Pow(10, digits) + step), int.MinValue, int.MaxValue));
+        Gen<int> lengths = Gen.Int[0, 9].SelectMany(digits => Gen.Int[0, (int)Math.Pow(10, digits)]);
+        byte[] buffer = new byte[32];
+        Gen.OneOf(Gen.Int, edges, lengths, Gen.OneOf(Gen.Const(int.MinValue), Gen.Const(int.MaxValue), Gen.Const(0))).Sample(n =>
+        {
+            int written = DecimalText.FormatInt(n, buffer);
+            Assert.Equal(n.ToString(CultureInfo.InvariantCulture), Encoding.ASCII.GetString(buffer, 0, written));
+        }, iter: 100_000, threads: 1);
+    }
+
+    [Theory]
+    [InlineData(0, 1000)]
+    [InlineData(1, 200)]
+    [InlineData(9_999_990, 20)] // the last numbers of up to 7 digits, then longer ones
+    [InlineData(int.MaxValue - 5, 10)]
+    public void Kept_number_texts_are_the_runtimes_inside_and_outside_their_range(int first, int count)
+    {
+        using var texts = new NumberTexts(first, count);
+        byte[] buffer = new byte[32];
+        foreach (long n in Enumerable.Range(-3, count + 6).Select(i => (long)first + i).Where(n => n is >= int.MinValue and <= int.MaxValue))
+        {
+            int written = texts.Write((int)n, buffer);
+            Assert.Equal(n.ToString(CultureInfo.InvariantCulture), Encoding.ASCII.GetString(buffer, 0, written));
+        }
     }
 
     [Theory]

@@ -1,8 +1,10 @@
+using System.Numerics;
 using Ky.Engine.Formats;
 using Ky.Engine.Frame;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
 using Ky.Engine.Support;
+using Ky.Engine.Tests.Formats;
 using Platform.Runtime;
 using Platform.Scenes;
 
@@ -215,6 +217,39 @@ public sealed class LoaderPipelineTests : IClassFixture<LeftoverCheck>
         Assert.Null(save.data);
         Assert.Equal(earlier, File.ReadAllBytes(path));
         Assert.Equal(["model.mdl"], Directory.GetFiles(folders.Root).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData(100)] // before the first block leaves
+    [InlineData(3_000_000)] // on the worker, blocks already written
+    public void A_large_save_whose_disk_fills_up_fails_and_leaves_the_earlier_file_whole(int failAfter)
+    {
+        using var folders = new TempAppFolders();
+        string path = Path.Combine(folders.Root, "scan.obj");
+        var loader = (ModelLoader)Loader.GetLoader(path)!;
+        Assert.False(loader.Save(path, FormatFiles.Model([new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)], [0, 1, 2]), true).isError);
+        byte[] earlier = File.ReadAllBytes(path);
+        var random = new Random(7);
+        Vector3[] verts = [.. Enumerable.Range(0, 200_000).Select(_ => new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle()) * 1000f)];
+        KyModel model = FormatFiles.Model(verts, [.. Enumerable.Range(0, verts.Length - 2)]);
+
+        Func<string, Stream> open = KyIO.OpenWrite;
+        KyIO.OpenWrite = p => new FullDiskStream(open(p), failAfter);
+        ModelLoader.Context save;
+        try
+        {
+            save = loader.Save(path, model, true);
+        }
+        finally
+        {
+            KyIO.OpenWrite = open;
+        }
+
+        Assert.Equal("file write failed!", save.error);
+        Assert.Equal(earlier, File.ReadAllBytes(path));
+        Assert.Equal(["scan.obj"], Directory.GetFiles(folders.Root).Select(Path.GetFileName));
+        Assert.True(loader.Save(path, model, true).isDone);
+        Assert.Equal(FormatFiles.Encode(Loader.Format.OBJ, model), File.ReadAllBytes(path));
     }
 
     [Fact]
