@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Ky.App.Relief;
 using Ky.App.Shell;
 using Ky.Client.Framework;
 using Ky.Client.Services;
@@ -113,9 +114,38 @@ public partial class DollMainView
         Post(Notify.UnitTest.View.GetDollNameModel, new NotifierParam("Name", newName ?? string.Empty, "CallBack", callBack));
     }
 
-    // The name's picture: the plate keeps what it shows, the picture is let go and the panel closes.
+    /// <summary>The shader of the name plate's relief; the vertex colour one where the scene's is not registered.</summary>
+    public const string NamePlateShader = "自定义/绘图馆/色块着色";
+
+    // The name's picture becomes a relief on the plate's current mesh, which the relief then replaces.
     private void OnNamePicture(Texture2D picture)
     {
+        if (model.baseGo?.Transform.Find("字")?.SceneObject is { } plate && plate.GetComponent<MeshFilter>() is { SharedMesh: { } mesh } filter)
+        {
+            var relief = new Image3D();
+            if (relief.Init(mesh, picture, picture, 0.15f, false))
+            {
+                relief.Triangulation();
+                relief.PrepareMesh();
+                relief.CreateMesh(0f, 0f, 0.001f, false, false);
+            }
+
+            if (relief.ctx.mainMesh is { } made)
+            {
+                filter.SharedMesh = made;
+                if (plate.GetComponent<MeshRenderer>() is { } renderer)
+                {
+                    renderer.SharedMaterial = new Material(Shader.Find(NamePlateShader)?.Name ?? BuiltinShaders.VertexColor);
+                }
+            }
+            else
+            {
+                KyDbg.Warning(LogName, "OnClickConfirmNameEdit -> the name gave no relief");
+            }
+
+            relief.Clear();
+        }
+
         EngineObject.DestroyImmediate(picture);
         OnClickCloseNameEdit();
     }

@@ -162,14 +162,20 @@ public static class DollContent
         Material stand = new(BuiltinShaders.Lit) { Name = "base_stand", Color = new Color(0.55f, 0.42f, 0.32f) };
         Material plate = new(BuiltinShaders.Lit) { Name = "base_plate", Color = new Color(0.95f, 0.88f, 0.6f) };
         Part(root, "Stand", ball, stand, Vector3.Zero, new Vector3(0.13f, 0.022f, 0.13f));
-        Part(root, "字", cube, plate, new Vector3(0f, 0f, 0.06f), new Vector3(0.06f, 0.009f, 0.004f));
+        // The plate: one face towards the camera whose texture coordinates run 0 to 1, for the name's relief.
+        Mesh face = PrimitiveMeshes.Quad(0.07f, 0.0175f);
+        face.Name = "plate";
+        Part(root, "字", face, plate, new Vector3(0f, 0f, 0.0662f), Vector3.One);
+        root.Transform.Find("字")!.LocalRotation = new Quaternion(0f, 1f, 0f, 0f);
         bundle.Reserve(cube, "shared/cube.mesh");
         bundle.Reserve(ball, "shared/ball.mesh");
+        bundle.Reserve(face, "shared/plate.mesh");
         bundle.Reserve(stand, "materials/base_stand.mat");
         bundle.Reserve(plate, "materials/base_plate.mat");
         bundle.AddTemplate("base.prefab", root);
         bundle.AddMesh("shared/cube.mesh", cube);
         bundle.AddMesh("shared/ball.mesh", ball);
+        bundle.AddMesh("shared/plate.mesh", face);
         bundle.AddMaterial("materials/base_stand.mat", stand);
         bundle.AddMaterial("materials/base_plate.mat", plate);
     }

@@ -314,7 +314,7 @@ public sealed class DollViewTests : IClassFixture<BuiltPackage>, IClassFixture<L
     }
 
     [Fact]
-    public void A_confirmed_name_is_kept_and_posted_to_the_name_renderer_and_is_no_edit()
+    public void A_confirmed_name_is_kept_posted_to_the_name_renderer_and_its_picture_raised_on_the_plate_and_is_no_edit()
     {
         DollMainView view = OpenAssembled();
         var asked = new List<NotifierParam?>();
@@ -334,7 +334,16 @@ public sealed class DollViewTests : IClassFixture<BuiltPackage>, IClassFixture<L
         NotifierParam request = Assert.Single(asked)!;
         Assert.Equal("Mia", request["Name"].As<string>());
         Assert.Equal("Mia", view.model.name);
-        request["CallBack"].As<Action<Texture2D>>()!(new Texture2D(8, 8));
+        // The picture's opaque block becomes a relief that replaces the plate's mesh.
+        MeshFilter plate = view.model.baseGo!.Transform.Find("字")!.SceneObject.GetComponent<MeshFilter>()!;
+        Mesh before = plate.SharedMesh!;
+        var picture = new Texture2D(64, 64);
+        picture.SetPixels32([.. Enumerable.Range(0, 64 * 64).Select(i => i % 64 is >= 16 and < 48 && i / 64 is >= 24 and < 40 ? new Color32(255, 255, 255, 255) : new Color32(0, 0, 0, 0))]);
+        picture.Apply();
+        request["CallBack"].As<Action<Texture2D>>()!(picture);
+        Assert.NotSame(before, plate.SharedMesh);
+        Assert.NotEmpty(plate.SharedMesh!.Triangles);
+        Assert.True(picture.IsDestroyed);
         Assert.Equal((DollMainView.State.Edit, false, "0/20", string.Empty), (view.curState, view.isEditor, view.nameValue!.text, view.input.Text));
         Assert.True(view.optionNode!.ActiveSelf);
     }
