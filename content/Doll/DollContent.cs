@@ -222,7 +222,10 @@ public static class DollContent
         {
             foreach ((string name, byte[] bytes) in entries)
             {
-                using Stream sink = zip.CreateEntry(name, CompressionLevel.Fastest).Open();
+                // A fixed time, so that the same entries give the same bytes.
+                ZipArchiveEntry entry = zip.CreateEntry(name, CompressionLevel.Fastest);
+                entry.LastWriteTime = new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+                using Stream sink = entry.Open();
                 sink.Write(bytes);
             }
         }
