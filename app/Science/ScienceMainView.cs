@@ -365,7 +365,7 @@ public partial class ScienceMainView : NativeViewScript
     private void OnModelLoaded(ResObject.Context ctx)
     {
         int k = ctx.userData is int index ? index : modelIndex;
-        if (ctx.GetObject(true) is not SceneObject instance)
+        if (ctx.toSceneObject is not { } instance)
         {
             FacadeLib.instance?.OnEngineInitFailed();
             return;

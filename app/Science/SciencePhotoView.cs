@@ -205,7 +205,7 @@ public partial class SciencePhotoView : NativeViewScript
 
     private void OnModelLoaded(ResObject.Context ctx)
     {
-        if (ctx.GetObject(true) is not SceneObject instance)
+        if (ctx.toSceneObject is not { } instance)
         {
             FacadeLib.instance?.OnEngineInitFailed();
             return;

@@ -44,6 +44,8 @@ public sealed class ScienceTests : IClassFixture<BuiltPackage>, IClassFixture<Le
         SceneObject first = view.modelDic[0];
         Assert.Equal(("Shows", view.modelMesh), (first.Name, first.Transform.Parent));
         Assert.Equal(ScienceMainView.ModelLayerName, Layers.LayerToName(first.Layer));
+        IEnumerable<SceneObject> roots = Enumerable.Range(0, SceneManager.SceneCount).SelectMany(i => SceneManager.GetSceneAt(i).GetRootObjects());
+        Assert.DoesNotContain(roots, o => o.Name.EndsWith("(Clone)", StringComparison.Ordinal));
         Assert.Equal([true, false], Heard("showOrHideLoding").Select(j => JsonNode.Parse(j!)!["state"]!.GetValue<bool>()));
 
         view.OnSelModel(0);
