@@ -499,8 +499,8 @@ public static class DollContent
     private static void OptionNode(Transform edit)
     {
         RectTransform panel = BottomPanel(edit, "optionNode", 520f);
-        Switch(panel, "hair", "有发 Hair", "无发 No hair", new Vector2(60f, 150f));
-        Switch(panel, "base", "底座 Base", "无底座 No base", new Vector2(560f, 150f));
+        Switch(panel, "hair", "有发 Hair", "无发 No hair", new Vector2(60f, 230f));
+        Switch(panel, "base", "底座 Base", "无底座 No base", new Vector2(560f, 230f));
         ButtonAt(panel, "renameBtn", "命名 Name", Vector2.Zero, new Vector2(60f, 60f), new Vector2(300f, 120f), s_blue, Color.White);
         ButtonAt(panel, "bodyBtn", "身体 Body", Vector2.Zero, new Vector2(390f, 60f), new Vector2(300f, 120f), s_blue, Color.White);
         ButtonAt(panel, "emojiBtn", "表情 Face", Vector2.Zero, new Vector2(720f, 60f), new Vector2(300f, 120f), s_blue, Color.White);
@@ -517,9 +517,9 @@ public static class DollContent
         string upper = char.ToUpperInvariant(key[0]) + key[1..];
         Image icon = Icon(area, key + "Icon", on, new Vector2(10f, 20f));
         Icon(area, "no" + upper + "Icon", off, new Vector2(235f, 20f));
-        RectTransform frame = Node(icon.RectTransform!, "bg" + upper + "Icon", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        frame.OffsetMin = new Vector2(-8f, -8f);
-        frame.OffsetMax = new Vector2(8f, 8f);
+        // Centred on the chosen icon: the view places it at (6, -3) from the icon's centre.
+        RectTransform frame = Node(icon.RectTransform!, "bg" + upper + "Icon", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(231f, 176f));
+        frame.Pivot = new Vector2(0.5f, 0.5f);
         Image outline = frame.SceneObject.AddComponent<Image>();
         outline.Color = new Color(0.35f, 0.75f, 1f, 0.45f);
         outline.RaycastTarget = false;
@@ -529,7 +529,10 @@ public static class DollContent
 
     private static Image Icon(RectTransform area, string name, string text, Vector2 at)
     {
-        RectTransform node = Node(area, name, Vector2.Zero, Vector2.Zero, at, new Vector2(215f, 160f));
+        // Pivoted at its centre, where the view puts the highlight frame.
+        var size = new Vector2(215f, 160f);
+        RectTransform node = Node(area, name, Vector2.Zero, Vector2.Zero, at + (size / 2f), size);
+        node.Pivot = new Vector2(0.5f, 0.5f);
         Image image = node.SceneObject.AddComponent<Image>();
         image.Color = Color.White;
         image.RaycastTarget = false;
