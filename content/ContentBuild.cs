@@ -1,4 +1,5 @@
 using Ky.Content.Animation;
+using Ky.Content.Doll;
 using Ky.Content.Effects;
 using Ky.Content.Figures;
 using Ky.Content.Host;
@@ -31,6 +32,7 @@ public static class ContentBuild
         PlaceholderScenes.AddTo(package);
         ScienceContent.AddTo(package);
         KneadContent.AddTo(package);
+        DollContent.AddTo(package);
         PotteryContent.AddTo(package);
         ModPreviewContent.AddMaterialBundle(package);
         EffectLibrary.AddTo(package);
@@ -78,6 +80,7 @@ public static class ContentBuild
             HostSamples.AddTo(files);
             ScienceContent.AddFiles(files);
             KneadContent.AddFiles(files);
+            DollContent.AddFiles(files);
             PotteryContent.AddFiles(files);
             PackageWriter.Write(folder, files);
         }

@@ -23,6 +23,9 @@ public class EntryUIMainView : NativeViewScript
     /// <summary>The knead scene's configuration resource.</summary>
     public const string KneadConfigPath = "ResDB/Scene/Knead/Knead.json.ab";
 
+    /// <summary>The doll scene's configuration resource.</summary>
+    public const string DollConfigPath = "ResDB/Scene/Doll/Doll.json.ab";
+
     /// <summary>The pottery scene's configuration resource.</summary>
     public const string PotteryConfigPath = "ResDB/Scene/Pottery/Pottery.json.ab";
 
@@ -74,7 +77,8 @@ public class EntryUIMainView : NativeViewScript
     /// <summary>Opens the science scene with the text of its configuration resource; nothing is sent when that fails to load.</summary>
     public void OnClickScience() => OpenWithConfig(Constant.SCENE_SCIENCE, ScienceConfigPath);
 
-    public void OnClickDoll() => Open("Doll");
+    /// <summary>Sends the doll sample's open (it names the avatar package) with the text of its configuration resource.</summary>
+    public void OnClickDoll() => Open(Constant.SCENE_DOLL, DollConfigPath);
 
     /// <summary>Opens the knead scene with the text of its configuration resource; nothing is sent when that fails to load.</summary>
     public void OnClickKnead() => OpenWithConfig(Constant.SCENE_KNEAD, KneadConfigPath);
