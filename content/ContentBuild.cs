@@ -1,7 +1,9 @@
 using Ky.Content.Animation;
+using Ky.Content.Doll;
 using Ky.Content.Effects;
 using Ky.Content.Figures;
 using Ky.Content.Host;
+using Ky.Content.Knead;
 using Ky.Content.Languages;
 using Ky.Content.Materials;
 using Ky.Content.Pottery;
@@ -29,6 +31,8 @@ public static class ContentBuild
         TestScene.AddTo(package);
         PlaceholderScenes.AddTo(package);
         ScienceContent.AddTo(package);
+        KneadContent.AddTo(package);
+        DollContent.AddTo(package);
         PotteryContent.AddTo(package);
         ModPreviewContent.AddMaterialBundle(package);
         EffectLibrary.AddTo(package);
@@ -75,6 +79,8 @@ public static class ContentBuild
             };
             HostSamples.AddTo(files);
             ScienceContent.AddFiles(files);
+            KneadContent.AddFiles(files);
+            DollContent.AddFiles(files);
             PotteryContent.AddFiles(files);
             PackageWriter.Write(folder, files);
         }

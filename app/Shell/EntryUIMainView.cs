@@ -20,6 +20,12 @@ public class EntryUIMainView : NativeViewScript
     /// <summary>The science scene's configuration resource.</summary>
     public const string ScienceConfigPath = "ResDB/Scene/Science/Science.json.ab";
 
+    /// <summary>The knead scene's configuration resource.</summary>
+    public const string KneadConfigPath = "ResDB/Scene/Knead/Knead.json.ab";
+
+    /// <summary>The doll scene's configuration resource.</summary>
+    public const string DollConfigPath = "ResDB/Scene/Doll/Doll.json.ab";
+
     /// <summary>The pottery scene's configuration resource.</summary>
     public const string PotteryConfigPath = "ResDB/Scene/Pottery/Pottery.json.ab";
 
@@ -71,9 +77,11 @@ public class EntryUIMainView : NativeViewScript
     /// <summary>Opens the science scene with the text of its configuration resource; nothing is sent when that fails to load.</summary>
     public void OnClickScience() => OpenWithConfig(Constant.SCENE_SCIENCE, ScienceConfigPath);
 
-    public void OnClickDoll() => Open("Doll");
+    /// <summary>Sends the doll sample's open (it names the avatar package) with the text of its configuration resource.</summary>
+    public void OnClickDoll() => Open(Constant.SCENE_DOLL, DollConfigPath);
 
-    public void OnClickKnead() => Open("Knead");
+    /// <summary>Opens the knead scene with the text of its configuration resource; nothing is sent when that fails to load.</summary>
+    public void OnClickKnead() => OpenWithConfig(Constant.SCENE_KNEAD, KneadConfigPath);
 
     /// <summary>Sends the pottery sample's open with the text of its configuration resource; nothing is sent when either is missing.</summary>
     public void OnClickPottery() => Open(Constant.SCENE_POTTERY, PotteryConfigPath);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ky.App.Knead;
 using Platform.Rendering;
 using Platform.Scenes;
 
@@ -79,32 +80,11 @@ public static class TestFigure
     }
 
     /// <summary>
-    /// Moves a part's mesh onto the body's skeleton: each bone becomes the body's bone at the same path of
-    /// child indices, the mesh object goes under the body, and the part's own skeleton is destroyed.
+    /// Moves a part's mesh onto the body's skeleton as the knead mode does: each bone becomes the body's bone
+    /// at the same path of child indices, the mesh object goes under the body, and the part's own skeleton is destroyed.
     /// </summary>
-    public static void Rebind(SceneObject body, SceneObject part)
-    {
-        Transform target = body.Transform.GetChild(0), own = part.Transform.GetChild(0);
-        SkinnedMeshRenderer renderer = part.Transform.GetChild(1).SceneObject.GetComponent<SkinnedMeshRenderer>()!;
-        renderer.Bones = [.. renderer.Bones.Select(b => Follow(target, PathOf(own, b!)))];
-        renderer.RootBone = target;
-        renderer.Transform.SetParent(body.Transform, worldPositionStays: false);
-        renderer.Transform.LocalPosition = Vector3.Zero;
-        EngineObject.DestroyImmediate(part);
-    }
-
-    private static List<int> PathOf(Transform root, Transform bone)
-    {
-        var path = new List<int>();
-        for (Transform t = bone; t != root; t = t.Parent!)
-        {
-            path.Insert(0, t.GetSiblingIndex());
-        }
-
-        return path;
-    }
-
-    private static Transform Follow(Transform root, List<int> path) => path.Aggregate(root, (t, i) => t.GetChild(i));
+    public static void Rebind(SceneObject body, SceneObject part) =>
+        KneadUtility.RebindBone([body.Transform, part.Transform], SkinQuality.Auto);
 
     // Up the body the weight passes from bone to bone between their rest heights.
     private static BoneWeight AlongSpine(float y)

@@ -25,6 +25,9 @@ public static class HostSamples
 
     /// <summary>The support picture grid the print operations name.</summary>
     public const string SupportPictures = "{package}/host/supports/plate.gif";
+
+    /// <summary>The sample avatar package the doll's open names, under the models.</summary>
+    public const string AvatarPackage = "doll/avatar.zip";
     private static readonly JsonSerializerOptions s_readable = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>The launcher's scenes, in its order.</summary>
@@ -54,6 +57,7 @@ public static class HostSamples
         }
 
         files[$"{Folder}/supports/plate.gif"] = Preview.SupportPictures.Sample();
+        files[$"{Folder}/models/{AvatarPackage}"] = Doll.DollContent.AvatarPackage();
         files[$"{Folder}/models/cube.stl"] = Stl(PrimitiveMeshes.Cube(10f));
         files[$"{Folder}/models/pot.mdl"] = ModPreviewContent.SampleModel();
         files[$"{Folder}/models/pottery/potteryproj.data"] = Pottery.PotteryContent.SampleProject();
@@ -110,6 +114,19 @@ public static class HostSamples
             model = new OpenSceneModelVo(),
         },
         "Science" => new OpenSceneVo { sceneName = mode, isFull = true, config = Science.ScienceContent.ConfigText() },
+        "Knead" => new OpenSceneVo { sceneName = mode, isFull = true, config = Knead.KneadContent.ConfigText() },
+        "Doll" => new OpenSceneVo
+        {
+            sceneName = mode,
+            isFull = true,
+            config = Doll.DollContent.ConfigText(),
+            model = new OpenSceneModelVo
+            {
+                defModId = "doll-0001",
+                defModIndex = 0,
+                modlist = [new OpenSceneModelItemVo { source = mode, modelId = "doll-0001", modelIndex = 0, meshPath = Models + AvatarPackage, projPath = string.Empty }],
+            },
+        },
         _ => new OpenSceneVo { sceneName = mode, isFull = true },
     };
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ky.App.Shell;
 using Ky.Client.Framework;
+using Ky.Content.Doll;
+using Ky.Content.Knead;
 using Ky.Content.Pottery;
 using Ky.Content.Preview;
 using Ky.Content.Science;
@@ -24,7 +26,7 @@ public static class PlaceholderScenes
     /// <summary>The scene documents, one a table row, in table order: the row's path lower-cased.</summary>
     /// <summary>Whether the scene of the table row <paramref name="sceneName"/> is still a placeholder.</summary>
     public static bool IsPlaceholder(string sceneName) =>
-        sceneName is not (Constant.SCENE_MODPREVIEW or Constant.SCENE_PRINTPREVIEW or Constant.SCENE_SCIENCE or Constant.SCENE_POTTERY) && !DevTestScenes.Builds(sceneName);
+        sceneName is not (Constant.SCENE_MODPREVIEW or Constant.SCENE_PRINTPREVIEW or Constant.SCENE_SCIENCE or Constant.SCENE_KNEAD or Constant.SCENE_POTTERY or Constant.SCENE_DOLL) && !DevTestScenes.Builds(sceneName);
 
     public static IReadOnlyList<string> ScenePaths { get; } = [.. Constant.scenePathDict.Values.Select(p => p.ToLowerInvariant())];
 
@@ -41,6 +43,8 @@ public static class PlaceholderScenes
                 Constant.SCENE_PRINTPREVIEW => PrintPreviewContent.Build,
                 Constant.SCENE_MODPREVIEW => ModPreviewContent.BuildScene,
                 Constant.SCENE_SCIENCE => ScienceContent.BuildScene,
+                Constant.SCENE_KNEAD => KneadContent.BuildScene,
+                Constant.SCENE_DOLL => DollContent.BuildScene,
                 Constant.SCENE_POTTERY => PotteryContent.BuildScene,
                 _ when DevTestScenes.Builds(name) => () => DevTestScenes.Build(name),
                 _ => () => Build(name),

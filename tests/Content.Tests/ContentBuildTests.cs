@@ -1,8 +1,10 @@
 using System.Reflection;
 using Ky.Content.Animation;
+using Ky.Content.Doll;
 using Ky.Content.Effects;
 using Ky.Content.Figures;
 using Ky.Content.Host;
+using Ky.Content.Knead;
 using Ky.Content.Languages;
 using Ky.Content.Materials;
 using Ky.Content.Pottery;
@@ -84,7 +86,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
         Assert.Equal(
             [.. new[] { PanelAnimation.TemplatePath, MaterialLibrary.HolderName, CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath, EffectLibrary.ButtonClick, EffectLibrary.WheelHum, EffectLibrary.SparkleBurst, EffectScene.ScenePath, FigureContent.BodyPath, FigureContent.HatPath, FigureContent.ScenePath,
                 PrintSpaceContent.ScenePath, PrintSpaceContent.BoundsPath, PrintSpaceContent.GridPath, PrintSpaceContent.MeshPath, BootstrapScene.ScenePath, EntryScene.ScenePath,
-                WidgetPanel.ScenePath, LanguageContent.FilesOf(LanguageContent.English)[0], LanguageContent.FilesOf(LanguageContent.SimplifiedChinese)[0], ModPreviewContent.KneadTemplate }.Concat(PlaceholderScenes.ScenePaths).Concat(ScienceContent.TemplatePaths).Order(StringComparer.Ordinal)],
+                WidgetPanel.ScenePath, LanguageContent.FilesOf(LanguageContent.English)[0], LanguageContent.FilesOf(LanguageContent.SimplifiedChinese)[0], ModPreviewContent.KneadTemplate }.Concat(PlaceholderScenes.ScenePaths).Concat(ScienceContent.TemplatePaths).Concat(KneadContent.TemplatePaths).Concat(DollContent.TemplatePaths).Order(StringComparer.Ordinal)],
             documents.Order(StringComparer.Ordinal));
     }
 
@@ -110,7 +112,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
             }
         }
 
-        Assert.Equal(22 + PlaceholderScenes.ScenePaths.Count + ScienceContent.TemplatePaths.Count, documents);
+        Assert.Equal(22 + PlaceholderScenes.ScenePaths.Count + ScienceContent.TemplatePaths.Count + KneadContent.TemplatePaths.Count + DollContent.TemplatePaths.Count, documents);
         Assert.Empty(faults);
         Assert.True(TypeRegistry.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
         Assert.False(desktop.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
@@ -125,13 +127,15 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
         string[] files = [.. Directory.GetFiles(first, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(first, f)).Order(StringComparer.Ordinal)];
         var science = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         ScienceContent.AddFiles(science);
+        KneadContent.AddFiles(science);
         PotteryContent.AddFiles(science);
+        DollContent.AddFiles(science);
         Assert.Equal(files, Directory.GetFiles(second, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(second, f)).Order(StringComparer.Ordinal));
         Assert.Equal(
             ((string[])[PanelAnimation.BundlePath, ViewAnimation.BundlePath, TestScene.ConfigBundlePath, EffectLibrary.ButtonClick + ".ab", EffectLibrary.SparkleBurst + ".ab", EffectLibrary.WheelHum + ".ab",
                 .. LanguageContent.FilesOf(LanguageContent.English), .. LanguageContent.FilesOf(LanguageContent.SimplifiedChinese),
                 MaterialLibrary.BundlePath, BootstrapScene.BundlePath, CheckScene.BundlePath, EffectScene.BundlePath, EntryScene.BundlePath, FigureContent.BodyPath + ".ab", FigureContent.HatPath + ".ab",
-                FigureContent.BundlePath, PrintSpaceContent.BundlePath, TestScene.BundlePath, WidgetPanel.BundlePath, ContentShaders.BundlePath, ModPreviewContent.KneadBundlePath, PackageSettings.FileName]).Concat(PlaceholderScenes.BundlePaths).Concat(ScienceContent.BundlePaths).Concat(PotteryContent.BundlePaths).Order(StringComparer.Ordinal),
+                FigureContent.BundlePath, PrintSpaceContent.BundlePath, TestScene.BundlePath, WidgetPanel.BundlePath, ContentShaders.BundlePath, ModPreviewContent.KneadBundlePath, PackageSettings.FileName]).Concat(PlaceholderScenes.BundlePaths).Concat(ScienceContent.BundlePaths).Concat(KneadContent.BundlePaths).Concat(PotteryContent.BundlePaths).Concat(DollContent.BundlePaths).Order(StringComparer.Ordinal),
             files.Select(f => f.Replace('\\', '/')).Where(f => !f.StartsWith(HostSamples.Folder + "/", StringComparison.Ordinal) && !science.ContainsKey(f)));
         Assert.All(science.Keys, f => Assert.Contains(f, files.Select(g => g.Replace('\\', '/'))));
         var samples = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);

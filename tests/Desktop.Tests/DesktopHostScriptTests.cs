@@ -35,21 +35,21 @@ public sealed class DesktopHostScriptTests : IDisposable
             """{"after": "sceneLoadFinish", "timeout": 20, "key": "Escape"}""",
             """{"after": "sceneUnLoadFinish", "timeout": 20, "screenshot": "SHOT"}""".Replace("SHOT", At("back.png"), StringComparison.Ordinal),
             """{"quit": true}""",
-        ], "--open", "Doll");
+        ], "--open", "Knead");
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         JsonObject[] log = ReadLog();
-        string openDoll = (string)JsonNode.Parse(File.ReadAllText(At("package/host/messages/openscene.doll.json")))!["arg"]!;
+        string openKnead = (string)JsonNode.Parse(File.ReadAllText(At("package/host/messages/openscene.knead.json")))!["arg"]!;
         Assert.Equal(
             [
                 ("out", "engineInitFinish", null),
                 ("out", "getSystemInfo", null),
                 ("in", "GetSystemInfoFinish", """{"wifiLv":3,"mobileLv":2,"batteryLv":80}"""),
-                ("in", "OpenScene", openDoll),
+                ("in", "OpenScene", openKnead),
                 ("out", "sceneLoadFinish", null),
                 ("in", "ReturnOperate", ""),
                 ("out", "onReturnOperate", "{\"value\":true}"),
-                ("in", "CloseScene", "{\"sceneName\":\"Doll\"}"),
+                ("in", "CloseScene", "{\"sceneName\":\"Knead\"}"),
                 ("out", "switchAppWindow", null),
                 ("out", "sceneUnLoadFinish", null),
                 ("out", "vexaStopRunning", null),
@@ -60,7 +60,7 @@ public sealed class DesktopHostScriptTests : IDisposable
         Assert.Equal(frames.Order(), frames);
         Assert.Equal(frames[5], frames[6]);
         Assert.Contains("host <- onReturnOperate {\"value\":true}\n", run.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
-        Assert.Contains("host -> CloseScene {\"sceneName\":\"Doll\"}\n", run.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        Assert.Contains("host -> CloseScene {\"sceneName\":\"Knead\"}\n", run.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
         Assert.True(LauncherPixels(At("back.png")) > 80000, "the launcher is not back");
     }
 
@@ -70,7 +70,7 @@ public sealed class DesktopHostScriptTests : IDisposable
         BuildPackage();
         DesktopProcess.Outcome run = RunScript(
         [
-            """{"click": "EntryUIMainView/TestBtns/BtnKnead"}""",
+            """{"click": "EntryUIMainView/TestBtns/BtnDoll"}""",
             """{"after": "sceneLoadFinish", "timeout": 20, "screenshot": "OPEN"}""".Replace("OPEN", At("open.png"), StringComparison.Ordinal),
             """{"click": "Canvas/Close"}""",
             """{"after": "sceneUnLoadFinish", "timeout": 20, "screenshot": "BACK"}""".Replace("BACK", At("back.png"), StringComparison.Ordinal),
