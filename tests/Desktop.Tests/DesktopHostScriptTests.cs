@@ -35,21 +35,25 @@ public sealed class DesktopHostScriptTests : IDisposable
             """{"after": "sceneLoadFinish", "timeout": 20, "key": "Escape"}""",
             """{"after": "sceneUnLoadFinish", "timeout": 20, "screenshot": "SHOT"}""".Replace("SHOT", At("back.png"), StringComparison.Ordinal),
             """{"quit": true}""",
-        ], "--open", "Knead");
+        ], "--open", "Pottery");
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         JsonObject[] log = ReadLog();
-        string openKnead = (string)JsonNode.Parse(File.ReadAllText(At("package/host/messages/openscene.knead.json")))!["arg"]!;
+        // The sample's project path is made absolute by the stand-in host; the rest is the message file's.
+        JsonNode sample = JsonNode.Parse((string)JsonNode.Parse(File.ReadAllText(At("package/host/messages/openscene.pottery.json")))!["arg"]!)!;
+        string openPottery = (string)log[3]["arg"]!;
+        JsonNode sent = JsonNode.Parse(openPottery)!;
+        Assert.Equal(((string?)sample["sceneName"], (string?)sample["config"]), ((string?)sent["sceneName"], (string?)sent["config"]));
         Assert.Equal(
             [
                 ("out", "engineInitFinish", null),
                 ("out", "getSystemInfo", null),
                 ("in", "GetSystemInfoFinish", """{"wifiLv":3,"mobileLv":2,"batteryLv":80}"""),
-                ("in", "OpenScene", openKnead),
+                ("in", "OpenScene", openPottery),
                 ("out", "sceneLoadFinish", null),
                 ("in", "ReturnOperate", ""),
                 ("out", "onReturnOperate", "{\"value\":true}"),
-                ("in", "CloseScene", "{\"sceneName\":\"Knead\"}"),
+                ("in", "CloseScene", "{\"sceneName\":\"Pottery\"}"),
                 ("out", "switchAppWindow", null),
                 ("out", "sceneUnLoadFinish", null),
                 ("out", "vexaStopRunning", null),
@@ -60,7 +64,7 @@ public sealed class DesktopHostScriptTests : IDisposable
         Assert.Equal(frames.Order(), frames);
         Assert.Equal(frames[5], frames[6]);
         Assert.Contains("host <- onReturnOperate {\"value\":true}\n", run.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
-        Assert.Contains("host -> CloseScene {\"sceneName\":\"Knead\"}\n", run.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        Assert.Contains("host -> CloseScene {\"sceneName\":\"Pottery\"}\n", run.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
         Assert.True(LauncherPixels(At("back.png")) > 80000, "the launcher is not back");
     }
 
@@ -70,9 +74,9 @@ public sealed class DesktopHostScriptTests : IDisposable
         BuildPackage();
         DesktopProcess.Outcome run = RunScript(
         [
-            """{"click": "EntryUIMainView/TestBtns/BtnDoll"}""",
+            """{"click": "EntryUIMainView/TestBtns/BtnPottery"}""",
             """{"after": "sceneLoadFinish", "timeout": 20, "screenshot": "OPEN"}""".Replace("OPEN", At("open.png"), StringComparison.Ordinal),
-            """{"click": "Canvas/Close"}""",
+            """{"click": "back"}""",
             """{"after": "sceneUnLoadFinish", "timeout": 20, "screenshot": "BACK"}""".Replace("BACK", At("back.png"), StringComparison.Ordinal),
             """{"quit": true}""",
         ]);
