@@ -29,7 +29,7 @@ public static class ContentBuild
         ContentShaders.AddTo(package);
         CheckScene.AddTo(package);
         TestScene.AddTo(package);
-        PlaceholderScenes.AddTo(package);
+        TableScenes.AddTo(package);
         ScienceContent.AddTo(package);
         KneadContent.AddTo(package);
         DollContent.AddTo(package);

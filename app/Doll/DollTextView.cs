@@ -4,6 +4,7 @@ using Ky.Client.Framework;
 using Platform.Geometry;
 using Platform.Rendering;
 using Platform.Routines;
+using Platform.Scenes;
 using Platform.UI;
 
 namespace Ky.App.Doll;
@@ -24,9 +25,35 @@ public class DollTextView : NativeViewScript
     /// <summary>The text camera; set by the scene. Its target texture is what is read.</summary>
     public Camera? camera;
 
+    private RenderTexture? _ownTarget;
+
     public string identifier => nameof(DollTextView);
 
     public Notifier[] notification => [new Notifier(Notify.UnitTest.View.GetDollNameModel, GetTextModel)];
+
+    /// <summary>A text camera without a target (a scene cannot carry one) gets a clear 512 × 512 target of its own.</summary>
+    private void Awake()
+    {
+        if (camera is { TargetTexture: null } textCamera)
+        {
+            _ownTarget = new RenderTexture(PictureSize, PictureSize) { Name = "Doll Name" };
+            textCamera.TargetTexture = _ownTarget;
+        }
+    }
+
+    private void OnDestroy()
+    {
+        if (_ownTarget is { } own)
+        {
+            if (camera.IsAlive() && camera.TargetTexture == own)
+            {
+                camera.TargetTexture = null;
+            }
+
+            EngineObject.Destroy(own);
+            _ownTarget = null;
+        }
+    }
 
     /// <summary>Starts the request's routine: the name is shown at once, the picture follows at the end of the frame.</summary>
     public void GetTextModel(NotifierParam? param_) => StartRoutine(TextModel(param_));

@@ -6,6 +6,7 @@ using Ky.App.Shell;
 using Ky.Client.Framework;
 using Ky.Engine.Loading;
 using Ky.Engine.Models;
+using Ky.Engine.Values;
 using Platform.Animation;
 using Platform.EventSystems;
 using Platform.Rendering;
@@ -475,6 +476,7 @@ public static class DollContent
         BodyNode(edit);
         EmojiNode(edit);
         root.SetActive(true);
+        NameText();
         new SceneObject("EventSystem").AddComponent<EventSystem>();
     }
 
@@ -678,5 +680,42 @@ public static class DollContent
         text.Alignment = alignment;
         text.RaycastTarget = false;
         return text;
+    }
+
+    /// <summary>
+    /// The name renderer: a text camera that sees only its own canvas, which shows the name in white on a clear
+    /// background; the view gives the camera its 512 × 512 target when it wakes.
+    /// </summary>
+    private static void NameText()
+    {
+        var host = new SceneObject(nameof(DollTextView));
+        host.SetActive(false);
+        BaseView view = host.AddComponent<BaseView>();
+        view.scriptName = nameof(DollTextView);
+
+        SceneObject cameraObject = Child(host, "textCamera");
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.Clear;
+        camera.CullingMask = 1 << Layers.UI;
+        camera.Depth = -10f;
+
+        SceneObject canvasObject = Child(host, "nameCanvas");
+        canvasObject.Layer = Layers.UI;
+        Canvas canvas = canvasObject.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = camera;
+        RectTransform node = Platform.Samples.PlatformCheckScene.UINode(canvasObject.Transform, "name", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        node.Pivot = new Vector2(0.5f, 0.5f);
+        Text label = node.SceneObject.AddComponent<Text>();
+        label.FontSize = 120;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.Color = Color.White;
+        label.RaycastTarget = false;
+
+        view.scriptFieldList.list.Add(new MonoScript.Field { name = nameof(DollTextView.font), type = TypedParam.Type.Object, value = new TypedParam { valueObject = label } });
+        view.scriptFieldList.list.Add(new MonoScript.Field { name = nameof(DollTextView.camera), type = TypedParam.Type.Object, value = new TypedParam { valueObject = camera } });
+        host.SetActive(true);
     }
 }

@@ -86,7 +86,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
         Assert.Equal(
             [.. new[] { PanelAnimation.TemplatePath, MaterialLibrary.HolderName, CheckScene.ScenePath, TestScene.TemplatePath, TestScene.ScenePath, EffectLibrary.ButtonClick, EffectLibrary.WheelHum, EffectLibrary.SparkleBurst, EffectScene.ScenePath, FigureContent.BodyPath, FigureContent.HatPath, FigureContent.ScenePath,
                 PrintSpaceContent.ScenePath, PrintSpaceContent.BoundsPath, PrintSpaceContent.GridPath, PrintSpaceContent.MeshPath, BootstrapScene.ScenePath, EntryScene.ScenePath,
-                WidgetPanel.ScenePath, LanguageContent.FilesOf(LanguageContent.English)[0], LanguageContent.FilesOf(LanguageContent.SimplifiedChinese)[0], ModPreviewContent.KneadTemplate }.Concat(PlaceholderScenes.ScenePaths).Concat(ScienceContent.TemplatePaths).Concat(KneadContent.TemplatePaths).Concat(DollContent.TemplatePaths).Order(StringComparer.Ordinal)],
+                WidgetPanel.ScenePath, LanguageContent.FilesOf(LanguageContent.English)[0], LanguageContent.FilesOf(LanguageContent.SimplifiedChinese)[0], ModPreviewContent.KneadTemplate }.Concat(TableScenes.ScenePaths).Concat(ScienceContent.TemplatePaths).Concat(KneadContent.TemplatePaths).Concat(DollContent.TemplatePaths).Order(StringComparer.Ordinal)],
             documents.Order(StringComparer.Ordinal));
     }
 
@@ -112,7 +112,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
             }
         }
 
-        Assert.Equal(22 + PlaceholderScenes.ScenePaths.Count + ScienceContent.TemplatePaths.Count + KneadContent.TemplatePaths.Count + DollContent.TemplatePaths.Count, documents);
+        Assert.Equal(22 + TableScenes.ScenePaths.Count + ScienceContent.TemplatePaths.Count + KneadContent.TemplatePaths.Count + DollContent.TemplatePaths.Count, documents);
         Assert.Empty(faults);
         Assert.True(TypeRegistry.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
         Assert.False(desktop.TryFind(nameof(PackageBundle), typeof(object), out _, out _));
@@ -135,7 +135,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<LeftoverCheck
             ((string[])[PanelAnimation.BundlePath, ViewAnimation.BundlePath, TestScene.ConfigBundlePath, EffectLibrary.ButtonClick + ".ab", EffectLibrary.SparkleBurst + ".ab", EffectLibrary.WheelHum + ".ab",
                 .. LanguageContent.FilesOf(LanguageContent.English), .. LanguageContent.FilesOf(LanguageContent.SimplifiedChinese),
                 MaterialLibrary.BundlePath, BootstrapScene.BundlePath, CheckScene.BundlePath, EffectScene.BundlePath, EntryScene.BundlePath, FigureContent.BodyPath + ".ab", FigureContent.HatPath + ".ab",
-                FigureContent.BundlePath, PrintSpaceContent.BundlePath, TestScene.BundlePath, WidgetPanel.BundlePath, ContentShaders.BundlePath, ModPreviewContent.KneadBundlePath, PackageSettings.FileName]).Concat(PlaceholderScenes.BundlePaths).Concat(ScienceContent.BundlePaths).Concat(KneadContent.BundlePaths).Concat(PotteryContent.BundlePaths).Concat(DollContent.BundlePaths).Order(StringComparer.Ordinal),
+                FigureContent.BundlePath, PrintSpaceContent.BundlePath, TestScene.BundlePath, WidgetPanel.BundlePath, ContentShaders.BundlePath, ModPreviewContent.KneadBundlePath, PackageSettings.FileName]).Concat(TableScenes.BundlePaths).Concat(ScienceContent.BundlePaths).Concat(KneadContent.BundlePaths).Concat(PotteryContent.BundlePaths).Concat(DollContent.BundlePaths).Order(StringComparer.Ordinal),
             files.Select(f => f.Replace('\\', '/')).Where(f => !f.StartsWith(HostSamples.Folder + "/", StringComparison.Ordinal) && !science.ContainsKey(f)));
         Assert.All(science.Keys, f => Assert.Contains(f, files.Select(g => g.Replace('\\', '/'))));
         var samples = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);

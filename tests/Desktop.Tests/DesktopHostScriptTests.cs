@@ -35,25 +35,21 @@ public sealed class DesktopHostScriptTests : IDisposable
             """{"after": "sceneLoadFinish", "timeout": 20, "key": "Escape"}""",
             """{"after": "sceneUnLoadFinish", "timeout": 20, "screenshot": "SHOT"}""".Replace("SHOT", At("back.png"), StringComparison.Ordinal),
             """{"quit": true}""",
-        ], "--open", "Pottery");
+        ], "--open", "TestC");
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         JsonObject[] log = ReadLog();
-        // The sample's project path is made absolute by the stand-in host; the rest is the message file's.
-        JsonNode sample = JsonNode.Parse((string)JsonNode.Parse(File.ReadAllText(At("package/host/messages/openscene.pottery.json")))!["arg"]!)!;
-        string openPottery = (string)log[3]["arg"]!;
-        JsonNode sent = JsonNode.Parse(openPottery)!;
-        Assert.Equal(((string?)sample["sceneName"], (string?)sample["config"]), ((string?)sent["sceneName"], (string?)sent["config"]));
+        string openTestC = (string)JsonNode.Parse(File.ReadAllText(At("package/host/messages/openscene.testc.json")))!["arg"]!;
         Assert.Equal(
             [
                 ("out", "engineInitFinish", null),
                 ("out", "getSystemInfo", null),
                 ("in", "GetSystemInfoFinish", """{"wifiLv":3,"mobileLv":2,"batteryLv":80}"""),
-                ("in", "OpenScene", openPottery),
+                ("in", "OpenScene", openTestC),
                 ("out", "sceneLoadFinish", null),
                 ("in", "ReturnOperate", ""),
                 ("out", "onReturnOperate", "{\"value\":true}"),
-                ("in", "CloseScene", "{\"sceneName\":\"Pottery\"}"),
+                ("in", "CloseScene", "{\"sceneName\":\"TestC\"}"),
                 ("out", "switchAppWindow", null),
                 ("out", "sceneUnLoadFinish", null),
                 ("out", "vexaStopRunning", null),
@@ -64,26 +60,26 @@ public sealed class DesktopHostScriptTests : IDisposable
         Assert.Equal(frames.Order(), frames);
         Assert.Equal(frames[5], frames[6]);
         Assert.Contains("host <- onReturnOperate {\"value\":true}\n", run.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
-        Assert.Contains("host -> CloseScene {\"sceneName\":\"Pottery\"}\n", run.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        Assert.Contains("host -> CloseScene {\"sceneName\":\"TestC\"}\n", run.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
         Assert.True(LauncherPixels(At("back.png")) > 80000, "the launcher is not back");
     }
 
     [DisplayFact]
-    public void A_click_on_a_launcher_button_opens_its_mode_and_the_mode_s_close_button_brings_the_launcher_back()
+    public void A_click_on_a_launcher_button_opens_its_mode_and_the_mode_s_back_button_brings_the_launcher_back()
     {
         BuildPackage();
         DesktopProcess.Outcome run = RunScript(
         [
-            """{"click": "EntryUIMainView/TestBtns/BtnPottery"}""",
+            """{"click": "EntryUIMainView/TestBtns/BtnScience"}""",
             """{"after": "sceneLoadFinish", "timeout": 20, "screenshot": "OPEN"}""".Replace("OPEN", At("open.png"), StringComparison.Ordinal),
-            """{"click": "back"}""",
+            """{"click": "backBtn"}""",
             """{"after": "sceneUnLoadFinish", "timeout": 20, "screenshot": "BACK"}""".Replace("BACK", At("back.png"), StringComparison.Ordinal),
             """{"quit": true}""",
         ]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         Assert.Equal(
-            ["engineInitFinish", "getSystemInfo", "GetSystemInfoFinish", "sceneLoadFinish", "switchAppWindow", "sceneUnLoadFinish", "vexaStopRunning"],
+            ["engineInitFinish", "getSystemInfo", "GetSystemInfoFinish", "sceneLoadFinish", "showOrHideLoding", "showOrHideLoding", "switchAppWindow", "sceneUnLoadFinish", "vexaStopRunning"],
             ReadLog().Select(o => (string)o["call"]!));
         Assert.True(LauncherPixels(At("open.png")) < 40000, "the launcher stayed over the mode");
         Assert.True(LauncherPixels(At("back.png")) > 80000, "the launcher is not back");

@@ -1,12 +1,9 @@
 using System.Numerics;
 using Ky.App.Shell;
 using Ky.Client.Framework;
-using Ky.Content.Scenes;
-using Platform.Devices;
 using Platform.Diagnostics;
 using Platform.Runtime;
 using Platform.Scenes;
-using Platform.UI;
 
 namespace Ky.App.Tests.Shell;
 
@@ -21,18 +18,6 @@ public sealed class SceneManageCtrlTests : IClassFixture<BuiltPackage>, IClassFi
 
     public void Dispose() => _run.Dispose();
 
-    /// <summary>Every placeholder row of the scene table, full-screen as the launcher opens it (the test scenes A and B are not).</summary>
-    public static TheoryData<string, bool> TableRows()
-    {
-        var rows = new TheoryData<string, bool>();
-        foreach (string name in Constant.scenePathDict.Keys.Where(PlaceholderScenes.IsPlaceholder))
-        {
-            rows.Add(name, name is not (Constant.SCENE_TESTA or Constant.SCENE_TESTB));
-        }
-
-        return rows;
-    }
-
     private static string Open(string scene, bool isFull = true, string more = "") =>
         $$"""{"sceneName":"{{scene}}","isFull":{{(isFull ? "true" : "false")}}{{more}}}""";
 
@@ -43,42 +28,6 @@ public sealed class SceneManageCtrlTests : IClassFixture<BuiltPackage>, IClassFi
     private void WaitLoaded() => Assert.True(_run.StepUntil(() => _run.Views.Contains("hide " + Main)), "the scene did not finish loading");
 
     private void WaitGone() => Assert.True(_run.StepUntil(() => _run.Heard.Contains("sceneUnLoadFinish")), "the host never heard the scene go");
-
-    [Theory(Skip = "every row of the scene table has a scene of its own now; no placeholder row is left to open")]
-    [MemberData(nameof(TableRows))]
-    public void Every_table_scene_opens_hides_the_launcher_and_its_close_button_unloads_it_and_tells_the_host(string name, bool isFull)
-    {
-        var input = new ScriptedInputSource();
-        Input.Source = input;
-        _run.Facade.OpenScene(Open(name, isFull));
-        _run.Runner.Step();
-        Assert.Equal(Constant.scenePathDict[name], ShellRun.Records[name].path);
-        WaitLoaded();
-
-        // The previews tell the host themselves once their models show.
-        bool preview = name is Constant.SCENE_MODPREVIEW or Constant.SCENE_PRINTPREVIEW;
-        string[] loading = preview ? [] : ["sceneLoadFinish"];
-        Assert.Equal(loading, _run.Heard);
-        Scene scene = SceneManager.GetSceneByName(name)!;
-        Transform canvas = scene.GetRootObjects().Single(o => o.Name == "Canvas").Transform;
-        Assert.Equal(name, canvas.Find("Title")!.SceneObject.GetComponent<Text>()!.text);
-
-        // A click at the close button's centre, through the event system.
-        Span<Vector3> corners = stackalloc Vector3[4];
-        ((RectTransform)canvas.Find("Close")!).GetWorldCorners(corners);
-        input.MoveTo(new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2));
-        _run.Runner.Step();
-        input.Press();
-        _run.Runner.Step();
-        input.Release();
-        WaitGone();
-
-        string[] leaving = isFull ? ["switchAppWindow", "sceneUnLoadFinish"] : ["sceneUnLoadFinish"];
-        Assert.Equal([.. loading, .. leaving], _run.Heard);
-        Assert.Empty(ShellRun.Records);
-        Assert.Null(SceneManager.GetSceneByName(name));
-        Assert.Equal(["hide " + Main, "show " + Main, "hide " + Status], _run.Views);
-    }
 
     [Fact]
     public void The_hosts_close_frees_the_open_scene_and_a_close_for_a_scene_not_open_or_without_a_name_does_nothing()
@@ -206,13 +155,27 @@ public sealed class SceneManageCtrlTests : IClassFixture<BuiltPackage>, IClassFi
     {
         _run.Facade.OpenScene(Open("TestB", isFull: false));
         WaitLoaded();
-        MonoObserver view = ShellRun.Hosted<MonoObserver>("Poster", nameof(PlaceholderView));
-        ((PlaceholderView)view.imps!).sceneName = "Science";
+        MonoObserver view = ShellRun.Hosted<MonoObserver>("Poster", nameof(ClosePoster));
+        ((ClosePoster)view.imps!).sceneName = "Science";
 
-        ((PlaceholderView)view.imps!).OnClickClose();
+        ((ClosePoster)view.imps!).OnClickClose();
         _run.Runner.StepFrames(2);
         Assert.True(ShellRun.Records.ContainsKey("TestB"));
         Assert.Equal(["sceneLoadFinish"], _run.Heard);
         Assert.Contains(_run.Of(LogKind.Warning), w => w.Contains("OnNotifyCloseScene -> the close names no scene record", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>A view that posts the close of a scene's record, as the modes' back buttons do; without a record the close names none.</summary>
+public class ClosePoster : NativeViewScript
+{
+    public string? sceneName;
+
+    public Notifier[] notification => [];
+
+    public void OnClickClose()
+    {
+        DataModel.data.scene.sceneDict.TryGetValue(sceneName ?? string.Empty, out SceneItemVo? scene);
+        Post(Notify.Scene.View.CloseScene, new NotifierParam("sceneInfo", scene));
     }
 }
