@@ -264,6 +264,14 @@ public static class PotteryContent
         start.SceneObject.SetActive(false);
         Text state = Label(bar, "stopButtonText", "静止", new Vector2(1f, 0f), new Vector2(-194f, 30f), new Vector2(130f, 100f), 40, Color.White);
         Reference(state.SceneObject, state);
+
+        // The save button in the top right corner; its label is the view's saveText, dimmed until there is something to save.
+        RectTransform save = Node(bar, "save", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(160f, 100f));
+        _ = LabelButton(save, "保存", new Color(0.85f, 0.5f, 0.25f), 38);
+        Bind(save, view, nameof(PotteryMainView.OnClickSave));
+        SceneObject saveLabel = save.GetChild(0).SceneObject;
+        saveLabel.Name = "saveText";
+        Reference(saveLabel, saveLabel.GetComponent<Text>());
     }
 
     // At the bottom: the tool panel (the base colour) and the tool's own panel with the palette and its close button.
