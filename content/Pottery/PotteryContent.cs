@@ -265,9 +265,9 @@ public static class PotteryContent
         Text state = Label(bar, "stopButtonText", "静止", new Vector2(1f, 0f), new Vector2(-194f, 30f), new Vector2(130f, 100f), 40, Color.White);
         Reference(state.SceneObject, state);
 
-        // The save button in the top right corner; its label is the view's saveText, dimmed until there is something to save.
-        RectTransform save = Node(bar, "save", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(160f, 100f));
-        _ = LabelButton(save, "保存", new Color(0.85f, 0.5f, 0.25f), 38);
+        // The save button above the wheel switch; its label is the view's saveText, dimmed until there is something to save.
+        RectTransform save = Node(bar, "save", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 138f), new Vector2(160f, 62f));
+        _ = LabelButton(save, "保存", new Color(0.85f, 0.5f, 0.25f), 34);
         Bind(save, view, nameof(PotteryMainView.OnClickSave));
         SceneObject saveLabel = save.GetChild(0).SceneObject;
         saveLabel.Name = "saveText";
