@@ -113,7 +113,9 @@ public partial class PotteryMainView
         var model = new KyModel { geometry = geometry };
         try
         {
-            model.imageList = [.. BuildSavePictures(material, layer, pRecolor.color).Select(p => new KyImage(p))];
+            // The base colour the user sees is the pot material's colour now; the tool's colour is the starting one.
+            Color baseColour = material?.GetColor(Material.ColorProperty) ?? pRecolor.color;
+            model.imageList = [.. BuildSavePictures(material, layer, baseColour).Select(p => new KyImage(p))];
         }
         catch (ArgumentException ex)
         {
