@@ -110,7 +110,7 @@ public sealed class PotterySaveTests : IClassFixture<BuiltPackage>, IClassFixtur
         Assert.True(stlTriangles > 10 * potTriangles, $"{stlTriangles} triangles in the print model against {potTriangles} on screen");
 
         // The MDL's pictures: with nothing painted, the colour picture is the chosen base colour (white shading).
-        var model = new KyModel();
+        var model = new KyModel { geometry = new KyGeometry(), imageList = [] };
         using (FileStream mdl = File.OpenRead(saved.mdlMeshPath!))
         {
             string? failure = null;

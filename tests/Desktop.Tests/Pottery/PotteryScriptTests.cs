@@ -78,6 +78,43 @@ public sealed class PotteryScriptTests : IDisposable
         Assert.True(decal > 3000, $"the yellow star shows {decal} pixels");
     }
 
+    [DisplayFact]
+    public void The_save_button_writes_the_pot_folder_and_reports_it_before_the_scene_closes()
+    {
+        DesktopProcess.Outcome build = DesktopProcess.RunContentBuild(At("package"));
+        Assert.True(build.ExitCode == 0, build.Errors);
+        File.WriteAllLines(At("script.jsonl"),
+        [
+            """{"click": "EntryUIMainView/TestBtns/BtnPottery"}""",
+            """{"after": "sceneLoadFinish", "timeout": 20, "click": "stopButton"}""",
+            """{"click": "tool0"}""",
+            """{"click": "color3"}""",
+            """{"drag": [150, 450, 400, 470], "frames": 30, "button": 0}""",
+            """{"click": "save"}""",
+            """{"after": "sceneUnLoadFinish", "timeout": 60, "quit": true}""",
+        ]);
+
+        DesktopProcess.Outcome run = DesktopProcess.Run(["--headless", "--fixed-step", "--package", At("package"), "--host-script", At("script.jsonl"), "--host-log", At("host.jsonl")],
+            new Dictionary<string, string?> { ["XDG_DATA_HOME"] = At("data") });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        JsonObject[] log = [.. File.ReadAllLines(At("host.jsonl")).Select(l => (JsonObject)JsonNode.Parse(l)!)];
+        JsonObject saved = Assert.Single(log, o => (string)o["call"]! == "saveModelWorks");
+        var report = (JsonObject)JsonNode.Parse((string)saved["arg"]!)!;
+        Assert.Equal("Pottery", (string)report["source"]!);
+        foreach (string key in new[] { "icon", "mdlMeshPath", "stlMeshPath", "projPath" })
+        {
+            string path = (string)report[key]!;
+            Assert.StartsWith(At("data"), path, StringComparison.Ordinal);
+            Assert.True(new FileInfo(path).Length > 0, $"{key} {path} is missing or empty");
+        }
+
+        // The icon shows the yellow stroke on the pot.
+        var icon = Texture2D.Decode(File.ReadAllBytes((string)report["icon"]!));
+        Assert.Equal(512, icon.Width);
+        Assert.True(icon.GetPixels32().Count(p => p.R > 150 && p.G > 110 && p.B < 90) > 100, "no yellow stroke in the icon");
+    }
+
     private static string Quoted(string path) => JsonValue.Create(path).ToJsonString();
 
     /// <summary>The bluish pixels between the top bar and the tool panel: the pot in its sample's blue.</summary>
