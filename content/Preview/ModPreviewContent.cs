@@ -10,6 +10,7 @@ using Platform.Rendering;
 using Platform.Samples;
 using Platform.Scenes;
 using Platform.UI;
+using static Ky.Content.Scenes.SceneParts;
 
 namespace Ky.Content.Preview;
 
@@ -143,12 +144,6 @@ public static class ModPreviewContent
         var o = new SceneObject(name) { Layer = layer };
         o.Transform.SetParent(parent.Transform, worldPositionStays: false);
         return o;
-    }
-
-    private static void Reference(SceneObject on, Component target)
-    {
-        ScriptComponentReference reference = on.AddComponent<ScriptComponentReference>();
-        reference.component = target;
     }
 
     private static Texture2D Picture(int width, int height, Func<int, int, Color32> colour, string name)

@@ -7,6 +7,7 @@ using Platform.Rendering;
 using Platform.Samples;
 using Platform.Scenes;
 using Platform.UI;
+using static Ky.Content.Scenes.SceneParts;
 
 namespace Ky.Content.Preview;
 
@@ -90,18 +91,5 @@ public static class PrintPreviewContent
 
         view.SetActive(true);
         PrintPreviewTestPanel.Build();
-    }
-
-    private static SceneObject Child(SceneObject parent, string name)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return o;
-    }
-
-    private static void Reference(SceneObject on, Component? target)
-    {
-        ScriptComponentReference reference = on.AddComponent<ScriptComponentReference>();
-        reference.component = target ?? on.Transform;
     }
 }

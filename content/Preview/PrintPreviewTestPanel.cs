@@ -8,6 +8,7 @@ using Platform.Scenes;
 using Platform.UI;
 using Platform.UI.Layout;
 using Platform.UI.Widgets;
+using static Ky.Content.Scenes.SceneParts;
 
 namespace Ky.Content.Preview;
 
@@ -178,11 +179,5 @@ public static class PrintPreviewTestPanel
         text.RaycastTarget = false;
         text.text = value;
         return text;
-    }
-
-    private static void Reference(SceneObject on, Component target)
-    {
-        ScriptComponentReference reference = on.AddComponent<ScriptComponentReference>();
-        reference.component = target;
     }
 }
