@@ -258,7 +258,7 @@ public partial class DollMainView
         {
             time = KyTime.realtimeSinceStartup;
             curState = State.Handle;
-            Overlay(true);
+            PopupsFacede.ShowLoading(true);
             foreach (ButtonInfo info in bodyBtns)
             {
                 info.selected?.SetActive(info.index == dollData.bodyIndex);
@@ -294,7 +294,7 @@ public partial class DollMainView
         {
             isFinish = true;
             curState = State.Edit;
-            Overlay(false);
+            PopupsFacede.ShowLoading(false);
             KyDbg.Log(string.Format(CultureInfo.InvariantCulture, "人偶下半身图片加载耗时:{0}", KyTime.realtimeSinceStartup - time));
             OnClickBody();
         }
@@ -366,7 +366,7 @@ public partial class DollMainView
         model.body = body;
         if (doll is not null)
         {
-            SetLayer(doll, doll.SceneObject.Layer, activeOnly: true);
+            ViewUtil.SetLayer(doll, doll.SceneObject.Layer, activeOnly: true);
         }
 
         int old = dollData.bodyIndex;

@@ -59,7 +59,7 @@ public partial class DollMainView
     /// <summary>The save, over three frames' steps.</summary>
     public IEnumerator MeshBatch()
     {
-        Overlay(true);
+        PopupsFacede.ShowLoading(true);
         yield return null;
 
         var work = new SaveWork { time1 = KyTime.realtimeSinceStartup };
@@ -146,7 +146,7 @@ public partial class DollMainView
         work.mat?.Clear();
         EngineObject.DestroyImmediate(work.mesh);
         KyDbg.Log(string.Format(CultureInfo.InvariantCulture, "人偶保存模型总时间: {0}", KyTime.realtimeSinceStartup - work.time1));
-        Overlay(false);
+        PopupsFacede.ShowLoading(false);
     }
 
     /// <summary>One mesh of every shown part under the doll root, in world space, with 32-bit indices, welded and with new normals.</summary>

@@ -295,7 +295,7 @@ public partial class DollMainView : NativeViewScript
     public void LoadDat()
     {
         time = KyTime.realtimeSinceStartup;
-        Overlay(true);
+        PopupsFacede.ShowLoading(true);
         _datRequest = ResObject.Load(datPath, ResConst.Type.Byte, true, false, true, false, null, OnDatLoaded, _ => FacadeLib.instance?.OnEngineInitFailed());
     }
 
@@ -415,12 +415,12 @@ public partial class DollMainView : NativeViewScript
 
         if (doll is not null)
         {
-            SetLayer(doll, Layers.Ensure(DollLayerName, DollLayerNumber), activeOnly: false);
+            ViewUtil.SetLayer(doll, Layers.Ensure(DollLayerName, DollLayerNumber));
         }
 
         PlayHeadClip("Idle");
         RestoreCameraInfo();
-        Overlay(false);
+        PopupsFacede.ShowLoading(false);
         KyDbg.Log(string.Format(CultureInfo.InvariantCulture, "人偶合并模型加载耗时:{0}", KyTime.realtimeSinceStartup - time));
     }
 
@@ -519,22 +519,6 @@ public partial class DollMainView : NativeViewScript
         part.Transform.LocalRotation = rotation;
         part.Transform.LocalScale = scale;
     }
-
-    private static void SetLayer(Transform t, int layer, bool activeOnly)
-    {
-        if (activeOnly && !t.SceneObject.ActiveSelf)
-        {
-            return;
-        }
-
-        t.SceneObject.Layer = layer;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            SetLayer(t.GetChild(i), layer, activeOnly);
-        }
-    }
-
-    private static void Overlay(bool on) => PopupsFacede.ShowLodingPopups(on, -1, -1, true);
 
     /// <summary>The doll's project record.</summary>
     public sealed class DollData

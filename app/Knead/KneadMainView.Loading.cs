@@ -57,7 +57,7 @@ public partial class KneadMainView
         KyDbg.Log(Head + "开始加载角色 ： " + start.ToString("0.00000", CultureInfo.InvariantCulture));
         if (ctrlPopups)
         {
-            PopupsFacede.ShowLodingPopups(true, -1, -1, true);
+            PopupsFacede.ShowLoading(true);
         }
 
         running = false;

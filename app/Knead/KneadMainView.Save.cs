@@ -62,7 +62,7 @@ public partial class KneadMainView
     public IEnumerator SaveCorotinue()
     {
         var run = new SaveRun();
-        PopupsFacede.ShowLodingPopups(true, -1, -1, true);
+        PopupsFacede.ShowLoading(true);
         yield return new WaitForSeconds(1f);
 
         running = false;
@@ -74,7 +74,7 @@ public partial class KneadMainView
         run.projPath = Path.Combine(folder, ProjFile);
         if (Loader.GetLoader(run.mdlPath) is not ModelLoader mdl || Loader.GetLoader(run.stlPath) is not ModelLoader stl)
         {
-            PopupsFacede.ShowLodingPopups(false, -1, -1, true);
+            PopupsFacede.ShowLoading(false);
             KyDbg.Debug("文件保存失败, 不支持此文件格式");
             yield break;
         }
@@ -124,7 +124,7 @@ public partial class KneadMainView
         mdl.Save(run.mdlPath, run.display, true, null, _ =>
         {
             KyDbg.Log(SaveLog + "Failed------------->");
-            PopupsFacede.ShowLodingPopups(false, -1, -1, true);
+            PopupsFacede.ShowLoading(false);
         }, ctx => KyDbg.Log(SaveLog + ctx.progress.ToString(CultureInfo.InvariantCulture)));
         yield return Wait(run);
 
@@ -168,7 +168,7 @@ public partial class KneadMainView
         stl.Save(run.stlPath, run.print, false, _ => run.saveHighFinish = true, _ =>
         {
             KyDbg.Log(SaveLog + "Failed------------->");
-            PopupsFacede.ShowLodingPopups(false, -1, -1, true);
+            PopupsFacede.ShowLoading(false);
             running = true;
         }, ctx => KyDbg.Log(SaveLog + ctx.progress.ToString(CultureInfo.InvariantCulture)));
         while (!run.saveHighFinish)
@@ -198,7 +198,7 @@ public partial class KneadMainView
 
         run.print.geometry?.mesh.Clear();
         FacadeLib.instance?.OnSaveModelWorks(json, null);
-        PopupsFacede.ShowLodingPopups(false, -1, -1, true);
+        PopupsFacede.ShowLoading(false);
         running = false;
         CloseKnead();
     }

@@ -185,7 +185,7 @@ public partial class ModPreviewMeshView : NativeViewScript
         }
 
         obj.Transform.LocalPosition = Vector3.Zero;
-        PopupsFacede.ShowLodingPopups(false, -1, -1, true);
+        PopupsFacede.ShowLoading(false);
         FacadeLib.instance?.OnSceneLoadFinish();
     }
 
@@ -424,7 +424,7 @@ public partial class ModPreviewMeshView : NativeViewScript
     /// <summary>The overlay goes, the host shows a dialog whose answer closes the scene, and the scene counts as loaded.</summary>
     private void EndFailed(string title_, string text_)
     {
-        PopupsFacede.ShowLodingPopups(false, -1, -1, true);
+        PopupsFacede.ShowLoading(false);
         PopupsFacede.ShowMsgPopups(title_, text_, false, true, false, CloseThisScene, CloseThisScene);
         FacadeLib.instance?.OnSceneLoadFinish();
     }

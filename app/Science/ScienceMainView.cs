@@ -347,7 +347,7 @@ public partial class ScienceMainView : NativeViewScript
     /// <summary>Shows the chosen kit's model: its kept instance, or a new one loaded from <paramref name="path"/>.</summary>
     public void GetModelOssPath(string? path)
     {
-        Overlay(true);
+        PopupsFacede.ShowLoading(true);
         isLoadItemFinish = false;
         model3D?.SetActive(true);
         KyDbg.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "科创--->开始加载模型,索引:{0},加载状态:{1}", modelIndex, false));
@@ -376,7 +376,7 @@ public partial class ScienceMainView : NativeViewScript
         instance.Transform.LocalPosition = Vector3.Zero;
         instance.Transform.LocalRotation = Quaternion.Identity;
         instance.Transform.LocalScale = Vector3.One;
-        SetLayer(instance.Transform, Layers.Ensure(ModelLayerName, ModelLayerNumber));
+        ViewUtil.SetLayer(instance.Transform, Layers.Ensure(ModelLayerName, ModelLayerNumber));
         instance.SetActive(true);
         modelDic[k] = instance;
         RefreshModelObj(instance);
@@ -392,7 +392,7 @@ public partial class ScienceMainView : NativeViewScript
         PlayModelAnim(modelAni, ANINAME_DEFAULT, ANISPEED, null, FIELDOFVIEW_DEFAULT);
         isLoadItemFinish = true;
         KyDbg.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "科创--->操作模型,索引:{0},加载状态:{1}", modelIndex, true));
-        Overlay(false);
+        PopupsFacede.ShowLoading(false);
     }
 
     /// <summary>Chooses the kit at list position <paramref name="index"/>.</summary>
@@ -474,12 +474,12 @@ public partial class ScienceMainView : NativeViewScript
             return;
         }
 
-        Overlay(true);
+        PopupsFacede.ShowLoading(true);
         List<PrintModelCompVo> components = PrintComponents(item.resModelPrint);
         string info = FacadeArgs.CreatorPrintModelInfo("Science", Replace(item.icon), true, components, item.printSuggest, item.uuid,
             (item.name ?? string.Empty).Replace("@", string.Empty, StringComparison.Ordinal));
         FacadeLib.instance?.OnPrintModelWorks(info);
-        Overlay(false);
+        PopupsFacede.ShowLoading(false);
     }
 
     public void OnBuyParts()
@@ -555,9 +555,14 @@ public partial class ScienceMainView : NativeViewScript
     }
 
     /// <summary>Turning the model by the pointer: faster, rotation and zoom on, panning off.</summary>
-    public void OnMouseDown()
+    public void OnMouseDown() => GripCamera(cameraCtrl);
+
+    public void OnMouseUp() => ReleaseCamera(cameraCtrl);
+
+    /// <summary>A press on a science view's model area: the camera turns faster, rotation and zoom on, panning off.</summary>
+    internal static void GripCamera(CameraCtrl? ctrl)
     {
-        if (cameraCtrl is { } ctrl)
+        if (ctrl is not null)
         {
             ctrl.RotaSpeed = 300f;
             ctrl.EnabledRot = true;
@@ -566,9 +571,10 @@ public partial class ScienceMainView : NativeViewScript
         }
     }
 
-    public void OnMouseUp()
+    /// <summary>The release: the normal turning speed, and the camera control off until the next press.</summary>
+    internal static void ReleaseCamera(CameraCtrl? ctrl)
     {
-        if (cameraCtrl is { } ctrl)
+        if (ctrl is not null)
         {
             ctrl.RotaSpeed = 150f;
             ctrl.Enabled = false;
@@ -647,17 +653,6 @@ public partial class ScienceMainView : NativeViewScript
     private static string? Text(JsonNode? node) => node is JsonValue v && v.TryGetValue(out string? s) ? s : null;
 
     private static float Number(JsonNode? node) => node is JsonValue v && v.TryGetValue(out double d) ? (float)d : 0f;
-
-    private static void SetLayer(Transform t, int layer)
-    {
-        t.SceneObject.Layer = layer;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            SetLayer(t.GetChild(i), layer);
-        }
-    }
-
-    private static void Overlay(bool on) => PopupsFacede.ShowLodingPopups(on, -1, -1, true);
 
     private void DisposeIcons()
     {

@@ -164,7 +164,7 @@ public partial class SciencePhotoView
                     return;
                 }
 
-                SetLayer(relief.Transform, Layers.Ensure(type.ToString(), FrontLayerNumber));
+                ViewUtil.SetLayer(relief.Transform, Layers.Ensure(type.ToString(), FrontLayerNumber));
                 if (relief.GetComponent<MeshRenderer>() is { } renderer)
                 {
                     renderer.SharedMaterial = material_;

@@ -220,14 +220,14 @@ public partial class SciencePhotoView : NativeViewScript
         {
             instance.Name = "Shows";
             instance.Transform.LocalEulerAngles = new Vector3(336f, 48f, 18f);
-            SetLayer(instance.Transform, Layers.Ensure(ScienceMainView.ModelLayerName, 9));
+            ViewUtil.SetLayer(instance.Transform, Layers.Ensure(ScienceMainView.ModelLayerName, 9));
             showModelObj = instance;
         }
         else
         {
             instance.Name = "Print";
             instance.Transform.LocalRotation = Quaternion.Identity;
-            SetLayer(instance.Transform, Layers.NameToLayer(PrintLayerName));
+            ViewUtil.SetLayer(instance.Transform, Layers.NameToLayer(PrintLayerName));
             pintModelObj = instance;
         }
     }
@@ -323,7 +323,7 @@ public partial class SciencePhotoView : NativeViewScript
             return;
         }
 
-        Overlay(true);
+        PopupsFacede.ShowLoading(true);
         slot.ShowPhoto(copy);
         KyDbg.Log(string.Format(CultureInfo.InvariantCulture, "科创相框------------->宽度:{0} 高度:{1}", copy.Width, copy.Height));
         KyDbg.Log("科创相框------------->切割相片");
@@ -344,7 +344,7 @@ public partial class SciencePhotoView : NativeViewScript
         slot.CreatePrintMesh(pintModelObj, material);
         slot.CreateShowMesh(showModelObj, material);
         curFace = FaceType.None;
-        Overlay(false);
+        PopupsFacede.ShowLoading(false);
     }
 
     /// <summary>
@@ -367,11 +367,11 @@ public partial class SciencePhotoView : NativeViewScript
         }
 
         _printing = true;
-        Overlay(true);
+        PopupsFacede.ShowLoading(true);
         if (StartRoutine(PrintModelWorks()) is null)
         {
             _printing = false;
-            Overlay(false);
+            PopupsFacede.ShowLoading(false);
         }
     }
 
@@ -402,7 +402,7 @@ public partial class SciencePhotoView : NativeViewScript
         finally
         {
             _printing = false;
-            Overlay(false);
+            PopupsFacede.ShowLoading(false);
         }
     }
 
@@ -428,7 +428,7 @@ public partial class SciencePhotoView : NativeViewScript
         {
             mono?.StopAllRoutines();
             _printing = false;
-            Overlay(false);
+            PopupsFacede.ShowLoading(false);
         }
 
         foreach (Photo slot in photos.Values)
@@ -445,36 +445,9 @@ public partial class SciencePhotoView : NativeViewScript
     }
 
     /// <summary>Turning the model by the pointer: faster, rotation and zoom on, panning off.</summary>
-    public void OnMouseDown()
-    {
-        if (cameraMoveCtrl is { } ctrl)
-        {
-            ctrl.RotaSpeed = 300f;
-            ctrl.EnabledRot = true;
-            ctrl.EnabledMov = false;
-            ctrl.EnabledScl = true;
-        }
-    }
+    public void OnMouseDown() => ScienceMainView.GripCamera(cameraMoveCtrl);
 
-    public void OnMouseUp()
-    {
-        if (cameraMoveCtrl is { } ctrl)
-        {
-            ctrl.RotaSpeed = 150f;
-            ctrl.Enabled = false;
-        }
-    }
-
-    private static void Overlay(bool on) => PopupsFacede.ShowLodingPopups(on, -1, -1, true);
-
-    internal static void SetLayer(Transform t, int layer)
-    {
-        t.SceneObject.Layer = layer;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            SetLayer(t.GetChild(i), layer);
-        }
-    }
+    public void OnMouseUp() => ScienceMainView.ReleaseCamera(cameraMoveCtrl);
 
     /// <summary>The view of one run.</summary>
     private sealed class PhotoViewState

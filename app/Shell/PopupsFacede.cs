@@ -71,6 +71,9 @@ public static class PopupsFacede
         Open(nameof(ShowPrintTipsPopups), JsonText.Write(popups), s_ignoreAnswer);
     }
 
+    /// <summary>Shows or hides the host's loading overlay with no progress or text and back allowed, as the mode views use it.</summary>
+    public static void ShowLoading(bool state_) => ShowLodingPopups(state_, -1, -1, true);
+
     /// <summary>Shows or hides the host's loading overlay; <paramref name="textCode_"/> is a <see cref="Constant.PopupsTextType"/> or −1.</summary>
     public static void ShowLodingPopups(bool state_, float progress_, int textCode_, bool backClose_)
     {

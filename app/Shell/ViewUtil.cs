@@ -3,6 +3,7 @@ using Platform.Devices;
 using Platform.EventSystems;
 using Platform.Geometry;
 using Platform.Runtime;
+using Platform.Scenes;
 using Platform.UI;
 
 namespace Ky.App.Shell;
@@ -133,5 +134,21 @@ public static class ViewUtil
         }
 
         return false;
+    }
+
+    /// <summary>Puts <paramref name="t"/>'s object and every object under it on <paramref name="layer"/>; with <paramref name="activeOnly"/>, inactive objects and what is under them keep theirs.</summary>
+    public static void SetLayer(Transform t, int layer, bool activeOnly = false)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        if (activeOnly && !t.SceneObject.ActiveSelf)
+        {
+            return;
+        }
+
+        t.SceneObject.Layer = layer;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            SetLayer(t.GetChild(i), layer, activeOnly);
+        }
     }
 }

@@ -450,19 +450,10 @@ public static class DollContent
         light.Transform.EulerAngles = new Vector3(35f, 160f, 0f);
         light.AddComponent<Light>().CullingMask = 1 << layer;
 
-        SceneObject canvasObject = Child(root, "Canvas");
-        canvasObject.Layer = Layers.UI;
-        canvasObject.AddComponent<Canvas>();
-        canvasObject.AddComponent<CanvasScaler>();
-        canvasObject.AddComponent<GraphicRaycaster>();
-        Transform canvas = canvasObject.Transform;
+        Transform canvas = ViewCanvas(root);
 
         // The pointer area over the doll goes first, under every other control.
-        RectTransform touch = Node(canvas, "dollEvent", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        touch.OffsetMin = new Vector2(0f, 560f);
-        touch.OffsetMax = new Vector2(0f, -220f);
-        touch.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
-        Reference(touch.SceneObject, touch.SceneObject.AddComponent<GuiEvent>());
+        TouchArea(canvas, "dollEvent", 560f, 220f);
 
         ButtonAt(canvas, "backBtn", "‹ 返回 Back", new Vector2(0f, 1f), new Vector2(30f, -100f), new Vector2(240f, 100f), s_blue, Color.White);
         ButtonAt(canvas, "saveBtn", "保存 Save", new Vector2(1f, 1f), new Vector2(-30f, -100f), new Vector2(240f, 100f), s_blue, Color.White);
@@ -658,28 +649,9 @@ public static class DollContent
     private static Button ButtonAt(Transform parent, string name, string text, Vector2 anchor, Vector2 at, Vector2 size, Color face, Color ink)
     {
         RectTransform node = Node(parent, name, anchor, anchor, at, size);
-        Image image = node.SceneObject.AddComponent<Image>();
-        image.Color = face;
-        Button button = node.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        Text label = Label(node, "Label", text, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, 38, ink, TextAnchor.MiddleCenter);
-        label.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        Button button = LabelButton(node, text, face, ink, 38);
         Reference(node.SceneObject, button);
         return button;
-    }
-
-    private static Text Label(Transform parent, string name, string value, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, Color colour, TextAnchor alignment) =>
-        Label(parent, name, value, anchor, anchor, position, size, fontSize, colour, alignment);
-
-    private static Text Label(Transform parent, string name, string value, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, int fontSize, Color colour, TextAnchor alignment)
-    {
-        Text text = Node(parent, name, anchorMin, anchorMax, position, size).SceneObject.AddComponent<Text>();
-        text.text = value;
-        text.FontSize = fontSize;
-        text.Color = colour;
-        text.Alignment = alignment;
-        text.RaycastTarget = false;
-        return text;
     }
 
     /// <summary>

@@ -7,7 +7,6 @@ using Ky.Content.Figures;
 using Platform.Animation;
 using Platform.EventSystems;
 using Platform.Rendering;
-using Platform.Samples;
 using Platform.Scenes;
 using Platform.UI;
 using Platform.UI.Layout;
@@ -192,12 +191,7 @@ public static class KneadContent
         BaseView view = root.AddComponent<BaseView>();
         view.scriptName = nameof(KneadMainView);
 
-        SceneObject canvasObject = Child(root, "Canvas");
-        canvasObject.Layer = Layers.UI;
-        canvasObject.AddComponent<Canvas>();
-        canvasObject.AddComponent<CanvasScaler>();
-        canvasObject.AddComponent<GraphicRaycaster>();
-        Transform canvas = canvasObject.Transform;
+        Transform canvas = ViewCanvas(root);
 
         // 0: the tool row along the bottom.
         RectTransform tools = Node(canvas, "toolTable", Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, 260f));
@@ -365,33 +359,5 @@ public static class KneadContent
         item.SceneObject.SetActive(false);
         list.itemObject = item;
         return list;
-    }
-
-    private static Text Label(Transform parent, string name, string value, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, Color colour, TextAnchor alignment)
-    {
-        Text text = Node(parent, name, anchor, anchor, position, size).SceneObject.AddComponent<Text>();
-        text.text = value;
-        text.FontSize = fontSize;
-        text.Color = colour;
-        text.Alignment = alignment;
-        text.RaycastTarget = false;
-        return text;
-    }
-
-    /// <summary>A button with a face of <paramref name="face"/> and its label as child 0.</summary>
-    private static Button LabelButton(RectTransform node, string text, Color face, Color ink, int fontSize)
-    {
-        Image image = node.SceneObject.AddComponent<Image>();
-        image.Color = face;
-        Button button = node.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        Text label = PlatformCheckScene.UINode(node, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Text>();
-        label.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
-        label.text = text;
-        label.FontSize = fontSize;
-        label.Color = ink;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.RaycastTarget = false;
-        return button;
     }
 }

@@ -209,12 +209,7 @@ public static class PotteryContent
         uiCam.Depth = 1f;
         Reference(uiCamObject, uiCam);
 
-        SceneObject canvasObject = Child(root, "Canvas");
-        canvasObject.Layer = Layers.UI;
-        canvasObject.AddComponent<Canvas>();
-        canvasObject.AddComponent<CanvasScaler>();
-        canvasObject.AddComponent<GraphicRaycaster>();
-        Transform canvas = canvasObject.Transform;
+        Transform canvas = ViewCanvas(root);
 
         // The model camera draws straight to the screen; the image marks its picture's place for the touches.
         RectTransform picture = Node(canvas, "rtImage", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);

@@ -567,19 +567,10 @@ public static class ScienceContent
         light.Transform.EulerAngles = new Vector3(40f, 30f, 0f);
         light.AddComponent<Light>().CullingMask = 1 << layer;
 
-        SceneObject canvasObject = Child(root, "Canvas");
-        canvasObject.Layer = Layers.UI;
-        canvasObject.AddComponent<Canvas>();
-        canvasObject.AddComponent<CanvasScaler>();
-        canvasObject.AddComponent<GraphicRaycaster>();
-        Transform canvas = canvasObject.Transform;
+        Transform canvas = ViewCanvas(root);
 
         // The touch area over the model goes first, under every other control.
-        RectTransform touch = Node(canvas, "modeleventTrigger", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        touch.OffsetMin = new Vector2(0f, 780f);
-        touch.OffsetMax = new Vector2(0f, -240f);
-        touch.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
-        Reference(touch.SceneObject, touch.SceneObject.AddComponent<GuiEvent>());
+        TouchArea(canvas, "modeleventTrigger", 780f, 240f);
 
         RectTransform back = Node(canvas, "backBtn", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -100f), new Vector2(220f, 100f));
         Reference(back.SceneObject, LabelButton(back, "‹ 返回 Back", s_blue, Color.White, 40));
@@ -676,18 +667,9 @@ public static class ScienceContent
         holder.Enabled = false;
         Reference(material, holder);
 
-        SceneObject canvasObject = Child(root, "Canvas");
-        canvasObject.Layer = Layers.UI;
-        canvasObject.AddComponent<Canvas>();
-        canvasObject.AddComponent<CanvasScaler>();
-        canvasObject.AddComponent<GraphicRaycaster>();
-        Transform canvas = canvasObject.Transform;
+        Transform canvas = ViewCanvas(root);
 
-        RectTransform touch = Node(canvas, "modeleventTrigger", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        touch.OffsetMin = new Vector2(0f, 560f);
-        touch.OffsetMax = new Vector2(0f, -240f);
-        touch.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
-        Reference(touch.SceneObject, touch.SceneObject.AddComponent<GuiEvent>());
+        TouchArea(canvas, "modeleventTrigger", 560f, 240f);
 
         RectTransform back = Node(canvas, "backBtn", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -100f), new Vector2(220f, 100f));
         Reference(back.SceneObject, LabelButton(back, "‹ 返回 Back", s_blue, Color.White, 40));
@@ -848,32 +830,6 @@ public static class ScienceContent
         RectTransform comb = Node(panel, "combBtn", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(500f, 110f));
         Reference(comb.SceneObject, LabelButton(comb, "组装图 Assembled", s_blue, Color.White, 38));
         panel.SceneObject.SetActive(false);
-    }
-
-    private static Text Label(Transform parent, string name, string value, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, int fontSize, Color colour, TextAnchor alignment) =>
-        Label(parent, name, value, anchorMin, position, size, fontSize, colour, alignment, anchorMax);
-
-    private static Text Label(Transform parent, string name, string value, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, Color colour, TextAnchor alignment, Vector2? anchorMax = null)
-    {
-        Text text = Node(parent, name, anchor, anchorMax ?? anchor, position, size).SceneObject.AddComponent<Text>();
-        text.text = value;
-        text.FontSize = fontSize;
-        text.Color = colour;
-        text.Alignment = alignment;
-        text.RaycastTarget = false;
-        return text;
-    }
-
-    /// <summary>A button with a face of <paramref name="face"/> and a "Label" child.</summary>
-    private static Button LabelButton(RectTransform node, string text, Color face, Color ink, int fontSize)
-    {
-        Image image = node.SceneObject.AddComponent<Image>();
-        image.Color = face;
-        Button button = node.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        Text label = Label(node, "Label", text, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, fontSize, ink, TextAnchor.MiddleCenter);
-        label.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
-        return button;
     }
 
     private static Image Hidden(Transform canvas, string name, Texture2D texture)
