@@ -380,7 +380,7 @@ public static class DollContent
     {
         const int side = 128;
         var pixels = new Color32[side * side];
-        Color32 top = ToColor32(body.Top), bottom = ToColor32(body.Bottom), skin = new(250, 214, 186, 255), clear = new(0, 0, 0, 0);
+        Color32 top = body.Top.ToColor32(), bottom = body.Bottom.ToColor32(), skin = new(250, 214, 186, 255), clear = new(0, 0, 0, 0);
         for (int y = 0; y < side; y++)
         {
             for (int x = 0; x < side; x++)
@@ -412,8 +412,6 @@ public static class DollContent
         picture.SetPixels32(pixels);
         return picture.EncodeToPng();
     }
-
-    private static Color32 ToColor32(Color c) => new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255));
 
     /// <summary>Builds the "Doll" scene into the scene being loaded.</summary>
     public static void BuildScene()

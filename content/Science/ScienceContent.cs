@@ -489,7 +489,7 @@ public static class ScienceContent
         const int side = 128;
         var picture = new Texture2D(side, side);
         var pixels = new Color32[side * side];
-        Color32 ring = ToColor32(kit.Icon), fill = ToColor32(Color.Lerp(kit.Icon, Color.White, 0.6f)), clear = new(0, 0, 0, 0);
+        Color32 ring = kit.Icon.ToColor32(), fill = Color.Lerp(kit.Icon, Color.White, 0.6f).ToColor32(), clear = new(0, 0, 0, 0);
         for (int y = 0; y < side; y++)
         {
             for (int x = 0; x < side; x++)
@@ -508,7 +508,7 @@ public static class ScienceContent
             {
                 for (int x = Math.Max(0, x0); x < Math.Min(side, x1); x++)
                 {
-                    pixels[(y * side) + x] = ToColor32(part.Colour);
+                    pixels[(y * side) + x] = part.Colour.ToColor32();
                 }
             }
         }
@@ -516,8 +516,6 @@ public static class ScienceContent
         picture.SetPixels32(pixels);
         return picture.EncodeToPng();
     }
-
-    private static Color32 ToColor32(Color c) => new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255));
 
     private static Texture2D? s_bg1;
     private static Texture2D? s_bg2;
@@ -844,7 +842,7 @@ public static class ScienceContent
     private static Texture2D Solid(Color colour, string name)
     {
         var texture = new Texture2D(4, 4) { Name = name };
-        texture.SetPixels32([.. Enumerable.Repeat(ToColor32(colour), 16)]);
+        texture.SetPixels32([.. Enumerable.Repeat(colour.ToColor32(), 16)]);
         texture.Apply();
         return texture;
     }
